@@ -1,0 +1,27 @@
+using CounterRush.Engine;
+
+namespace CounterRush.Content.Scenes;
+
+/// <summary>The game's scenes by build index.</summary>
+public static class GameScenes
+{
+    public const int Start = 0;
+    public const int Home = 1;
+    public const int Level = 2;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(Start, "start", StartScene.Build);
+        runtime.RegisterScene(Home, "home", HomeScene.Build);
+        runtime.RegisterScene(Level, "level", LevelScene.Build);
+    }
+
+    /// <summary>Build index of a scene name (start, home, level), or null.</summary>
+    public static int? IndexOf(string name) => name switch
+    {
+        "start" => Start,
+        "home" => Home,
+        "level" => Level,
+        _ => null,
+    };
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace CounterRush.Engine;
+
+/// <summary>
+/// A picture: a key the host resolves to artwork (an SVG of the content) and its native size in
+/// canvas units. The name is what the game logic reads (the shop names upgrade pictures by number).
+/// </summary>
+public sealed class Sprite(string name, string key, Vector2 size)
+{
+    public string Name { get; } = name;
+    /// <summary>Artwork key, e.g. "level/coin" (resolved by the host to an SVG).</summary>
+    public string Key { get; } = key;
+    public Vector2 Size { get; } = size;
+    public override string ToString() => Name;
+}
