@@ -37,11 +37,15 @@ public sealed class TrackEntry(SkeletalAnimation animation, bool loop)
     public SkeletalAnimation Animation { get; } = animation;
     public bool Loop { get; } = loop;
     public float Time { get; internal set; }
+    /// <summary>Whether a non-looping animation has played to its end (it holds its last pose).</summary>
+    public bool IsComplete => !Loop && Time >= Animation.Duration;
 }
 
 /// <summary>
 /// A skeletal figure drawn in the UI: a rig posed by the animation on track 0. Mirrored by a
 /// negative horizontal scale of its node. Advances with game time in Update.
+/// Only track 0 exists; other track numbers are treated as track 0. Setting an animation restarts
+/// it even when it is the one playing. Clearing the tracks leaves the bones where they are.
 /// </summary>
 public sealed class SkeletalFigure : Component
 {
@@ -51,13 +55,136 @@ public sealed class SkeletalFigure : Component
     public float TimeScale = 1f;
     public Color4 Color = Color4.White;
 
-    public TrackEntry? Current => throw new NotImplementedException();
+    private TrackEntry? _current;
+    private Matrix3x2[] _pose = [];
+    private Rig? _posedRig;
+    private HashSet<string>? _warned;
+
+    public TrackEntry? Current => _current;
+
     /// <summary>Sets the animation on track 0; an unknown name logs a warning and keeps the current one.</summary>
-    public TrackEntry? SetAnimation(int track, string name, bool loop) => throw new NotImplementedException();
-    public void ClearTracks() => throw new NotImplementedException();
-    public void SetToSetupPose() => throw new NotImplementedException();
+    public TrackEntry? SetAnimation(int track, string name, bool loop)
+    {
+        var animation = Rig?.FindAnimation(name);
+        if (animation == null)
+        {
+            if ((_warned ??= []).Add(name)) Log.Warning($"Animation '{name}' not found on '{Node?.Name}'.");
+            return null;
+        }
+        _current = new TrackEntry(animation, loop);
+        Pose();
+        return _current;
+    }
+
+    public void ClearTracks() => _current = null;
+
+    public void SetToSetupPose()
+    {
+        EnsurePose();
+        PoseAt(null, 0);
+    }
+
     /// <summary>Duration of a named animation in seconds (0 when unknown).</summary>
-    public float GetAnimationDuration(string name) => throw new NotImplementedException();
+    public float GetAnimationDuration(string name) => Rig?.FindAnimation(name)?.Duration ?? 0f;
+
     /// <summary>World (node-local) transform of each bone in the current pose, in bone order.</summary>
-    public IReadOnlyList<Matrix3x2> BonePose => throw new NotImplementedException();
+    public IReadOnlyList<Matrix3x2> BonePose
+    {
+        get
+        {
+            if (EnsurePose()) Pose();
+            return _pose;
+        }
+    }
+
+    /// <summary>Moves the animation on by some seconds (Update does this every frame).</summary>
+    public void Advance(float dt)
+    {
+        if (_current == null) return;
+        var duration = _current.Animation.Duration;
+        var t = _current.Time + dt * TimeScale;
+        if (_current.Loop) { if (duration > 0) t %= duration; else t = 0; }
+        else if (t > duration) t = duration;
+        _current.Time = t;
+        Pose();
+    }
+
+    protected internal override void Awake()
+    {
+        if (_current == null && StartAnimation != null) SetAnimation(0, StartAnimation, true);
+        if (EnsurePose()) Pose();
+    }
+
+    protected internal override void Update() => Advance(DeltaTime);
+
+    /// <summary>Makes the pose array fit the rig; true when it had to be (re)made.</summary>
+    private bool EnsurePose()
+    {
+        if (_posedRig == Rig && _pose.Length == (Rig?.Bones.Count ?? 0)) return false;
+        _posedRig = Rig;
+        _pose = new Matrix3x2[Rig?.Bones.Count ?? 0];
+        PoseAt(null, 0);
+        return true;
+    }
+
+    private void Pose()
+    {
+        EnsurePose();
+        if (_current != null) PoseAt(_current.Animation, _current.Time);
+    }
+
+    private void PoseAt(SkeletalAnimation? animation, float time)
+    {
+        if (Rig == null) return;
+        var bones = Rig.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var bone = bones[i];
+            var position = bone.Position;
+            var rotation = bone.Rotation;
+            var scale = bone.Scale ?? Vector2.One;
+            if (animation != null)
+            {
+                foreach (var timeline in animation.Timelines)
+                {
+                    if (timeline.Bone != bone.Name) continue;
+                    rotation += SampleFloat(timeline.Rotate, time);
+                    position += SampleVector(timeline.Translate, time, Vector2.Zero);
+                    scale *= SampleVector(timeline.Scale, time, Vector2.One);
+                }
+            }
+            var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
+            _pose[i] = bone.Parent >= 0 && bone.Parent < i ? local * _pose[bone.Parent] : local;
+        }
+    }
+
+    private static float SampleFloat(List<(float Time, float Degrees)> keys, float time)
+    {
+        if (keys.Count == 0) return 0;
+        if (time <= keys[0].Time) return keys[0].Degrees;
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (time > keys[i].Time) continue;
+            var (ta, a) = keys[i - 1];
+            var (tb, b) = keys[i];
+            var t = tb > ta ? (time - ta) / (tb - ta) : 1f;
+            return a + (b - a) * t;
+        }
+        return keys[^1].Degrees;
+    }
+
+    private static Vector2 SampleVector(List<(float Time, Vector2 Value)> keys, float time, Vector2 none)
+    {
+        if (keys.Count == 0) return none;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (time > keys[i].Time) continue;
+            var (ta, a) = keys[i - 1];
+            var (tb, b) = keys[i];
+            var t = tb > ta ? (time - ta) / (tb - ta) : 1f;
+            return Vector2.Lerp(a, b, t);
+        }
+        return keys[^1].Value;
+    }
 }

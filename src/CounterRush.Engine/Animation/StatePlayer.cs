@@ -15,11 +15,37 @@ public sealed class StateClip(string name, bool loop, params StateKey[] keys)
     public float Duration => Keys.Count == 0 ? 0 : Keys[^1].Time;
     /// <summary>State to go to when a non-looping clip ends (null: hold the last key).</summary>
     public string? Next { get; init; }
+
+    /// <summary>The clip's offsets at a time (clamped to the clip, or wrapped when looping).</summary>
+    public StateKey Sample(float time)
+    {
+        if (Keys.Count == 0) return new StateKey(time, Vector2.Zero, Vector2.One);
+        var duration = Duration;
+        if (Loop && duration > 0) time %= duration;
+        if (time <= Keys[0].Time) return Keys[0];
+        for (var i = 1; i < Keys.Count; i++)
+        {
+            var b = Keys[i];
+            if (time > b.Time) continue;
+            var a = Keys[i - 1];
+            var span = b.Time - a.Time;
+            var t = span > 0 ? (time - a.Time) / span : 1f;
+            return new StateKey(time,
+                Vector2.Lerp(a.Offset, b.Offset, t),
+                Vector2.Lerp(a.Scale, b.Scale, t),
+                a.Rotation + (b.Rotation - a.Rotation) * t,
+                a.Alpha + (b.Alpha - a.Alpha) * t);
+        }
+        return Keys[^1];
+    }
 }
 
 /// <summary>
 /// Plays named states on its node. Playing the state already playing does not restart it. Boolean
 /// parameters can switch states (a rule: when parameter P becomes V, play state S).
+/// A state stays current after a non-looping clip has reached its end (it holds its last key), so
+/// playing it again does not restart it either; Stop clears it. Time advances in LateUpdate, by the
+/// frame's elapsed time. The default state plays when the player first wakes.
 /// </summary>
 public sealed class StatePlayer : Component
 {
@@ -28,17 +54,89 @@ public sealed class StatePlayer : Component
     /// <summary>(parameter, value, state to play) rules.</summary>
     public List<(string Parameter, bool Value, string State)> BoolRules = [];
 
-    public string? CurrentState => throw new NotImplementedException();
-    public float StateTime => throw new NotImplementedException();
-    public bool IsPlaying => throw new NotImplementedException();
-    public void Play(string state) => throw new NotImplementedException();
-    public void Stop() => throw new NotImplementedException();
-    public void SetBool(string parameter, bool value) => throw new NotImplementedException();
-    public bool GetBool(string parameter) => throw new NotImplementedException();
+    private StateClip? _current;
+    private float _time;
+    private StateKey _sample = Identity;
+    private Dictionary<string, bool>? _bools;
+    private HashSet<string>? _warned;
+
+    private static readonly StateKey Identity = new(0, Vector2.Zero, Vector2.One);
+
+    public string? CurrentState => _current?.Name;
+    public float StateTime => _time;
+    public bool IsPlaying => _current != null;
+    /// <summary>Whether the current state is a non-looping clip that has reached its end.</summary>
+    public bool IsFinished => _current is { Loop: false } c && _time >= c.Duration;
+
+    public void Play(string state)
+    {
+        if (_current != null && _current.Name == state) return;
+        var clip = FindState(state);
+        if (clip == null)
+        {
+            if ((_warned ??= []).Add(state)) Log.Warning($"State '{state}' not found on '{Node?.Name}'.");
+            return;
+        }
+        _current = clip;
+        _time = 0;
+        _sample = clip.Sample(0);
+    }
+
+    public void Stop()
+    {
+        _current = null;
+        _time = 0;
+        _sample = Identity;
+    }
+
+    public void SetBool(string parameter, bool value)
+    {
+        (_bools ??= [])[parameter] = value;
+        foreach (var rule in BoolRules)
+        {
+            if (rule.Parameter == parameter && rule.Value == value)
+            {
+                Play(rule.State);
+                return;
+            }
+        }
+    }
+
+    public bool GetBool(string parameter) => _bools != null && _bools.TryGetValue(parameter, out var v) && v;
+
+    public StateClip? FindState(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Moves the playing state on by some seconds (LateUpdate does this every frame).</summary>
+    public void Advance(float dt)
+    {
+        if (_current == null) return;
+        _time += dt;
+        if (!_current.Loop && _time >= _current.Duration && _current.Next is { } next && next != _current.Name)
+        {
+            var nextClip = FindState(next);
+            if (nextClip != null)
+            {
+                _current = nextClip;
+                _time = 0;
+            }
+        }
+        _sample = _current.Sample(_time);
+    }
+
+    protected internal override void Awake()
+    {
+        if (_current == null && DefaultState != null) Play(DefaultState);
+    }
+
+    protected internal override void LateUpdate() => Advance(DeltaTime);
 
     // Current sample, read by the draw list.
-    public Vector2 OffsetPosition => throw new NotImplementedException();
-    public Vector2 OffsetScale => throw new NotImplementedException();
-    public float OffsetRotation => throw new NotImplementedException();
-    public float OffsetAlpha => throw new NotImplementedException();
+    public Vector2 OffsetPosition => _sample.Offset;
+    public Vector2 OffsetScale => _sample.Scale;
+    public float OffsetRotation => _sample.Rotation;
+    public float OffsetAlpha => _sample.Alpha;
 }

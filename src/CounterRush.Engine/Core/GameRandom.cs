@@ -3,11 +3,25 @@ namespace CounterRush.Engine;
 /// <summary>The game's one seeded random source.</summary>
 public sealed class GameRandom(int seed)
 {
+    /// <summary>Steps of the float draw: [0, 1] is cut into 2^24 equal steps, both ends drawable.</summary>
+    private const int FloatSteps = 1 << 24;
+
+    private readonly Random _random = new(seed);
+
     /// <summary>Uniform integer in [min, max): the upper bound is never drawn. max ≤ min gives min.</summary>
-    public int Range(int min, int max) => throw new NotImplementedException();
+    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
     /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => throw new NotImplementedException();
+    public float Range(float min, float max)
+    {
+        var step = _random.Next(0, FloatSteps + 1);
+        if (step == FloatSteps) return max;
+        if (step == 0) return min;
+        var v = min + (max - min) * (step / (float)FloatSteps);
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
+
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
-    public float Value => throw new NotImplementedException();
+    public float Value => Range(0f, 1f);
     public int Seed { get; } = seed;
 }

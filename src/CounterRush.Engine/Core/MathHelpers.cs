@@ -7,20 +7,66 @@ public static class MathHelpers
 {
     public const float NormaliseEpsilon = 0.00001f;
     public const float PositionEqualitySq = 9.9999994e-11f;
+    private const float DegToRad = MathF.PI / 180f;
 
     /// <summary>Euler angles in degrees to a rotation, applied about Z, then X, then Y.</summary>
-    public static Quaternion Euler(float x, float y, float z) => throw new NotImplementedException();
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * DegToRad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * DegToRad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
+        // Hamilton product: the rightmost factor acts first.
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
     /// <summary>The shortest rotation that carries direction from onto direction to.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to) => throw new NotImplementedException();
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = SafeNormalize(from);
+        var b = SafeNormalize(to);
+        if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
+        var dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        if (dot >= 1f - 1e-6f) return Quaternion.Identity;
+        if (dot <= -1f + 1e-6f)
+        {
+            // Opposite directions: half a turn about any axis at right angles to from.
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var cross = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
+
     /// <summary>Normalised linear interpolation, t clamped to [0, 1].</summary>
-    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => throw new NotImplementedException();
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        t = Clamp01(t);
+        if (Quaternion.Dot(a, b) < 0) b = -b;
+        var q = new Quaternion(
+            a.X + (b.X - a.X) * t,
+            a.Y + (b.Y - a.Y) * t,
+            a.Z + (b.Z - a.Z) * t,
+            a.W + (b.W - a.W) * t);
+        var len = q.Length();
+        return len > 0 ? Quaternion.Multiply(q, 1f / len) : Quaternion.Identity;
+    }
+
     /// <summary>Unit vector, or zero when the length is 0.00001 or less.</summary>
-    public static Vector3 SafeNormalize(Vector3 v) => throw new NotImplementedException();
+    public static Vector3 SafeNormalize(Vector3 v)
+    {
+        var len = v.Length();
+        return len > NormaliseEpsilon ? v / len : Vector3.Zero;
+    }
+
     /// <summary>Positions count as equal when their squared distance is below 9.9999994e-11.</summary>
     public static bool ApproximatelyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < PositionEqualitySq;
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
+
     /// <summary>Rotation about z in degrees, read back from a quaternion (for drawing).</summary>
-    public static float ZDegrees(Quaternion q) => throw new NotImplementedException();
+    public static float ZDegrees(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) / DegToRad;
 }

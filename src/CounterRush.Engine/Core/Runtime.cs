@@ -8,50 +8,214 @@ namespace CounterRush.Engine;
 /// Update (tree order) → routines waiting a frame or whose seconds are up → LateUpdate →
 /// deferred destroys → [drawing, by the host] → routines waiting for the end of the frame →
 /// destroys they asked for → a requested scene load.
+///
+/// Update and LateUpdate go to the started, enabled components of the active nodes in tree order
+/// (the loaded scene's roots, then the surviving nodes), as the tree stood when the phase began.
+/// A node marked for destruction keeps updating until the destroy point of its frame.
+/// Exceptions thrown by game code are not swallowed: they reach the caller of Step.
 /// </summary>
 public sealed class Runtime
 {
     /// <summary>Longest frame the game ever steps; a hitch never teleports a flight.</summary>
     public const float MaxDeltaTime = 0.1f;
 
-    public Runtime(RuntimeOptions? options = null) => throw new NotImplementedException();
+    private static Runtime? s_current;
 
-    /// <summary>The runtime the game logic talks to (the last one made current; a new Runtime makes itself current).</summary>
-    public static Runtime Current => throw new NotImplementedException();
-    public void MakeCurrent() => throw new NotImplementedException();
+    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _scenes = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _phaseList = [];
+    private readonly List<Node> _pendingDestroy = [];
+    private readonly DrawListBuilder _drawBuilder = new();
+    private Scene _scene;
+    private int? _pendingLoad;
 
-    public Scene Scene => throw new NotImplementedException();
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Audio = options.Audio ?? new HeadlessAudioDevice();
+        Resources = options.Resources ?? new Resources();
+        Input = new InputState();
+        Routines = new RoutineScheduler(this);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsPersistent = true, Runtime = this };
+        _scene = new Scene("empty", -1) { Runtime = this };
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime the game logic talks to (the last one made current; a new Runtime makes itself current).
+    /// Stepping a runtime makes it current too. Made on first use when none exists.</summary>
+    public static Runtime Current => s_current ?? new Runtime();
+    public void MakeCurrent() => s_current = this;
+
+    public Scene Scene => _scene;
     public float DeltaTime { get; private set; }
     public double Time { get; private set; }
     public long FrameCount { get; private set; }
 
-    public GameRandom Random => throw new NotImplementedException();
-    public IKeyValueStore Store => throw new NotImplementedException();
-    public IAudioDevice Audio => throw new NotImplementedException();
-    public InputState Input => throw new NotImplementedException();
-    public Resources Resources => throw new NotImplementedException();
+    public GameRandom Random { get; }
+    public IKeyValueStore Store { get; }
+    public IAudioDevice Audio { get; }
+    public InputState Input { get; }
+    public Resources Resources { get; }
+
+    internal RoutineScheduler Routines { get; }
+    internal Scene PersistentScene { get; }
+    /// <summary>Routines currently scheduled (running ones, and ended ones not yet swept).</summary>
+    public int RoutineCount => Routines.Count;
 
     /// <summary>Registers a scene builder under a build index. The builder fills a fresh detached scene.</summary>
-    public void RegisterScene(int buildIndex, string name, Action<Scene> build) => throw new NotImplementedException();
-    /// <summary>Requests a scene load; it happens at the end of the current frame step (after the caller returns).</summary>
-    public void LoadScene(int buildIndex) => throw new NotImplementedException();
-    /// <summary>Loads a scene immediately (start-up and tests). The old scene's nodes are destroyed, surviving nodes stay.</summary>
-    public void LoadSceneNow(int buildIndex) => throw new NotImplementedException();
-    public int? PendingSceneLoad => throw new NotImplementedException();
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _scenes[buildIndex] = (name, build);
+    }
 
-    /// <summary>Moves a root node into the set of nodes that survive scene changes.</summary>
-    public void DontDestroyOnLoad(Node node) => throw new NotImplementedException();
-    public IReadOnlyList<Node> PersistentNodes => throw new NotImplementedException();
+    public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    /// <summary>Requests a scene load; it happens at the end of the current frame step (after the caller returns).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Log.Warning($"No scene with build index {buildIndex}.");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene immediately (start-up and tests). The old scene's nodes are destroyed, surviving nodes stay.
+    /// The new scene is built detached; then its roots are attached, so every Awake and OnEnable of the scene runs
+    /// before any Start (the next frame's Start phase).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!_scenes.TryGetValue(buildIndex, out var entry))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene registered under this build index.");
+        _pendingLoad = null;
+        MakeCurrent();
+
+        var old = _scene;
+        for (var guard = 0; old._roots.Count > 0 && guard < 100_000; guard++)
+            Node.DestroyNow(old._roots[^1]);
+        old.Runtime = null;
+
+        var scene = new Scene(entry.Name, buildIndex);
+        _scene = scene;
+        entry.Build(scene);
+        scene.Runtime = this;
+        for (var i = 0; i < scene._roots.Count; i++)
+        {
+            var root = scene._roots[i];
+            if (root.ActiveSelf) Node.Activate(root);
+        }
+    }
+
+    public int? PendingSceneLoad => _pendingLoad;
+
+    /// <summary>Moves a root node into the set of nodes that survive scene changes (a child moves its root).</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var root = node.Root;
+        if (root._rootScene == PersistentScene) return;
+        root.MoveTo(null, PersistentScene);
+    }
+
+    public IReadOnlyList<Node> PersistentNodes => PersistentScene._roots;
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+    internal void QueueDestroy(Node n) => _pendingDestroy.Add(n);
 
     /// <summary>The update half of a frame: everything before drawing. dt is clamped to [0, MaxDeltaTime].</summary>
-    public void StepUpdate(float dt) => throw new NotImplementedException();
+    public void StepUpdate(float dt)
+    {
+        MakeCurrent();
+        if (!(dt > 0)) dt = 0;
+        if (dt > MaxDeltaTime) dt = MaxDeltaTime;
+        DeltaTime = dt;
+        Time += dt;
+        FrameCount++;
+        Audio.Update(dt);
+
+        Input.BeginFrame();
+        Input.DispatchPresses(this);
+
+        RunStartPhase();
+
+        CollectPhase(late: false);
+        for (var i = 0; i < _phaseList.Count; i++)
+        {
+            var c = _phaseList[i];
+            if (c._onEnabled && !c.IsDestroyed) c.Update();
+        }
+        _phaseList.Clear();
+
+        Routines.RunFramePhase();
+
+        CollectPhase(late: true);
+        for (var i = 0; i < _phaseList.Count; i++)
+        {
+            var c = _phaseList[i];
+            if (c._onEnabled && !c.IsDestroyed) c.LateUpdate();
+        }
+        _phaseList.Clear();
+
+        ProcessDestroys();
+    }
+
     /// <summary>The end-of-frame half: end-of-frame routines, their destroys, a requested scene load.</summary>
-    public void StepEndOfFrame() => throw new NotImplementedException();
+    public void StepEndOfFrame()
+    {
+        MakeCurrent();
+        Routines.RunEndOfFramePhase();
+        ProcessDestroys();
+        if (_pendingLoad is { } index) LoadSceneNow(index);
+    }
+
     /// <summary>A whole frame without drawing (headless).</summary>
     public void Step(float dt) { StepUpdate(dt); StepEndOfFrame(); }
 
+    private void RunStartPhase()
+    {
+        // Components woken by a Start join the same phase.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._started || c.IsDestroyed || !c._onEnabled) continue; // a disabled one is queued again when enabled
+            c._started = true;
+            c.Start();
+        }
+        _startQueue.Clear();
+    }
+
+    private void CollectPhase(bool late)
+    {
+        foreach (var root in _scene._roots) Collect(root, late);
+        foreach (var root in PersistentScene._roots) Collect(root, late);
+    }
+
+    private void Collect(Node n, bool late)
+    {
+        if (!n.ActiveSelf) return;
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._started && c._onEnabled && (late ? c._hasLateUpdate : c._hasUpdate)) _phaseList.Add(c);
+        }
+        var children = n._children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], late);
+    }
+
+    private void ProcessDestroys()
+    {
+        // OnDestroy handlers may destroy more nodes; they are taken in the same pass.
+        for (var i = 0; i < _pendingDestroy.Count; i++) Node.DestroyNow(_pendingDestroy[i]);
+        _pendingDestroy.Clear();
+    }
+
     /// <summary>Fills a draw list with what the current frame shows, back to front.</summary>
-    public void BuildDrawList(DrawList list) => throw new NotImplementedException();
+    public void BuildDrawList(DrawList list) => _drawBuilder.Build(this, list);
 }
 
 public sealed class RuntimeOptions

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace CounterRush.Engine;
 
@@ -7,15 +9,67 @@ namespace CounterRush.Engine;
 /// OnEnable/OnDisable (each time it becomes active/inactive in the hierarchy), Start (once, before
 /// its first Update), Update, LateUpdate, OnDestroy.
 /// Public fields are scene data and are copied by Node.Clone; non-public fields start fresh.
+///
+/// Start runs in the Start phase of the frame step after the component woke: a component that wakes
+/// during a frame's Update, routines or LateUpdate starts (and first updates) in the next frame; one
+/// woken by another component's Start starts in the same Start phase. Setting Enabled to false calls
+/// OnDisable but leaves the component's routines running; deactivating the node ends them.
 /// </summary>
 public abstract class Component
 {
+    private bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    /// <summary>OnEnable ran and OnDisable has not: enabled, active in the hierarchy and live.</summary>
+    internal bool _onEnabled;
+    internal List<Routine>? _routines;
+    internal readonly bool _hasUpdate;
+    internal readonly bool _hasLateUpdate;
+
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
+
+    protected Component()
+    {
+        var flags = s_overrides.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+        _hasUpdate = flags.Update;
+        _hasLateUpdate = flags.Late;
+
+        static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        }
+    }
+
     public Node Node { get; internal set; } = null!;
 
     /// <summary>A disabled component gets no Update/LateUpdate (and for drawables: is not drawn).</summary>
-    public bool Enabled { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
-    public bool IsActiveAndEnabled => throw new NotImplementedException();
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || Node == null) return;
+            if (value)
+            {
+                if (Node.IsAwakeState) WakeUp();
+            }
+            else if (_onEnabled)
+            {
+                _onEnabled = false;
+                OnDisable();
+            }
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Whether Start has run.</summary>
+    public bool HasStarted => _started;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -25,10 +79,68 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>Starts a routine; its first step runs inside this call.</summary>
-    public Routine StartRoutine(IEnumerator routine) => throw new NotImplementedException();
-    public void StopRoutine(Routine? routine) => throw new NotImplementedException();
-    public void StopAllRoutines() => throw new NotImplementedException();
+    /// <summary>Awake (first time), then OnEnable when enabled; queues Start.</summary>
+    internal void WakeUp()
+    {
+        if (IsDestroyed) return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+        }
+        if (_enabled && !_onEnabled && !IsDestroyed && Node.IsAwakeState)
+        {
+            _onEnabled = true;
+            OnEnable();
+            if (!_started) Node.LiveRuntime?.QueueStart(this);
+        }
+    }
+
+    /// <summary>OnDisable when it was enabled, and every routine ends.</summary>
+    internal void GoDormant()
+    {
+        if (_onEnabled)
+        {
+            _onEnabled = false;
+            OnDisable();
+        }
+        StopAllRoutines();
+    }
+
+    /// <summary>Starts a routine; its first step runs inside this call. A component on an inactive node or a
+    /// destroyed one cannot run routines: the call logs a warning and returns a handle that is not running.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new Routine { Owner = this };
+        if (IsDestroyed || Node == null || !Node.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{Node?.Name}' is inactive or destroyed.");
+            return handle;
+        }
+        var runtime = Node.LiveRuntime ?? Runtime.Current;
+        (_routines ??= []).Add(handle);
+        runtime.Routines.Start(handle, routine);
+        return handle;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null || routine.Owner != this || !routine.IsRunning) return;
+        routine.End();
+    }
+
+    public void StopAllRoutines()
+    {
+        var list = _routines;
+        if (list == null) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            list[i].End();
+        }
+        list.Clear();
+    }
 
     /// <summary>The frame's clamped elapsed time in seconds.</summary>
     protected static float DeltaTime => Runtime.Current.DeltaTime;

@@ -11,67 +11,402 @@ namespace CounterRush.Engine;
 /// </summary>
 public sealed partial class Node
 {
+    internal readonly List<Node> _children = [];
+    internal readonly List<Component> _components = [];
+    /// <summary>Set on a root node: the scene whose root list holds it.</summary>
+    internal Scene? _rootScene;
+    /// <summary>Set at the destroy point: the node has left the tree for good.</summary>
+    internal bool _gone;
+
     public Node(string name = "Node") => Name = name;
 
     public string Name { get; set; }
 
     public bool ActiveSelf { get; private set; } = true;
-    public bool ActiveInHierarchy => throw new NotImplementedException();
-    public void SetActive(bool value) => throw new NotImplementedException();
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (!n.ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value) return;
+        var wasAwake = IsAwakeState;
+        ActiveSelf = value;
+        var nowAwake = IsAwakeState;
+        if (!wasAwake && nowAwake) Activate(this);
+        else if (wasAwake && !nowAwake) Deactivate(this);
+    }
 
     public Node? Parent { get; private set; }
-    public int ChildCount => throw new NotImplementedException();
-    public Node GetChild(int index) => throw new NotImplementedException();
-    public IReadOnlyList<Node> Children => throw new NotImplementedException();
+    public int ChildCount => _children.Count;
+    public Node GetChild(int index) => _children[index];
+    public IReadOnlyList<Node> Children => _children;
+
+    /// <summary>The root of this node's tree (itself when it has no parent).</summary>
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent != null) n = n.Parent;
+            return n;
+        }
+    }
+
+    /// <summary>The scene it lives in, or null while detached (templates, nodes under construction).</summary>
+    public Scene? Scene => Root._rootScene;
+
+    /// <summary>Attached to a scene that the runtime is running (the loaded scene or the surviving nodes).</summary>
+    public bool IsLive => Root._rootScene?.Runtime != null;
+
+    /// <summary>Live and active in the hierarchy: its enabled components are awake.</summary>
+    internal bool IsAwakeState
+    {
+        get
+        {
+            var n = this;
+            while (true)
+            {
+                if (!n.ActiveSelf) return false;
+                if (n.Parent == null) return n._rootScene?.Runtime != null;
+                n = n.Parent;
+            }
+        }
+    }
+
+    internal Runtime? LiveRuntime => Root._rootScene?.Runtime;
+
+    /// <summary>The list that holds this node: its parent's children or its scene's roots (null when detached).</summary>
+    private List<Node>? SiblingList => Parent != null ? Parent._children : _rootScene?._roots;
 
     /// <summary>Place among the parent's children (or among the scene roots).</summary>
-    public int SiblingIndex { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
+    public int SiblingIndex
+    {
+        get => SiblingList?.IndexOf(this) ?? 0;
+        set
+        {
+            var list = SiblingList;
+            if (list == null) return;
+            var from = list.IndexOf(this);
+            var to = Math.Clamp(value, 0, list.Count - 1);
+            if (from == to || from < 0) return;
+            list.RemoveAt(from);
+            list.Insert(to, this);
+        }
+    }
+
     public void SetAsFirstSibling() => SiblingIndex = 0;
-    public void SetAsLastSibling() => throw new NotImplementedException();
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("a/b/c"); null when absent.</summary>
-    public Node? Find(string path) => throw new NotImplementedException();
+    public Node? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var node = this;
+        var start = 0;
+        while (start <= path.Length)
+        {
+            var end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            if (end > start)
+            {
+                var segment = path.AsSpan(start, end - start);
+                Node? next = null;
+                foreach (var child in node._children)
+                {
+                    if (segment.SequenceEqual(child.Name)) { next = child; break; }
+                }
+                if (next == null) return null;
+                node = next;
+            }
+            start = end + 1;
+        }
+        return node == this ? null : node;
+    }
 
     /// <summary>Re-parents; null makes it a root of its scene. keepWorldPosition keeps world position, rotation and scale.</summary>
-    public void SetParent(Node? parent, bool keepWorldPosition = true) => throw new NotImplementedException();
+    public void SetParent(Node? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent && (parent != null || _rootScene != null)) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Cannot make '{Name}' a child of its own descendant '{parent!.Name}'.");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (parent != null)
+        {
+            MoveTo(parent, null);
+        }
+        else
+        {
+            // A root of the scene it was in; a node of a detached tree becomes a detached root.
+            var scene = Scene;
+            MoveTo(null, scene);
+        }
+
+        if (keepWorldPosition)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = Parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        static float Div(float a, float b) => b == 0 ? a : a / b;
+    }
+
     /// <summary>Adds a child keeping the child's local transform.</summary>
     public Node AddChild(Node child) { child.SetParent(this, false); return child; }
+
+    /// <summary>Moves this node under a parent or into a scene's roots (both null: detached) and wakes or
+    /// puts to sleep its components as the move requires.</summary>
+    internal void MoveTo(Node? parent, Scene? rootScene)
+    {
+        var wasAwake = IsAwakeState;
+        DetachStructurally();
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            Parent = parent;
+        }
+        else if (rootScene != null)
+        {
+            rootScene._roots.Add(this);
+            _rootScene = rootScene;
+        }
+        var nowAwake = IsAwakeState;
+        if (!wasAwake && nowAwake) Activate(this);
+        else if (wasAwake && !nowAwake) Deactivate(this);
+    }
+
+    internal void DetachStructurally()
+    {
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+        else if (_rootScene != null)
+        {
+            _rootScene._roots.Remove(this);
+            _rootScene = null;
+        }
+    }
+
+    // --- transform ---
 
     public Vector3 LocalPosition { get; set; }
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
     public Vector3 LocalScale { get; set; } = Vector3.One;
-    public Vector3 Position { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
-    public Quaternion Rotation { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
-    public Vector3 LossyScale => throw new NotImplementedException();
-    /// <summary>Local-to-canvas transform (without animation offsets).</summary>
-    public Matrix4x4 WorldMatrix => throw new NotImplementedException();
 
-    public T AddComponent<T>() where T : Component, new() => throw new NotImplementedException();
-    public T? GetComponent<T>() where T : class => throw new NotImplementedException();
-    public List<T> GetComponents<T>() where T : class => throw new NotImplementedException();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => throw new NotImplementedException();
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => throw new NotImplementedException();
-    public T? GetComponentInParent<T>() where T : class => throw new NotImplementedException();
+    /// <summary>Scale, then rotation, then translation (row vectors).</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
+            else LocalPosition = value - Parent.Position;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;
+
+    /// <summary>Local-to-canvas transform (without animation offsets).</summary>
+    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    // --- components ---
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component instance; it wakes at once when the node is live and active.</summary>
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.Node != null && component.Node != this) throw new InvalidOperationException("The component already belongs to another node.");
+        component.Node = this;
+        _components.Add(component);
+        if (IsAwakeState) component.WakeUp();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) result.Add(t);
+        return result;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInChildren(this, includeInactive);
+
+        static T? FindInChildren(Node n, bool inactive)
+        {
+            var own = n.GetComponent<T>();
+            if (own != null) return own;
+            foreach (var child in n._children)
+            {
+                if (!inactive && !child.ActiveSelf) continue;
+                var found = FindInChildren(child, inactive);
+                if (found != null) return found;
+            }
+            return null;
+        }
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        if (includeInactive || ActiveInHierarchy) Collect(this, includeInactive, result);
+        return result;
+
+        static void Collect<TT>(Node n, bool inactive, List<TT> into) where TT : class
+        {
+            foreach (var c in n._components)
+                if (c is TT t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in n._children)
+                if (inactive || child.ActiveSelf) Collect(child, inactive, into);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
     /// <summary>Removes a component at once: it gets OnDisable (if enabled and active) and OnDestroy; its routines end.</summary>
-    public void RemoveComponent(Component component) => throw new NotImplementedException();
-    public IReadOnlyList<Component> Components => throw new NotImplementedException();
+    public void RemoveComponent(Component component)
+    {
+        if (component == null || component.Node != this || component.IsDestroyed) return;
+        component.GoDormant();
+        component.IsDestroyed = true;
+        if (component._awoken) component.OnDestroy();
+        _components.Remove(component);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    // --- waking and sleeping ---
+
+    /// <summary>Awake (first time) then OnEnable for every component of an awake subtree, in tree order.</summary>
+    internal static void Activate(Node n)
+    {
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (!n.IsAwakeState) return;
+            comps[i].WakeUp();
+        }
+        var children = n._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && child.IsAwakeState) Activate(child);
+        }
+    }
+
+    /// <summary>OnDisable for the enabled components of a subtree that is going to sleep; their routines end.</summary>
+    internal static void Deactivate(Node n)
+    {
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++) comps[i].GoDormant();
+        var children = n._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf) Deactivate(child);
+        }
+    }
+
+    // --- destroying ---
 
     /// <summary>True once Destroy was called on it or an ancestor (it may still be in the tree until the next destroy point).</summary>
     public bool IsDestroyed { get; private set; }
-    /// <summary>The scene it lives in, or null while detached (templates, nodes under construction).</summary>
-    public Scene? Scene { get; private set; }
 
     /// <summary>Marks the node and its subtree for destruction at the next destroy point of the frame step.</summary>
-    public static void Destroy(Node? node) => throw new NotImplementedException();
+    public static void Destroy(Node? node)
+    {
+        if (node == null || node.IsDestroyed || node._gone) return;
+        MarkDestroyed(node);
+        (node.LiveRuntime ?? Runtime.Current).QueueDestroy(node);
+    }
 
-    /// <summary>
-    /// Deep copy of a subtree with its components, placed at a world position and rotation under parent
-    /// (null: a root of the running scene). Named "<template name> (Clone)"; keeps the template's active
-    /// flag; wakes at once when active and attached.
-    /// </summary>
-    public static Node Clone(Node template, Vector3 position, Quaternion rotation, Node? parent) => throw new NotImplementedException();
-    /// <summary>Deep copy keeping the template's local transform, under parent.</summary>
-    public static Node Clone(Node template, Node? parent) => throw new NotImplementedException();
+    private static void MarkDestroyed(Node n)
+    {
+        n.IsDestroyed = true;
+        foreach (var child in n._children) MarkDestroyed(child);
+    }
+
+    /// <summary>Takes the node out of the tree now: OnDisable, routines end, OnDestroy, detached.</summary>
+    internal static void DestroyNow(Node node)
+    {
+        if (node._gone) return;
+        MarkDestroyed(node);
+        if (node.IsAwakeState) Deactivate(node);
+        CallOnDestroy(node);
+        node.DetachStructurally();
+        MarkGone(node);
+
+        static void CallOnDestroy(Node n)
+        {
+            var comps = n._components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                c.StopAllRoutines();
+                c.IsDestroyed = true;
+                if (c._awoken) c.OnDestroy();
+            }
+            for (var i = 0; i < n._children.Count; i++) CallOnDestroy(n._children[i]);
+        }
+
+        static void MarkGone(Node n)
+        {
+            n._gone = true;
+            foreach (var child in n._children) MarkGone(child);
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace CounterRush.Engine;
 
 /// <summary>
@@ -5,17 +7,67 @@ namespace CounterRush.Engine;
 /// Wait.Seconds(s) (resume in the routine phase once s seconds of game time have passed),
 /// Wait.EndOfFrame (resume after drawing), a Routine handle (resume when it has ended) or another
 /// IEnumerator (run it to its end as a nested routine, then go on).
+///
+/// Timing: a routine that yields null in frame N resumes in the routine phase of frame N + 1.
+/// Wait.Seconds(s) yielded in frame N resumes in the routine phase of the first later frame whose
+/// game time is at least s past frame N's time; each later frame's elapsed time counts, including
+/// the frame it resumes in (with steps of 1/60 s, Wait.Seconds(0.5f) resumes 30 frames later).
+/// Wait.EndOfFrame resumes in the end-of-frame half of the same frame (the next one when yielded
+/// there). When a nested enumerator ends, the routine goes on at once in the same step.
 /// </summary>
 public sealed class Routine
 {
+    internal IEnumerator?[] _stack = new IEnumerator?[2];
+    internal int _depth;
+    internal WaitKind _wait;
+    internal long _waitFrame;
+    internal double _waitStart;
+    internal float _waitSeconds;
+    internal Routine? _waitFor;
+
     public bool IsRunning { get; internal set; }
     public Component Owner { get; internal set; } = null!;
+
+    internal void Push(IEnumerator e)
+    {
+        if (_depth == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+        _stack[_depth++] = e;
+    }
+
+    /// <summary>Ends the routine: it never resumes; finally blocks of its enumerators run.</summary>
+    internal void End()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        _waitFor = null;
+        for (var i = _depth - 1; i >= 0; i--)
+        {
+            var e = _stack[i];
+            _stack[i] = null;
+            (e as IDisposable)?.Dispose();
+        }
+        _depth = 0;
+        Owner._routines?.Remove(this);
+    }
 }
+
+internal enum WaitKind { None, Frame, Seconds, EndOfFrame, Routine }
 
 public static class Wait
 {
-    /// <summary>Resume once the given seconds of game time have passed.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    private static readonly Dictionary<float, WaitSeconds> s_cache = [];
+    private const int CacheLimit = 4096;
+
+    /// <summary>Resume once the given seconds of game time have passed. Waits of the same length are shared
+    /// (they are immutable), so yielding one allocates nothing after its first use.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (s_cache.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (s_cache.Count < CacheLimit && !float.IsNaN(seconds)) s_cache[seconds] = wait;
+        return wait;
+    }
+
     /// <summary>Resume after this frame has been drawn.</summary>
     public static readonly object EndOfFrame = new WaitEndOfFrame();
     /// <summary>Resume in the next frame (same as yielding null).</summary>
@@ -28,3 +80,136 @@ public sealed class WaitSeconds(float seconds)
 }
 
 internal sealed class WaitEndOfFrame;
+
+/// <summary>Resumes the routines of one runtime in the frame step's routine and end-of-frame phases.</summary>
+internal sealed class RoutineScheduler(Runtime runtime)
+{
+    /// <summary>Float sums of frame times fall a hair short of round numbers; this much counts as reached.</summary>
+    private const double TimeSlack = 1e-6;
+
+    private readonly List<Routine> _routines = [];
+    private readonly List<Routine> _endOfFrame = [];
+    private static readonly Predicate<Routine> s_ended = static r => !r.IsRunning;
+
+    public int Count => _routines.Count;
+
+    public void Start(Routine handle, IEnumerator enumerator)
+    {
+        handle.IsRunning = true;
+        handle.Push(enumerator);
+        _routines.Add(handle);
+        Advance(handle);
+    }
+
+    /// <summary>Runs the routine until its next wait (or its end).</summary>
+    private void Advance(Routine r)
+    {
+        while (true)
+        {
+            var e = r._stack[r._depth - 1]!;
+            bool moved;
+            try
+            {
+                moved = e.MoveNext();
+            }
+            catch
+            {
+                r.End();
+                throw;
+            }
+            if (!r.IsRunning) return; // stopped from inside its own step
+            if (!moved)
+            {
+                r._stack[--r._depth] = null;
+                (e as IDisposable)?.Dispose();
+                if (r._depth == 0)
+                {
+                    r.End();
+                    return;
+                }
+                continue;
+            }
+            switch (e.Current)
+            {
+                case null:
+                    WaitFrame(r);
+                    return;
+                case WaitSeconds ws:
+                    r._wait = WaitKind.Seconds;
+                    r._waitFrame = runtime.FrameCount;
+                    r._waitStart = runtime.Time;
+                    r._waitSeconds = ws.Seconds;
+                    return;
+                case WaitEndOfFrame:
+                    r._wait = WaitKind.EndOfFrame;
+                    _endOfFrame.Add(r);
+                    return;
+                case Routine other:
+                    if (!other.IsRunning || other == r) continue;
+                    r._wait = WaitKind.Routine;
+                    r._waitFor = other;
+                    return;
+                case IEnumerator nested:
+                    r.Push(nested);
+                    continue;
+                default:
+                    WaitFrame(r);
+                    return;
+            }
+        }
+    }
+
+    private void WaitFrame(Routine r)
+    {
+        r._wait = WaitKind.Frame;
+        r._waitFrame = runtime.FrameCount;
+    }
+
+    /// <summary>The routine phase: routines waiting a frame, whose seconds are up, or whose awaited routine ended.</summary>
+    public void RunFramePhase()
+    {
+        var frame = runtime.FrameCount;
+        var now = runtime.Time;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            switch (r._wait)
+            {
+                case WaitKind.Frame:
+                    if (frame > r._waitFrame) Resume(r);
+                    break;
+                case WaitKind.Seconds:
+                    if (frame > r._waitFrame && now - r._waitStart + TimeSlack >= r._waitSeconds) Resume(r);
+                    break;
+                case WaitKind.Routine:
+                    if (r._waitFor is not { IsRunning: true }) Resume(r);
+                    break;
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>The end-of-frame phase: routines that yielded Wait.EndOfFrame before it began.</summary>
+    public void RunEndOfFramePhase()
+    {
+        var count = _endOfFrame.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _endOfFrame[i];
+            if (r.IsRunning && r._wait == WaitKind.EndOfFrame) Resume(r);
+        }
+        _endOfFrame.RemoveRange(0, count);
+        Compact();
+    }
+
+    private void Resume(Routine r)
+    {
+        r._wait = WaitKind.None;
+        r._waitFor = null;
+        Advance(r);
+    }
+
+    private void Compact() => _routines.RemoveAll(s_ended);
+}

@@ -10,35 +10,88 @@ public sealed class HeadlessGame : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
-    public HeadlessGame(int seed = 1, IKeyValueStore? store = null) => throw new NotImplementedException();
+    private readonly HeadlessAudioDevice _audio = new();
+    private readonly CapturingLogSink _log = new();
+    private bool _disposed;
 
-    public Runtime Runtime => throw new NotImplementedException();
-    public MemoryKeyValueStore? MemoryStore => throw new NotImplementedException();
+    public HeadlessGame(int seed = 1, IKeyValueStore? store = null)
+    {
+        MemoryStore = store == null ? new MemoryKeyValueStore() : store as MemoryKeyValueStore;
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio });
+        Engine.Log.AddSink(_log);
+    }
+
+    public Runtime Runtime { get; }
+    public MemoryKeyValueStore? MemoryStore { get; }
     public IKeyValueStore Store => Runtime.Store;
-    public HeadlessAudioDevice Audio => throw new NotImplementedException();
-    public CapturingLogSink Log => throw new NotImplementedException();
+    public HeadlessAudioDevice Audio => _audio;
+    public CapturingLogSink Log => _log;
     public Scene Scene => Runtime.Scene;
     public float Step { get; set; } = DefaultStep;
 
     /// <summary>Loads a scene made by the builder right now (as build index buildIndex).</summary>
-    public Scene Load(Action<Scene> build, int buildIndex = 0, string name = "test") => throw new NotImplementedException();
+    public Scene Load(Action<Scene> build, int buildIndex = 0, string name = "test")
+    {
+        Runtime.RegisterScene(buildIndex, name, build);
+        Runtime.LoadSceneNow(buildIndex);
+        return Runtime.Scene;
+    }
+
     /// <summary>Loads a registered scene right now.</summary>
-    public Scene Load(int buildIndex) => throw new NotImplementedException();
+    public Scene Load(int buildIndex)
+    {
+        Runtime.LoadSceneNow(buildIndex);
+        return Runtime.Scene;
+    }
 
     public void Frame() => Runtime.Step(Step);
     public void Frames(int count) { for (var i = 0; i < count; i++) Frame(); }
+
     /// <summary>Steps frames until at least the given game seconds have passed.</summary>
-    public void Seconds(float seconds) => throw new NotImplementedException();
+    public void Seconds(float seconds)
+    {
+        var start = Runtime.Time;
+        var step = Math.Min(Step, Runtime.MaxDeltaTime);
+        if (step <= 0) return;
+        while (Runtime.Time - start + 1e-6 < seconds) Frame();
+    }
+
     /// <summary>Steps until the condition holds (checked after each frame); false if maxFrames ran out.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000) => throw new NotImplementedException();
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Frame();
+            if (condition()) return true;
+        }
+        return false;
+    }
 
     /// <summary>Queues a pointer press at the centre of the node's hit area (or position); it is dispatched in the next frame.</summary>
-    public void Tap(Node node) => throw new NotImplementedException();
+    public void Tap(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var hit = node.GetComponent<HitArea>();
+        Vector2 point;
+        if (hit != null) point = hit.WorldCenter;
+        else if (node.GetComponent<RectArea>() is { } rect) point = rect.WorldCenter;
+        else point = new Vector2(node.Position.X, node.Position.Y);
+        TapAt(point);
+    }
+
     public void TapAt(Vector2 canvasPoint) => Runtime.Input.QueuePointerPress(canvasPoint);
     public void KeyDown(Key key) => Runtime.Input.QueueKeyDown(key);
 
     /// <summary>Node by slash path from the scene roots ("Root/a/b").</summary>
-    public Node? Find(string path) => throw new NotImplementedException();
+    public Node? Find(string path) => Runtime.Scene.FindPath(path);
 
-    public void Dispose() => throw new NotImplementedException();
+    /// <summary>Every line logged since the game was made (or since Log.Clear()).</summary>
+    public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Line);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.Log.RemoveSink(_log);
+    }
 }
