@@ -1,0 +1,30 @@
+using CounterRush.Engine;
+
+namespace CounterRush.Content.Rigs;
+
+/// <summary>
+/// The game's skeletal figures. Customers face left at a positive horizontal scale and stand on
+/// their root (the ground under their feet); the spatula's root is the tip that touches what the
+/// player taps.
+/// </summary>
+public static class Characters
+{
+    public const string Walk = "walk";
+    public const string Wait = "wait";
+    public const string Happy = "happy";
+    public const string Angry = "angry";
+
+    public const string SpatulaIdle = "待机";
+    public const string SpatulaPress = "按压肉饼";
+    public const string SpatulaFlip = "翻菜区";
+
+    private static readonly Lazy<IReadOnlyList<Rig>> Looks =
+        new(() => Customers.Looks.Select(Customers.Build).ToArray());
+    private static readonly Lazy<Rig> SpatulaRig = new(Spatulas.Build);
+
+    /// <summary>Every customer look (different build, skin, hair and clothes), sharing joint and animation names.</summary>
+    public static IReadOnlyList<Rig> CustomerLooks => Looks.Value;
+
+    /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
+    public static Rig Spatula => SpatulaRig.Value;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using CounterRush.Engine;
+
+namespace CounterRush.Content.Rigs;
+
+/// <summary>
+/// Where one customer look's joints sit, in canvas units (y up). Every look shares the same joint
+/// names and therefore the same animations; the pictures under Art/characters/&lt;Id&gt;_*.svg give
+/// the look. Heights are measured from the ground: the root is where the feet stand.
+/// </summary>
+internal sealed record CustomerLook(
+    string Id,
+    float LegLength,
+    float HipX,
+    float ShoulderY,
+    float NeckY,
+    float ShoulderBackX,
+    float ShoulderFrontX,
+    float LegBackX,
+    float LegFrontX)
+{
+    /// <summary>Ankle height above the ground (the shoe's sole reaches just below zero).</summary>
+    public const float AnkleY = 19;
+
+    /// <summary>A picture hung on the back of the torso (drawn behind it): key and place.</summary>
+    public (string Key, Vector2 At)? OnBack { get; init; }
+    /// <summary>Something carried in the front hand (drawn behind the hand): key.</summary>
+    public string? InHand { get; init; }
+    public float ArmLength { get; init; } = 60;
+}
+
+internal static class Customers
+{
+    // The eyes' centres in the head picture (SVG pixels), shared by every head.
+    private static readonly Vector2[] EyeSpots = [new(36, 66), new(60, 66)];
+
+    internal static readonly CustomerLook[] Looks =
+    [
+        new("student", LegLength: 72, HipX: 0, ShoulderY: 74, NeckY: 86,
+            ShoulderBackX: 10, ShoulderFrontX: -2, LegBackX: 9, LegFrontX: -8)
+        { OnBack = ("characters/student_backpack", new Vector2(36, 46)), ArmLength = 60 },
+        new("granny", LegLength: 46, HipX: 0, ShoulderY: 76, NeckY: 90,
+            ShoulderBackX: 12, ShoulderFrontX: -4, LegBackX: 10, LegFrontX: -10)
+        { ArmLength = 58 },
+        new("sporty", LegLength: 84, HipX: 0, ShoulderY: 72, NeckY: 84,
+            ShoulderBackX: 12, ShoulderFrontX: -4, LegBackX: 10, LegFrontX: -9)
+        { ArmLength = 66 },
+        new("business", LegLength: 78, HipX: 0, ShoulderY: 72, NeckY: 84,
+            ShoulderBackX: 9, ShoulderFrontX: -3, LegBackX: 7, LegFrontX: -7)
+        { InHand = "characters/business_bag", ArmLength = 64 },
+    ];
+
+    internal static Rig Build(CustomerLook look)
+    {
+        string P(string part) => $"characters/{look.Id}_{part}";
+        var hipY = CustomerLook.AnkleY + look.LegLength;
+        var headPivot = RigBuilder.Pivot(P("head")) ?? Vector2.Zero;
+        Vector2 Eye(int i) => new(EyeSpots[i].X - headPivot.X, headPivot.Y - EyeSpots[i].Y);
+
+        var b = new RigBuilder()
+            .Joint("root", null, 0, 0)
+            .Joint("hip", "root", look.HipX, hipY)
+            .Joint("torso", "hip", 0, 0)
+            .Joint("head", "torso", 0, look.NeckY)
+            .Joint("eye_far", "head", Eye(0).X, Eye(0).Y)
+            .Joint("eye_near", "head", Eye(1).X, Eye(1).Y)
+            .Joint("arm_back", "torso", look.ShoulderBackX, look.ShoulderY)
+            .Joint("arm_front", "torso", look.ShoulderFrontX, look.ShoulderY)
+            .Joint("leg_back", "hip", look.LegBackX, 0)
+            .Joint("leg_front", "hip", look.LegFrontX, 0)
+            .Joint("shoe_back", "leg_back", 0, -look.LegLength)
+            .Joint("shoe_front", "leg_front", 0, -look.LegLength);
+
+        // Drawing order: far side first, then the body, then the near arm on top.
+        b.Slot("arm_back", P("arm_back"));
+        if (look.OnBack is { } pack)
+            b.Slot("torso", pack.Key, pack.At.X, pack.At.Y);
+        b.Slot("leg_back", P("leg_back"))
+         .Slot("shoe_back", P("shoe_back"))
+         .Slot("leg_front", P("leg_front"))
+         .Slot("shoe_front", P("shoe_front"))
+         .Slot("torso", P("torso"))
+         .Slot("head", P("head"))
+         .Slot("eye_far", "characters/eye", name: "eye_far_art")
+         .Slot("eye_near", "characters/eye", name: "eye_near_art");
+        if (look.InHand is { } held)
+            b.Slot("arm_front", held, 0, -look.ArmLength - 2);
+        b.Slot("arm_front", P("arm_front"));
+
+        return b.Animation(Walk()).Animation(Wait()).Animation(Happy()).Animation(Angry())
+            .Build("customer_" + look.Id);
+    }
+
+    // Facing left, a leg or arm swings forward with a negative (clockwise) angle.
+    private static SkeletalAnimation Walk() => new AnimationBuilder(Characters.Walk, 0.6f)
+        .Rotate("leg_front", (0f, -24), (0.15f, 0), (0.3f, 24), (0.45f, 0), (0.6f, -24))
+        .Rotate("leg_back", (0f, 24), (0.15f, 0), (0.3f, -24), (0.45f, 0), (0.6f, 24))
+        // The leg swinging through is a little shorter, as if the knee bent.
+        .Scale("leg_front", (0f, 1, 1), (0.3f, 1, 1), (0.45f, 1, 0.9f), (0.6f, 1, 1))
+        .Scale("leg_back", (0f, 1, 1), (0.15f, 1, 0.9f), (0.3f, 1, 1), (0.6f, 1, 1))
+        .Rotate("shoe_front", (0f, 8), (0.15f, 0), (0.3f, -12), (0.45f, 0), (0.6f, 8))
+        .Rotate("shoe_back", (0f, -12), (0.15f, 0), (0.3f, 8), (0.45f, 0), (0.6f, -12))
+        .Rotate("arm_front", (0f, 20), (0.15f, 0), (0.3f, -20), (0.45f, 0), (0.6f, 20))
+        .Rotate("arm_back", (0f, -20), (0.15f, 0), (0.3f, 20), (0.45f, 0), (0.6f, -20))
+        .Move("hip", (0f, 0, -5), (0.15f, 0, 2), (0.3f, 0, -5), (0.45f, 0, 2), (0.6f, 0, -5))
+        .Rotate("torso", (0f, 3), (0.15f, 4.5f), (0.3f, 3), (0.45f, 4.5f), (0.6f, 3))
+        .Rotate("head", (0f, -2), (0.15f, 0), (0.3f, -2), (0.45f, 0), (0.6f, -2))
+        .Build();
+
+    private static SkeletalAnimation Wait() => new AnimationBuilder(Characters.Wait, 2f)
+        .Scale("torso", (0f, 1, 1), (1f, 1.015f, 1.03f), (2f, 1, 1))
+        .Move("hip", (0f, 0, 0), (1f, 0, -1.5f), (2f, 0, 0))
+        .Rotate("head", (0f, 0), (0.5f, 2), (1f, 3), (1.5f, -1.5f), (2f, 0))
+        .Rotate("arm_front", (0f, 0), (1f, -3), (2f, 0))
+        .Rotate("arm_back", (0f, 0), (1f, 2), (2f, 0))
+        .Scale("eye_far", (0f, 1, 1), (1.2f, 1, 1), (1.26f, 1, 0.1f), (1.32f, 1, 1), (2f, 1, 1))
+        .Scale("eye_near", (0f, 1, 1), (1.2f, 1, 1), (1.26f, 1, 0.1f), (1.32f, 1, 1), (2f, 1, 1))
+        .Build();
+
+    private static SkeletalAnimation Happy() => new AnimationBuilder("happy", 0.6f)
+        .Move("hip", (0f, 0, 0), (0.1f, 0, -6), (0.28f, 0, 20), (0.46f, 0, 0), (0.52f, 0, -3), (0.6f, 0, 0))
+        .Rotate("leg_front", (0f, 0), (0.28f, -14), (0.46f, 0), (0.6f, 0))
+        .Rotate("leg_back", (0f, 0), (0.28f, 16), (0.46f, 0), (0.6f, 0))
+        .Rotate("shoe_back", (0f, 0), (0.28f, -10), (0.46f, 0), (0.6f, 0))
+        .Rotate("arm_front", (0f, 0), (0.18f, -150), (0.3f, -128), (0.42f, -150), (0.6f, 0))
+        .Rotate("arm_back", (0f, 0), (0.18f, -140), (0.3f, -160), (0.42f, -140), (0.6f, 0))
+        .Rotate("head", (0f, 0), (0.28f, 7), (0.6f, 0))
+        .Scale("eye_far", (0f, 1, 1), (0.12f, 1.1f, 0.35f), (0.46f, 1.1f, 0.35f), (0.6f, 1, 1))
+        .Scale("eye_near", (0f, 1, 1), (0.12f, 1.1f, 0.35f), (0.46f, 1.1f, 0.35f), (0.6f, 1, 1))
+        .Build();
+
+    private static SkeletalAnimation Angry() => new AnimationBuilder("angry", 0.6f)
+        .Rotate("torso", (0f, 0), (0.1f, -5), (0.2f, 5), (0.3f, -5), (0.4f, 5), (0.5f, -2), (0.6f, 0))
+        .Rotate("head", (0f, 0), (0.1f, 7), (0.2f, -7), (0.3f, 7), (0.4f, -7), (0.5f, 3), (0.6f, 0))
+        .Rotate("leg_front", (0f, 0), (0.14f, -22), (0.24f, 2), (0.34f, 0), (0.6f, 0))
+        .Rotate("shoe_front", (0f, 0), (0.14f, 14), (0.24f, 0), (0.6f, 0))
+        .Move("hip", (0f, 0, 0), (0.14f, 0, 3), (0.24f, 0, -5), (0.34f, 0, 0), (0.6f, 0, 0))
+        .Rotate("arm_front", (0f, 0), (0.15f, -40), (0.3f, -12), (0.45f, -40), (0.6f, 0))
+        .Rotate("arm_back", (0f, 0), (0.15f, 34), (0.3f, 12), (0.45f, 34), (0.6f, 0))
+        .Scale("eye_far", (0f, 1, 1), (0.1f, 1.15f, 0.6f), (0.5f, 1.15f, 0.6f), (0.6f, 1, 1))
+        .Scale("eye_near", (0f, 1, 1), (0.1f, 1.15f, 0.6f), (0.5f, 1.15f, 0.6f), (0.6f, 1, 1))
+        .Build();
+}

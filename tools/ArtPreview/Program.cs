@@ -1,0 +1,157 @@
+using System.Numerics;
+using CounterRush.Content;
+using CounterRush.Content.Rigs;
+using CounterRush.Engine;
+using SkiaSharp;
+using Svg.Skia;
+
+// Usage:
+//   ArtPreview sheet PREFIX OUT.png        every artwork key starting with PREFIX on one sheet
+//   ArtPreview rig INDEX|spatula ANIM N OUT.png   N frames of an animation side by side
+//   ArtPreview looks ANIM T OUT.png        every customer look posed at time T of ANIM
+
+var pictures = new Dictionary<string, SKPicture>();
+SKPicture Picture(string key)
+{
+    if (!pictures.TryGetValue(key, out var pic))
+    {
+        var svg = new SKSvg();
+        svg.FromSvg(Art.GetSvg(key));
+        pic = svg.Picture ?? throw new InvalidOperationException($"{key} did not render");
+        pictures[key] = pic;
+    }
+    return pic;
+}
+
+SKMatrix ToSk(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+
+void Save(SKSurface surface, string path)
+{
+    using var img = surface.Snapshot();
+    using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+    File.WriteAllBytes(path, data.ToArray());
+    Console.WriteLine($"wrote {path}");
+}
+
+float Sample<T>(List<(float Time, T V)> keys, float t, Func<T, float> get, float none)
+{
+    if (keys.Count == 0) return none;
+    if (t <= keys[0].Time) return get(keys[0].V);
+    for (var i = 1; i < keys.Count; i++)
+        if (t <= keys[i].Time)
+        {
+            var a = keys[i - 1]; var b = keys[i];
+            var f = b.Time > a.Time ? (t - a.Time) / (b.Time - a.Time) : 1;
+            return get(a.V) + (get(b.V) - get(a.V)) * f;
+        }
+    return get(keys[^1].V);
+}
+
+Matrix3x2[] Pose(Rig rig, SkeletalAnimation? anim, float t)
+{
+    var world = new Matrix3x2[rig.Bones.Count];
+    for (var i = 0; i < rig.Bones.Count; i++)
+    {
+        var bone = rig.Bones[i];
+        var pos = bone.Position; var rot = bone.Rotation; var scale = bone.Scale ?? Vector2.One;
+        var line = anim?.Timelines.FirstOrDefault(l => l.Bone == bone.Name);
+        if (line is not null)
+        {
+            rot += Sample(line.Rotate.Select(k => (k.Time, k.Degrees)).ToList(), t, v => v, 0);
+            pos += new Vector2(Sample(line.Translate.Select(k => (k.Time, k.Offset)).ToList(), t, v => v.X, 0),
+                               Sample(line.Translate.Select(k => (k.Time, k.Offset)).ToList(), t, v => v.Y, 0));
+            scale *= new Vector2(Sample(line.Scale.Select(k => (k.Time, k.Scale)).ToList(), t, v => v.X, 1),
+                                 Sample(line.Scale.Select(k => (k.Time, k.Scale)).ToList(), t, v => v.Y, 1));
+        }
+        var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rot * MathF.PI / 180) * Matrix3x2.CreateTranslation(pos);
+        world[i] = bone.Parent < 0 ? local : local * world[bone.Parent];
+    }
+    return world;
+}
+
+void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float cx, float groundY, float zoom, bool mirror = false)
+{
+    var pose = Pose(rig, anim, t);
+    var view = Matrix3x2.CreateScale(mirror ? -zoom : zoom, -zoom) * Matrix3x2.CreateTranslation(cx, groundY);
+    for (var i = 0; i < rig.Bones.Count; i++)
+    {
+        var bone = rig.Bones[i];
+        if (bone.Attachment is not { } sprite) continue;
+        var w = sprite.Size.X; var h = sprite.Size.Y;
+        var pic = Matrix3x2.CreateTranslation(-w / 2, -h / 2) * Matrix3x2.CreateScale(1, -1)
+                  * Matrix3x2.CreateScale(bone.AttachmentScale)
+                  * Matrix3x2.CreateRotation(bone.AttachmentRotation * MathF.PI / 180)
+                  * Matrix3x2.CreateTranslation(bone.AttachmentOffset)
+                  * pose[i] * view;
+        canvas.Save();
+        canvas.SetMatrix(ToSk(pic));
+        canvas.DrawPicture(Picture(sprite.Key));
+        canvas.Restore();
+    }
+    using var p = new SKPaint { Color = SKColors.Red, IsAntialias = true };
+    canvas.DrawCircle(cx, groundY, 3, p);
+}
+
+Rig RigOf(string which) => which == "spatula" ? Characters.Spatula : Characters.CustomerLooks[int.Parse(which)];
+
+var bg = new SKColor(0xe8, 0xf1, 0xf2);
+switch (args[0])
+{
+    case "sheet":
+    {
+        var keys = Art.Keys.Where(k => k.StartsWith(args[1], StringComparison.Ordinal)).OrderBy(k => k).ToList();
+        var cell = args.Length > 3 ? int.Parse(args[3]) : 220;
+        var cols = Math.Min(8, keys.Count);
+        var rows = (keys.Count + cols - 1) / cols;
+        using var surface = SKSurface.Create(new SKImageInfo(cols * cell, rows * cell));
+        var c = surface.Canvas; c.Clear(bg);
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var s = Art.Get(keys[i]);
+            var x = i % cols * cell; var y = i / cols * cell;
+            var k = Math.Min(1f, (cell - 20) / Math.Max(s.Size.X, s.Size.Y));
+            c.Save();
+            c.Translate(x + (cell - s.Size.X * k) / 2, y + (cell - s.Size.Y * k) / 2);
+            c.Scale(k);
+            using (var frame = new SKPaint { Color = new SKColor(0, 0, 0, 40), Style = SKPaintStyle.Stroke })
+                c.DrawRect(0, 0, s.Size.X, s.Size.Y, frame);
+            c.DrawPicture(Picture(keys[i]));
+            c.Restore();
+        }
+        Save(surface, args[2]);
+        break;
+    }
+    case "rig":
+    {
+        var rig = RigOf(args[1]);
+        var anim = rig.FindAnimation(args[2]) ?? throw new ArgumentException("no animation " + args[2]);
+        var n = int.Parse(args[3]);
+        var spat = args[1] == "spatula";
+        var cw = spat ? 200 : 260; var ch = spat ? 260 : 340;
+        using var surface = SKSurface.Create(new SKImageInfo(cw * n, ch));
+        var c = surface.Canvas; c.Clear(bg);
+        for (var i = 0; i < n; i++)
+        {
+            var t = anim.Duration * i / n;
+            DrawRig(c, rig, anim, t, cw * i + cw / 2f, ch - (spat ? 80 : 20), 1);
+        }
+        Save(surface, args[4]);
+        break;
+    }
+    case "looks":
+    {
+        var looks = Characters.CustomerLooks;
+        var t = float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+        using var surface = SKSurface.Create(new SKImageInfo(260 * looks.Count + 260, 340));
+        var c = surface.Canvas; c.Clear(bg);
+        using var line = new SKPaint { Color = new SKColor(0, 0, 0, 60) };
+        c.DrawLine(0, 320, 260 * looks.Count + 260, 320, line);
+        c.DrawLine(0, 320 - 250, 2000, 320 - 250, line);
+        c.DrawLine(0, 320 - 290, 2000, 320 - 290, line);
+        for (var i = 0; i < looks.Count; i++)
+            DrawRig(c, looks[i], looks[i].FindAnimation(args[1]), t, 260 * i + 130, 320, 1);
+        DrawRig(c, looks[0], looks[0].FindAnimation(args[1]), t, 260 * looks.Count + 130, 320, 1, mirror: true);
+        Save(surface, args[3]);
+        break;
+    }
+}
