@@ -1,0 +1,15 @@
+// Benchmark programs: `runtime` measures the frame step, `level` the game's level scene.
+var mode = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : [];
+return mode switch
+{
+    "runtime" => RuntimeBench.Run(rest),
+    "level" => LevelBench.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level [options]");
+    return 2;
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using CounterRush.Engine;
+
+/// <summary>
+/// Steps a synthetic scene (2,000 nodes, 500 components updating every frame, 500 running routines)
+/// for 10,000 frames of 1/60 s and prints the time and the bytes allocated per frame, once with
+/// routines that wait a frame at a time and once with a mix of frame, seconds and end-of-frame waits.
+/// Drawing is not part of it: the draw list is built by the host and measured on its own.
+/// Options: --frames N (default 10000).
+/// </summary>
+public static class RuntimeBench
+{
+    private const int Nodes = 2000;
+    private const int Updaters = 500;
+    private const int Routines = 500;
+    private const float Step = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var frames = 10_000;
+        for (var i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f)) frames = f;
+
+        Log.RemoveSink(Log.Console);
+        Measure("runtime-frame-waits", frames, mixed: false);
+        Measure("runtime-mixed-waits", frames, mixed: true);
+        return 0;
+    }
+
+    private static void Measure(string label, int frames, bool mixed)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        runtime.RegisterScene(0, "bench", scene => Build(scene, mixed));
+        runtime.LoadSceneNow(0);
+
+        var warmup = Math.Min(600, frames);
+        for (var i = 0; i < warmup; i++) runtime.Step(Step);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) runtime.Step(Step);
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        var nsPerFrame = watch.Elapsed.TotalNanoseconds / frames;
+        Console.WriteLine($"{label}: {nsPerFrame:F0} ns/frame, {bytes / (double)frames:0.##} B/frame");
+    }
+
+    /// <summary>Ten trees of 200 nodes (a root, 19 groups of 10 leaves each); updaters and routine hosts spread over them.</summary>
+    private static void Build(Scene scene, bool mixed)
+    {
+        var all = new List<Node>(Nodes);
+        for (var t = 0; t < 10; t++)
+        {
+            var root = new Node($"tree{t}");
+            all.Add(root);
+            for (var g = 0; g < 19; g++)
+            {
+                var group = root.AddChild(new Node($"group{g}") { LocalPosition = new Vector3(g * 10, t * 10, 0) });
+                all.Add(group);
+                for (var l = 0; l < 10 && all.Count < Nodes; l++)
+                    all.Add(group.AddChild(new Node($"leaf{l}") { LocalPosition = new Vector3(l, 0, 0) }));
+            }
+            scene.Add(root);
+        }
+        while (all.Count < Nodes) all.Add(scene.Add(new Node("extra")));
+
+        for (var i = 0; i < Updaters; i++) all[i * 4 % Nodes].AddComponent<Spinner>();
+        for (var i = 0; i < Routines; i++)
+        {
+            var host = all[(i * 4 + 1) % Nodes].AddComponent<RoutineHost>();
+            host.Mode = mixed ? i % 3 : 0;
+            host.Seed = i;
+        }
+    }
+
+    /// <summary>Turns and bobs its node a little every frame.</summary>
+    private sealed class Spinner : Component
+    {
+        private float _t;
+        protected override void Update()
+        {
+            _t += DeltaTime;
+            Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _t);
+            var p = Node.LocalPosition;
+            Node.LocalPosition = new Vector3(p.X, MathF.Sin(_t) * 5, p.Z);
+        }
+    }
+
+    /// <summary>Starts one endless routine: mode 0 waits a frame at a time, 1 waits seconds, 2 waits for the end of the frame.</summary>
+    private sealed class RoutineHost : Component
+    {
+        public int Mode;
+        public int Seed;
+        public int Steps;
+
+        protected override void Start() => StartRoutine(Mode switch
+        {
+            1 => Seconds(),
+            2 => EndOfFrames(),
+            _ => Frames(),
+        });
+
+        private IEnumerator Frames()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
+
+        private IEnumerator Seconds()
+        {
+            var wait = 0.05f + Seed % 10 * 0.01f;
+            while (true)
+            {
+                Steps++;
+                yield return Wait.Seconds(wait);
+                yield return null;
+            }
+        }
+
+        private IEnumerator EndOfFrames()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return Wait.EndOfFrame;
+                yield return null;
+            }
+        }
+    }
+}
