@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using CounterRush.Engine;
+
+namespace CounterRush.Game.Meta;
+
+/// <summary>
+/// The pointer hint: a spatula icon that trails the pointer and plays a short random action after
+/// every accepted kitchen tap, then falls back to its idle loop.
+/// </summary>
+public sealed class UI_MouseSpatula : Component
+{
+    public static UI_MouseSpatula? Instance;
+
+    /// <summary>The icon: the first child of this object, moving in this object's local space.</summary>
+    private RectArea? MouseIcon;
+    /// <summary>Where the icon stands relative to the pointer.</summary>
+    private Vector2 Offset = new(0f, 60f);
+    private Routine? _hint;
+
+    internal static readonly string[] Hints = ["待机", "按压肉饼", "翻菜区"];
+    internal const string Idle = "待机";
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        if (Node.ChildCount > 0) MouseIcon = Node.GetChild(0).GetComponent<RectArea>();
+    }
+
+    protected override void Update()
+    {
+        if (MouseIcon == null) return;
+        var icon = MouseIcon.Node;
+        var p = ToParentLocal(icon.Parent, Runtime.Current.Input.PointerPosition);
+        var target = new Vector3(p.X + Offset.X, p.Y + Offset.Y, 0f);
+        icon.LocalPosition = Vector3.Lerp(icon.LocalPosition, target, 0.5f);
+    }
+
+    private static Vector2 ToParentLocal(Node? parent, Vector2 canvasPoint)
+    {
+        if (parent == null) return canvasPoint;
+        var rect = parent.GetComponent<RectArea>();
+        if (rect != null) return rect.CanvasToLocal(canvasPoint);
+        if (!Matrix4x4.Invert(parent.WorldMatrix, out var inverse)) return canvasPoint;
+        var local = Vector3.Transform(new Vector3(canvasPoint, 0f), inverse);
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>Plays one random action on the icon (restarting any hint still running).</summary>
+    public void HintObject()
+    {
+        var figure = Node.GetComponentInChildren<SkeletalFigure>();
+        if (figure == null) return;
+        if (_hint is { IsRunning: true }) StopRoutine(_hint);
+        _hint = null;
+        var routine = StartRoutine(PlayRandomAnimation(figure));
+        if (routine.IsRunning) _hint = routine;
+    }
+
+    private IEnumerator PlayRandomAnimation(SkeletalFigure figure)
+    {
+        var name = Hints[Runtime.Current.Random.Range(0, Hints.Length)];
+        figure.SetAnimation(0, name, false);
+        yield return Wait.Seconds(figure.GetAnimationDuration(name));
+        figure.SetAnimation(0, Idle, true);
+        _hint = null;
+    }
+}

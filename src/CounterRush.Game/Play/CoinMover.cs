@@ -1,0 +1,84 @@
+using System.Collections;
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
+
+namespace CounterRush.Game.Play;
+
+/// <summary>
+/// A coin on the counter: tapped, or pulled in by the cash collector, it flies in 0.1 s to the
+/// head-up coin counter and adds its value there. A coin is cashed once.
+/// </summary>
+public sealed class CoinMover : Machine
+{
+    /// <summary>The coins this coin is worth.</summary>
+    public int CountCash;
+    /// <summary>Where the coin flies: the head-up coin counter.</summary>
+    public Node TargetCoinsPosition = null!;
+    public StatePlayer? _Anim;
+    /// <summary>The flight has started.</summary>
+    internal bool isBusy;
+
+    /// <summary>Added feedback: played when the coin reaches the counter (null: silent).</summary>
+    public AudioClip? CollectClip;
+
+    internal const float FlightSeconds = 0.1f;
+
+    private bool _cashed;
+    private Action? _listener;
+
+    protected override void OnEnable()
+    {
+        _listener ??= Unpack;
+        EventCenter1.Instance.AddEventListener(GameEvents.MoneySucker, _listener);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listener != null) EventCenter1.Instance.RemoveEventListener(GameEvents.MoneySucker, _listener);
+    }
+
+    public void Inisilize(Node UIRect, int Count)
+    {
+        TargetCoinsPosition = UIRect;
+        CountCash = Count;
+        _Anim?.Play("待机");
+    }
+
+    public override void Unpack()
+    {
+        if (isBusy || _cashed) return;
+        isBusy = true;
+        StartRoutine(moverItem());
+    }
+
+    private IEnumerator moverItem()
+    {
+        var elapsed = 0f;
+        var start = Node.Position;
+        var target = TargetCoinsPosition.Position;
+        while (elapsed < FlightSeconds)
+        {
+            elapsed += DeltaTime;
+            Node.Position = start + MathHelpers.Clamp01(elapsed / FlightSeconds) * (target - start);
+            yield return null;
+        }
+        CashIn();
+        EffectSound.Play(CollectClip);
+    }
+
+    /// <summary>Cashes the coin in at once, lying or flying.</summary>
+    public void Clean()
+    {
+        StopAllRoutines();
+        CashIn();
+    }
+
+    private void CashIn()
+    {
+        if (_cashed) return;
+        _cashed = true;
+        UI_IncomeShow.Instance?.SetCash(CountCash);
+        Node.Destroy(Node);
+    }
+}
