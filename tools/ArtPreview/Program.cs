@@ -6,7 +6,7 @@ using SkiaSharp;
 using Svg.Skia;
 
 // Usage:
-//   ArtPreview sheet PREFIX OUT.png        every artwork key starting with PREFIX on one sheet
+//   ArtPreview sheet PREFIX OUT.png [CELL [ZOOM]]   every artwork key starting with PREFIX on one sheet
 //   ArtPreview rig INDEX|spatula ANIM N OUT.png   N frames of an animation side by side
 //   ArtPreview looks ANIM T OUT.png        every customer look posed at time T of ANIM
 
@@ -109,7 +109,8 @@ switch (args[0])
         {
             var s = Art.Get(keys[i]);
             var x = i % cols * cell; var y = i / cols * cell;
-            var k = Math.Min(1f, (cell - 20) / Math.Max(s.Size.X, s.Size.Y));
+            var zoom = args.Length > 4 ? float.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+            var k = Math.Min(zoom, (cell - 20) / Math.Max(s.Size.X, s.Size.Y));
             c.Save();
             c.Translate(x + (cell - s.Size.X * k) / 2, y + (cell - s.Size.Y * k) / 2);
             c.Scale(k);
