@@ -1,0 +1,195 @@
+using System.Runtime.CompilerServices;
+using CounterRush.Engine;
+using Microsoft.Xna.Framework.Audio;
+
+namespace CounterRush.Desktop.Audio;
+
+/// <summary>
+/// Plays the game's clips through MonoGame's sound effects (OpenAL): one sound effect per clip,
+/// made from its PCM samples as 16-bit mono, one instance per voice, a looping instance for the
+/// music channel. Master volume and mute apply to everything. If the sound system fails at any
+/// point, the device logs one warning and carries on silent, voices then keep game time like the
+/// headless device's.
+/// </summary>
+public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
+{
+    public const string SilentWarning = "no audio device: running silent";
+    private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = [];
+    private readonly List<Voice> _voices = [];
+    private readonly HeadlessAudioDevice _silent = new();
+    private SoundEffectInstance? _music;
+    private float _musicVolume = 1f;
+    private float _master = 1f;
+    private bool _muted;
+
+    private DesktopAudioDevice() { }
+
+    /// <summary>Whether sound reaches a device (false: running silent).</summary>
+    public bool HasSound { get; private set; }
+
+    /// <summary>Opens the sound system; without one the device is silent (one warning).</summary>
+    public static DesktopAudioDevice Open(bool muted)
+    {
+        var device = new DesktopAudioDevice { _muted = muted };
+        try
+        {
+            // Touching the sound system opens the OpenAL device; a tiny effect proves it works.
+            using var probe = new SoundEffect(new byte[64], AudioClip.DefaultSampleRate, AudioChannels.Mono);
+            SoundEffect.MasterVolume = muted ? 0f : 1f;
+            device.HasSound = true;
+        }
+        catch (Exception e)
+        {
+            device.GoSilent(e);
+        }
+        return device;
+    }
+
+    private void GoSilent(Exception? cause)
+    {
+        if (!HasSound && _warned) return;
+        HasSound = false;
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning(cause is null ? SilentWarning : $"{SilentWarning} ({cause.GetType().Name}: {cause.Message})");
+        }
+        foreach (var v in _voices) v.Dispose();
+        _voices.Clear();
+        _music?.Dispose();
+        _music = null;
+    }
+    private bool _warned;
+
+    public AudioClip? CurrentMusic { get; private set; }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = Math.Clamp(value, 0f, 1f); _silent.MasterVolume = _master; Apply(); }
+    }
+
+    public bool Muted
+    {
+        get => _muted;
+        set { _muted = value; _silent.Muted = value; Apply(); }
+    }
+
+    private void Apply()
+    {
+        if (!HasSound) return;
+        try { SoundEffect.MasterVolume = _muted ? 0f : _master; }
+        catch (Exception e) { GoSilent(e); }
+    }
+
+    public IAudioVoice Play(AudioClip clip, bool loop, float volume = 1f)
+    {
+        if (HasSound)
+        {
+            try
+            {
+                var instance = Effect(clip).CreateInstance();
+                instance.IsLooped = loop;
+                instance.Volume = Math.Clamp(volume, 0f, 1f);
+                instance.Play();
+                var voice = new Voice(instance);
+                _voices.Add(voice);
+                return voice;
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Too many sounds at once: this one is dropped, as a busy mixer would.
+                return _silent.Play(new AudioClip(clip.Name, [], clip.SampleRate), false, volume);
+            }
+            catch (Exception e)
+            {
+                GoSilent(e);
+            }
+        }
+        return _silent.Play(clip, loop, volume);
+    }
+
+    public void PlayMusic(AudioClip? clip, float volume = 1f)
+    {
+        CurrentMusic = clip;
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        _silent.PlayMusic(clip, volume);
+        if (!HasSound) return;
+        try
+        {
+            _music?.Stop();
+            _music?.Dispose();
+            _music = null;
+            if (clip is null || clip.Samples.Length == 0) return;
+            _music = Effect(clip).CreateInstance();
+            _music.IsLooped = true;
+            _music.Volume = _musicVolume;
+            _music.Play();
+        }
+        catch (Exception e)
+        {
+            GoSilent(e);
+        }
+    }
+
+    public void Update(float dt)
+    {
+        _silent.Update(dt);
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].IsPlaying) continue;
+            _voices[i].Dispose();
+            _voices.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Voices still sounding (music excluded).</summary>
+    public int ActiveVoices => HasSound ? _voices.Count : _silent.ActiveVoices;
+
+    private SoundEffect Effect(AudioClip clip) => _effects.GetValue(clip, c => new SoundEffect(ToPcm16(c.Samples), c.SampleRate, AudioChannels.Mono));
+
+    /// <summary>Samples −1..1 as little-endian signed 16-bit PCM (clipped; never an empty buffer).</summary>
+    internal static byte[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var bytes = new byte[Math.Max(2, samples.Length * 2)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            if (float.IsNaN(s)) s = 0;
+            var v = (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices) v.Dispose();
+        _voices.Clear();
+        _music?.Dispose();
+    }
+
+    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice, IDisposable
+    {
+        public bool IsPlaying
+        {
+            get
+            {
+                try { return !instance.IsDisposed && instance.State == SoundState.Playing; }
+                catch (Exception) { return false; }
+            }
+        }
+
+        public void Stop()
+        {
+            try { if (!instance.IsDisposed) instance.Stop(); }
+            catch (Exception)
+            {
+                // A voice that cannot be stopped has already gone with the device.
+            }
+        }
+
+        public void Dispose() => instance.Dispose();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+using CounterRush.Content;
+using CounterRush.Engine;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CounterRush.Desktop.Graphics;
+
+/// <summary>
+/// The artwork rasterised at one scale (back-buffer pixels per canvas unit) and packed into an
+/// atlas. Pictures a frame needs and that are missing are rasterised together, in parallel, before
+/// the frame is drawn; the rest of the artwork can be rasterised in the background and uploaded a
+/// little each frame, so a later scene change finds it ready.
+/// </summary>
+public sealed class ArtCache : IDisposable
+{
+    private readonly Atlas _atlas;
+    private readonly Dictionary<string, TextureRegion?> _regions = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Key, int W, int H, byte[]? Pixels)> _background = new();
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    private CancellationTokenSource? _backgroundCancel;
+
+    public ArtCache(GraphicsDevice device, float scale)
+    {
+        Scale = scale;
+        _atlas = new Atlas(device);
+    }
+
+    public float Scale { get; }
+    public TextureRegion White => _atlas.White;
+    public int Count => _regions.Count;
+
+    /// <summary>The region of an artwork key, or null when it is not ready or cannot be drawn.</summary>
+    public TextureRegion? Get(string key) => _regions.GetValueOrDefault(key);
+
+    public bool Has(string key) => _regions.ContainsKey(key);
+
+    /// <summary>Rasterises (in parallel) and uploads every key not yet in the cache.</summary>
+    public void Prepare(IReadOnlyCollection<string> keys)
+    {
+        TakeBackground(int.MaxValue);
+        var missing = keys.Where(k => !_regions.ContainsKey(k)).Distinct(StringComparer.Ordinal).ToArray();
+        if (missing.Length == 0) return;
+        var results = new (int W, int H, byte[]? Pixels, string? Error)[missing.Length];
+        Parallel.For(0, missing.Length, i => results[i] = Rasterise(missing[i]));
+        for (var i = 0; i < missing.Length; i++)
+            Upload(missing[i], results[i].W, results[i].H, results[i].Pixels, results[i].Error);
+    }
+
+    /// <summary>Starts rasterising all the game's artwork on worker threads; TakeBackground uploads it.</summary>
+    public void StartBackground(IEnumerable<string> keys)
+    {
+        _backgroundCancel?.Cancel();
+        var cancel = _backgroundCancel = new CancellationTokenSource();
+        var todo = keys.Where(k => !_regions.ContainsKey(k)).ToArray();
+        Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(todo, new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+                    key =>
+                    {
+                        var r = Rasterise(key);
+                        _background.Enqueue((key, r.W, r.H, r.Pixels));
+                    });
+            }
+            catch (OperationCanceledException)
+            {
+                // A newer scale replaced this one.
+            }
+        });
+    }
+
+    /// <summary>Uploads up to max pictures finished in the background.</summary>
+    public void TakeBackground(int max)
+    {
+        for (var n = 0; n < max && _background.TryDequeue(out var item); n++)
+        {
+            if (_regions.ContainsKey(item.Key)) continue;
+            Upload(item.Key, item.W, item.H, item.Pixels, item.Pixels is null ? "cannot be drawn" : null);
+        }
+    }
+
+    private (int W, int H, byte[]? Pixels, string? Error) Rasterise(string key)
+    {
+        try
+        {
+            if (!Art.Exists(key)) return (0, 0, null, "is not in the artwork");
+            var sprite = Art.Get(key);
+            var (w, h) = SvgRaster.PixelSize(sprite.Size, Scale);
+            var pixels = SvgRaster.Rasterise(Art.GetSvg(key), sprite.Size, w, h);
+            return (w, h, pixels, pixels is null ? "cannot be drawn" : null);
+        }
+        catch (Exception e)
+        {
+            return (0, 0, null, "cannot be drawn: " + e.Message);
+        }
+    }
+
+    private void Upload(string key, int w, int h, byte[]? pixels, string? error)
+    {
+        if (pixels is null)
+        {
+            _regions[key] = null;
+            if (Warned.Add(key)) Log.Warning($"artwork {key} {error ?? "cannot be drawn"}");
+            return;
+        }
+        _regions[key] = _atlas.Add(pixels, w, h);
+    }
+
+    public void Dispose()
+    {
+        _backgroundCancel?.Cancel();
+        _atlas.Dispose();
+        _regions.Clear();
+    }
+}

@@ -1,0 +1,124 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CounterRush.Desktop.Graphics;
+
+/// <summary>A picture on a texture: the texture and the corners of its area in texture coordinates
+/// (Uv0 top-left, Uv1 bottom-right), with its size in pixels.</summary>
+public sealed class TextureRegion(Texture2D texture, System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, int width, int height)
+{
+    public Texture2D Texture { get; } = texture;
+    public System.Numerics.Vector2 Uv0 { get; } = uv0;
+    public System.Numerics.Vector2 Uv1 { get; } = uv1;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    /// <summary>Texture coordinate of a point of the unit box (x right, y up, both 0..1).</summary>
+    public System.Numerics.Vector2 UvAt(float x, float y) =>
+        new(Uv0.X + x * (Uv1.X - Uv0.X), Uv1.Y - y * (Uv1.Y - Uv0.Y));
+}
+
+/// <summary>
+/// Packs pictures into a few large textures in shelves, so that a frame of sprites is drawn with
+/// very few texture changes. Each picture gets a one-pixel border copied from its edge (so linear
+/// filtering never bleeds in a neighbour) and a one-pixel gap. Pictures too big for a page get a
+/// texture of their own. Page 0 starts with a small white block used for flat-colour rectangles.
+/// </summary>
+public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposable
+{
+    private const int Border = 1;
+    private const int Gap = 1;
+    private readonly List<Texture2D> _pages = [];
+    private readonly List<Texture2D> _singles = [];
+    private int _x, _y, _shelf;
+    private TextureRegion? _white;
+
+    public int PageSize { get; } = pageSize;
+    public int PageCount => _pages.Count;
+
+    /// <summary>A white area for solid rectangles (sample its centre).</summary>
+    public TextureRegion White
+    {
+        get
+        {
+            if (_white is null)
+            {
+                const int n = 4;
+                var px = new byte[n * n * 4];
+                Array.Fill(px, (byte)255);
+                var r = Add(px, n, n);
+                // Only the middle is ever sampled, so the edges of the block never matter.
+                var mid = (r.Uv0 + r.Uv1) / 2f;
+                _white = new TextureRegion(r.Texture, mid, mid, 1, 1);
+            }
+            return _white;
+        }
+    }
+
+    /// <summary>Adds a premultiplied RGBA picture of width × height pixels.</summary>
+    public TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var w = width + 2 * Border;
+        var h = height + 2 * Border;
+        if (w + Gap > PageSize || h + Gap > PageSize / 2)
+        {
+            var single = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            single.SetData(rgba.ToArray());
+            _singles.Add(single);
+            return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height);
+        }
+
+        if (_pages.Count > 0 && _x + w > PageSize)
+        {
+            _x = 0;
+            _y += _shelf + Gap;
+            _shelf = 0;
+        }
+        if (_pages.Count == 0 || _y + h > PageSize)
+        {
+            _pages.Add(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+            _x = 0; _y = 0; _shelf = 0;
+        }
+        var page = _pages[^1];
+        var bordered = WithBorder(rgba, width, height);
+        page.SetData(0, new Rectangle(_x, _y, w, h), bordered, 0, bordered.Length);
+        var inv = 1f / PageSize;
+        var region = new TextureRegion(page,
+            new System.Numerics.Vector2((_x + Border) * inv, (_y + Border) * inv),
+            new System.Numerics.Vector2((_x + Border + width) * inv, (_y + Border + height) * inv),
+            width, height);
+        _x += w + Gap;
+        _shelf = Math.Max(_shelf, h);
+        return region;
+    }
+
+    /// <summary>The picture with its edge pixels repeated one pixel outwards.</summary>
+    internal static byte[] WithBorder(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var w = width + 2 * Border;
+        var h = height + 2 * Border;
+        var output = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var sy = Math.Clamp(y - Border, 0, height - 1);
+            var src = rgba.Slice(sy * width * 4, width * 4);
+            var dst = output.AsSpan(y * w * 4, w * 4);
+            src.CopyTo(dst[(Border * 4)..]);
+            for (var b = 0; b < Border; b++)
+            {
+                src[..4].CopyTo(dst[(b * 4)..]);
+                src[^4..].CopyTo(dst[((w - 1 - b) * 4)..]);
+            }
+        }
+        return output;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _pages) t.Dispose();
+        foreach (var t in _singles) t.Dispose();
+        _pages.Clear();
+        _singles.Clear();
+        _white = null;
+    }
+}

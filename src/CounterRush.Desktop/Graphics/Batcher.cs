@@ -1,0 +1,105 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2N = System.Numerics.Vector2;
+
+namespace CounterRush.Desktop.Graphics;
+
+/// <summary>
+/// Collects textured, coloured triangles in screen pixels and draws them in as few calls as the
+/// texture changes allow. Colours are premultiplied; blending is premultiplied alpha.
+/// </summary>
+public sealed class Batcher : IDisposable
+{
+    private const int MaxVertices = 16384;
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices * 3];
+    private int _vertexCount;
+    private int _indexCount;
+    private Texture2D? _texture;
+
+    public Batcher(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    /// <summary>Draw calls issued since Begin (for the benchmark and tests).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Begin(int width, int height)
+    {
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        DrawCalls = 0;
+    }
+
+    public void SetScissor(Rectangle rect)
+    {
+        if (_device.ScissorRectangle == rect) return;
+        Flush();
+        _device.ScissorRectangle = rect;
+    }
+
+    /// <summary>Starts a polygon of count vertices on a texture; returns the index of its first vertex.</summary>
+    private int Reserve(Texture2D texture, int vertices, int indices)
+    {
+        if (!ReferenceEquals(texture, _texture) || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        {
+            Flush();
+            _texture = texture;
+        }
+        var first = _vertexCount;
+        _vertexCount += vertices;
+        return first;
+    }
+
+    /// <summary>A convex polygon drawn as a fan from its first vertex.</summary>
+    public void Polygon(Texture2D texture, ReadOnlySpan<Vector2N> positions, ReadOnlySpan<Vector2N> uvs, Color color)
+    {
+        var n = positions.Length;
+        if (n < 3) return;
+        var first = Reserve(texture, n, (n - 2) * 3);
+        for (var i = 0; i < n; i++)
+            _vertices[first + i] = new VertexPositionColorTexture(new Vector3(positions[i].X, positions[i].Y, 0), color, new Vector2(uvs[i].X, uvs[i].Y));
+        for (var i = 1; i < n - 1; i++)
+        {
+            _indices[_indexCount++] = (short)first;
+            _indices[_indexCount++] = (short)(first + i);
+            _indices[_indexCount++] = (short)(first + i + 1);
+        }
+    }
+
+    public void Flush()
+    {
+        if (_indexCount == 0 || _texture is null)
+        {
+            _vertexCount = 0;
+            _indexCount = 0;
+            return;
+        }
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        DrawCalls++;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _rasterizer.Dispose();
+    }
+}

@@ -1,0 +1,177 @@
+using CounterRush.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2N = System.Numerics.Vector2;
+
+namespace CounterRush.Desktop.Graphics;
+
+/// <summary>
+/// Draws a frame's draw list onto the current render target: the canvas is mapped onto the target
+/// by a CanvasView, so every picture and label is drawn straight at the target's resolution.
+/// </summary>
+public sealed class Renderer(GraphicsDevice device) : IDisposable
+{
+    private readonly Batcher _batcher = new(device);
+    private readonly Stack<Rectangle> _clips = new();
+    private readonly Vector2N[] _unit = new Vector2N[FillGeometry.MaxVertices];
+    private readonly Vector2N[] _screen = new Vector2N[FillGeometry.MaxVertices];
+    private readonly Vector2N[] _uv = new Vector2N[FillGeometry.MaxVertices];
+    private readonly HashSet<string> _needed = new(StringComparer.Ordinal);
+
+    public int DrawCalls => _batcher.DrawCalls;
+    /// <summary>Sprites that had no picture in the last frame (not yet rasterised or broken).</summary>
+    public int MissingSprites { get; private set; }
+
+    /// <summary>Artwork keys the list uses that the cache does not have yet.</summary>
+    public IReadOnlyCollection<string> MissingArt(DrawList list, ArtCache art)
+    {
+        _needed.Clear();
+        foreach (var c in list.Commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite is not null && !art.Has(c.Sprite.Key))
+                _needed.Add(c.Sprite.Key);
+        return _needed;
+    }
+
+    /// <summary>Clears the target to black (the letterbox bars) and draws the list.</summary>
+    public void Draw(DrawList list, CanvasView view, ArtCache art, TextCache text)
+    {
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
+        var canvas = view.CanvasPixels;
+        var full = new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height);
+        _clips.Clear();
+        _batcher.SetScissor(full);
+        var toScreen = view.Matrix;
+        MissingSprites = 0;
+
+        foreach (var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                {
+                    var region = c.Sprite is null ? art.White : art.Get(c.Sprite.Key);
+                    if (region is null) { MissingSprites++; break; }
+                    DrawFilled(region, c.Transform * toScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    break;
+                }
+                case DrawKind.Rect:
+                    DrawFilled(art.White, c.Transform * toScreen, c.Color, c.Fill, c.Fill == FillMethod.None ? 1 : c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    break;
+                case DrawKind.Text:
+                    if (c.Label is not null) DrawText(c, c.Transform * toScreen, view.Scale, text);
+                    break;
+                case DrawKind.ClipPush:
+                {
+                    var r = c.ClipRect;
+                    var a = Vector2N.Transform(new Vector2N(r.X, r.Y + r.W), toScreen);
+                    var b = Vector2N.Transform(new Vector2N(r.X + r.Z, r.Y), toScreen);
+                    var rect = FromCorners(a, b);
+                    var current = _clips.Count > 0 ? _clips.Peek() : full;
+                    rect = Rectangle.Intersect(rect, current);
+                    _clips.Push(rect);
+                    _batcher.SetScissor(rect);
+                    break;
+                }
+                case DrawKind.ClipPop:
+                    if (_clips.Count > 0) _clips.Pop();
+                    _batcher.SetScissor(_clips.Count > 0 ? _clips.Peek() : full);
+                    break;
+            }
+        }
+        _batcher.Flush();
+    }
+
+    private static Rectangle FromCorners(Vector2N a, Vector2N b)
+    {
+        var x0 = (int)MathF.Round(MathF.Min(a.X, b.X));
+        var y0 = (int)MathF.Round(MathF.Min(a.Y, b.Y));
+        var x1 = (int)MathF.Round(MathF.Max(a.X, b.X));
+        var y1 = (int)MathF.Round(MathF.Max(a.Y, b.Y));
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Premultiplied vertex colour.</summary>
+    internal static Microsoft.Xna.Framework.Color Premultiply(Color4 c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private void DrawFilled(TextureRegion region, Matrix3x2 unitToScreen, Color4 color, FillMethod fill, float amount, int origin, bool clockwise)
+    {
+        if (color.A <= 0) return;
+        var n = FillGeometry.Build(fill, amount, origin, clockwise, _unit);
+        if (n == 0) return;
+        for (var i = 0; i < n; i++)
+        {
+            _screen[i] = Vector2N.Transform(_unit[i], unitToScreen);
+            _uv[i] = region.UvAt(_unit[i].X, _unit[i].Y);
+        }
+        _batcher.Polygon(region.Texture, _screen.AsSpan(0, n), _uv.AsSpan(0, n), Premultiply(color));
+    }
+
+    private void DrawText(in DrawCommand c, Matrix3x2 unitToScreen, float viewScale, TextCache cache)
+    {
+        var label = c.Label!;
+        if (string.IsNullOrEmpty(label.Text)) return;
+        // A label without a rectangle has a unit box at its node: its text is centred there, unwrapped.
+        var wrapWidth = c.Size.X > 0 ? c.Size.X : 0;
+        var size = c.Size;
+        if (size.X <= 0 || size.Y <= 0) size = new Vector2N(1, 1);
+        // Pixels per local unit along each axis of the label.
+        var sx = new Vector2N(unitToScreen.M11, unitToScreen.M12).Length() / size.X;
+        var sy = new Vector2N(unitToScreen.M21, unitToScreen.M22).Length() / size.Y;
+        var pixelScale = MathF.Max(sx, sy);
+        if (pixelScale <= 0 || float.IsNaN(pixelScale)) return;
+
+        var style = new TextStyle(label.Text, label.FontSize, label.Color, label.Bold, label.OutlineWidth,
+            label.OutlineColor, label.Align, label.Wrap && wrapWidth > 0, wrapWidth);
+        var tex = cache.Get(style, viewScale, pixelScale / viewScale);
+
+        // The label's own colours are in the texture; the command's colour carries the rest (fading).
+        var tint = TextTint(c.Color, label.Color);
+        if (tint.A <= 0) return;
+
+        var block = tex.BlockSize;
+        var bu = new Vector2N(block.X / size.X, block.Y / size.Y);
+        var pad = new Vector2N(tex.Pad / tex.Scale / size.X, tex.Pad / tex.Scale / size.Y);
+        var x0 = label.Align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => 1f - bu.X,
+            _ => (1f - bu.X) / 2f,
+        };
+        var y0 = (1f - bu.Y) / 2f;
+        var left = x0 - pad.X;
+        var right = x0 + bu.X + pad.X;
+        var bottom = y0 - pad.Y;
+        var top = y0 + bu.Y + pad.Y;
+        _screen[0] = Vector2N.Transform(new Vector2N(left, bottom), unitToScreen);
+        _screen[1] = Vector2N.Transform(new Vector2N(left, top), unitToScreen);
+        _screen[2] = Vector2N.Transform(new Vector2N(right, top), unitToScreen);
+        _screen[3] = Vector2N.Transform(new Vector2N(right, bottom), unitToScreen);
+        // Upright text drawn at its own scale lands on whole pixels, so it stays crisp.
+        if (MathF.Abs(unitToScreen.M12) < 1e-4f && MathF.Abs(unitToScreen.M21) < 1e-4f && MathF.Abs(pixelScale / tex.Scale - 1f) < 1e-3f)
+        {
+            var corner = _screen[1];
+            var snap = new Vector2N(MathF.Round(corner.X), MathF.Round(corner.Y)) - corner;
+            for (var i = 0; i < 4; i++) _screen[i] += snap;
+        }
+        _uv[0] = new Vector2N(0, 1);
+        _uv[1] = new Vector2N(0, 0);
+        _uv[2] = new Vector2N(1, 0);
+        _uv[3] = new Vector2N(1, 1);
+        _batcher.Polygon(tex.Texture, _screen.AsSpan(0, 4), _uv.AsSpan(0, 4), Premultiply(tint));
+    }
+
+    /// <summary>What is left of a text command's colour once the label's own colour is in its texture.</summary>
+    internal static Color4 TextTint(Color4 command, Color4 label)
+    {
+        static float Ratio(float c, float l) => l > 1e-4f ? Math.Clamp(c / l, 0f, 1f) : 1f;
+        return new Color4(Ratio(command.R, label.R), Ratio(command.G, label.G), Ratio(command.B, label.B), Ratio(command.A, label.A));
+    }
+
+    public void Dispose() => _batcher.Dispose();
+}

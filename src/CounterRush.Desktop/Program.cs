@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using CounterRush.Content.Scenes;
+
+namespace CounterRush.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"CounterRush: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        List<ScriptEvent> script = [];
+        if (options.InputScript is { } path)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"CounterRush: --input: cannot read '{path}': {e.Message}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            var (events, scriptError) = InputScript.Parse(text);
+            if (events is null)
+            {
+                Console.Error.WriteLine($"CounterRush: --input: {scriptError}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            script = events;
+        }
+
+        HostOptions.DebugKeys = options.DebugKeys;
+        SceneOptions.DebugKeys = options.DebugKeys;
+
+        using var game = new HostGame(options, script, ProcessStart());
+        game.Run();
+        return game.ExitCode;
+    }
+
+    /// <summary>When the process started, on the stopwatch's clock (falls back to now).</summary>
+    private static long ProcessStart()
+    {
+        try
+        {
+            var age = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (age > TimeSpan.Zero && age < TimeSpan.FromMinutes(1))
+                return Stopwatch.GetTimestamp() - (long)(age.TotalSeconds * Stopwatch.Frequency);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // No process start time on this platform: count from Main instead.
+        }
+        return Stopwatch.GetTimestamp();
+    }
+}
+
+/// <summary>Switches from the command line that other parts of the program read.</summary>
+public static class HostOptions
+{
+    /// <summary>The level's debug keys are live (--debug-keys).</summary>
+    public static bool DebugKeys;
+}
