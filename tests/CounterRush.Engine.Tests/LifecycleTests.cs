@@ -1,0 +1,203 @@
+using System.Collections;
+using CounterRush.Engine.Testing;
+
+namespace CounterRush.Engine.Tests;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessGame _game = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _game.Dispose();
+
+    private Probe Probe(Node node, string tag)
+    {
+        var p = new Probe { Tag = tag, Journal = _journal };
+        node.AddComponent(p);
+        return p;
+    }
+
+    [Fact]
+    public void A_scene_load_wakes_every_component_before_any_Start_and_Start_comes_before_the_first_Update()
+    {
+        _game.Load(scene =>
+        {
+            var a = scene.CreateRoot("a");
+            Probe(a, "a");
+            Probe(a.AddChild(new Node("b")), "b");
+            Probe(scene.CreateRoot("c"), "c");
+        });
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable"], _journal);
+        _journal.Clear();
+        _game.Frame();
+        Assert.Equal(["a.Start", "b.Start", "c.Start", "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"], _journal);
+    }
+
+    [Fact]
+    public void A_detached_node_is_dormant_until_it_is_attached_to_the_live_scene()
+    {
+        _game.Load(_ => { });
+        var template = new Node("template");
+        var child = template.AddChild(new Node("child"));
+        Probe(template, "t");
+        Probe(child, "c");
+        _game.Frames(2);
+        Assert.Empty(_journal);
+
+        _game.Scene.Add(template);
+        Assert.Equal(["t.Awake", "t.OnEnable", "c.Awake", "c.OnEnable"], _journal);
+    }
+
+    [Fact]
+    public void SetActive_false_disables_the_subtree_and_true_enables_it_again_without_a_second_Awake()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        Probe(root, "r");
+        var inner = root.AddChild(new Node("inner"));
+        Probe(inner, "i");
+        _game.Frame();
+        _journal.Clear();
+
+        root.SetActive(false);
+        Assert.Equal(["r.OnDisable", "i.OnDisable"], _journal);
+        Assert.False(inner.ActiveInHierarchy);
+        Assert.True(inner.ActiveSelf);
+        _game.Frame();
+        Assert.Equal(2, _journal.Count); // no updates while inactive
+
+        _journal.Clear();
+        root.SetActive(true);
+        Assert.Equal(["r.OnEnable", "i.OnEnable"], _journal);
+    }
+
+    [Fact]
+    public void A_node_first_activated_later_wakes_then()
+    {
+        _game.Load(scene =>
+        {
+            var hidden = scene.CreateRoot("hidden");
+            hidden.SetActive(false);
+            Probe(hidden, "h");
+        });
+        Assert.Empty(_journal);
+        _game.Scene.RootNodes[0].SetActive(true);
+        Assert.Equal(["h.Awake", "h.OnEnable"], _journal);
+    }
+
+    [Fact]
+    public void AddComponent_on_a_live_node_wakes_at_once_and_a_component_added_during_Update_starts_next_frame()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        Probe(root, "now");
+        Assert.Equal(["now.Awake", "now.OnEnable"], _journal);
+
+        var adder = root.AddComponent<AddsInUpdate>();
+        adder.Journal = _journal;
+        _game.Frame();
+        Assert.Contains("late.Awake", _journal);
+        Assert.DoesNotContain("late.Start", _journal);
+        Assert.DoesNotContain("late.Update", _journal);
+        _journal.Clear();
+        _game.Frame();
+        Assert.Equal("late.Start", _journal.First(j => j.StartsWith("late.", StringComparison.Ordinal)));
+        Assert.Contains("late.Update", _journal);
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_updates_and_starts_when_first_enabled()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        var p = new Probe { Tag = "p", Journal = _journal, Enabled = false };
+        root.AddComponent(p);
+        _game.Frames(2);
+        Assert.Equal(["p.Awake"], _journal);
+        Assert.Equal(0, p.Updates);
+
+        p.Enabled = true;
+        _game.Frame();
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], _journal);
+        p.Enabled = false;
+        Assert.Equal("p.OnDisable", _journal[^1]);
+    }
+
+    [Fact]
+    public void RemoveComponent_is_immediate()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        var p = Probe(root, "p");
+        _journal.Clear();
+        root.RemoveComponent(p);
+        Assert.Equal(["p.OnDisable", "p.OnDestroy"], _journal);
+        Assert.True(p.IsDestroyed);
+        Assert.Null(root.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void One_frame_runs_its_phases_in_order()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        root.AddComponent(new PhaseRecorder { Journal = _journal });
+        _game.Frame();
+        _journal.Clear();
+        _game.Runtime.Input.QueuePointerPress(default);
+        _game.Frame();
+        Assert.Equal(["update", "routine", "late", "destroyed", "end of frame", "destroyed in end of frame"], _journal);
+    }
+
+    private sealed class AddsInUpdate : Component
+    {
+        public List<string> Journal = [];
+        private bool _done;
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Node.AddComponent(new Probe { Tag = "late", Journal = Journal });
+        }
+    }
+
+    private sealed class PhaseRecorder : Component
+    {
+        public List<string> Journal = [];
+        protected internal override void Update()
+        {
+            if (!Runtime.Current.Input.PointerPressed) return;
+            Journal.Add("update");
+            var victim = Node.AddChild(new Node("victim"));
+            victim.AddComponent<Callback>().OnDestroyed = () => Journal.Add("destroyed");
+            Node.Destroy(victim);
+            _armed = true;
+        }
+
+        private bool _armed;
+        protected internal override void Start() => StartRoutine(R());
+
+        protected internal override void LateUpdate()
+        {
+            if (Runtime.Current.Input.PointerPressed) Journal.Add("late");
+        }
+
+        private IEnumerator R()
+        {
+            while (!_armed) yield return null;
+            Journal.Add("routine");
+            yield return Wait.EndOfFrame;
+            Journal.Add("end of frame");
+            var victim = Node.AddChild(new Node("victim2"));
+            victim.AddComponent<Callback>().OnDestroyed = () => Journal.Add("destroyed in end of frame");
+            Node.Destroy(victim);
+        }
+    }
+}
+
+/// <summary>Runs an action when destroyed.</summary>
+public sealed class Callback : Component
+{
+    public Action? OnDestroyed;
+    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
+}
