@@ -45,10 +45,10 @@ public sealed partial class Node
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, map);
         copy.Name = template.Name + " (Clone)";
+        var pairs = new List<(Component Source, Component Copy)>();
         foreach (var (original, clone) in map)
-        {
-            if (original is Component source) CopyFields(source, (Component)clone, map);
-        }
+            if (original is Component source) pairs.Add((source, (Component)clone));
+        foreach (var (source, target) in pairs) CopyFields(source, target, map);
         return copy;
     }
 
