@@ -1,0 +1,168 @@
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+
+namespace CounterRush.Content.Audio;
+
+/// <summary>
+/// Every sound and tune of the game, synthesised in code. Each clip is made the first time it is
+/// asked for (thread-safe, once) and is the same on every run. Clips are named after their sound
+/// name, so a recorded play names what was heard.
+/// </summary>
+public static class SoundBank
+{
+    private sealed record Design(Func<float[]> Make, float Peak, bool Loop);
+
+    /// <summary>The kitchen's sounds by group: (group, name, looping).</summary>
+    public static IReadOnlyList<(TypeSoundMachine Group, string Name, bool Loop)> StationSounds { get; } =
+    [
+        (TypeSoundMachine.Frute, "StrartFrute", false),
+        (TypeSoundMachine.Frute, "FruteCocking", true),
+        (TypeSoundMachine.Frute, "FruteReady", false),
+        (TypeSoundMachine.Frute, "PaperFruteCop", false),
+        (TypeSoundMachine.Frute, "PaperFrute", false),
+        (TypeSoundMachine.Chef, "bird", false),
+        (TypeSoundMachine.Chef, "chef", false),
+        (TypeSoundMachine.Chef, "coffe", false),
+        (TypeSoundMachine.Chef, "Movechef", false),
+        (TypeSoundMachine.Beef, "SpawnBeef", false),
+        (TypeSoundMachine.Beef, "Cocking", true),
+        (TypeSoundMachine.Beef, "MoveBeef", false),
+        (TypeSoundMachine.Sandwich, "Mayonez", false),
+        (TypeSoundMachine.System, "trash", false),
+    ];
+
+    private static readonly Dictionary<string, Design> Designs = new(StringComparer.Ordinal)
+    {
+        // kitchen
+        ["StrartFrute"] = new(Effects.StrartFrute, 0.7f, false),
+        ["FruteCocking"] = new(Effects.FruteCocking, 0.34f, true),
+        ["FruteReady"] = new(Effects.FruteReady, 0.65f, false),
+        ["PaperFruteCop"] = new(Effects.PaperFruteCop, 0.6f, false),
+        ["PaperFrute"] = new(Effects.PaperFrute, 0.55f, false),
+        ["bird"] = new(Effects.Bird, 0.5f, false),
+        ["chef"] = new(Effects.Chef, 0.6f, false),
+        ["coffe"] = new(Effects.Coffe, 0.55f, false),
+        ["Movechef"] = new(Effects.Movechef, 0.55f, false),
+        ["SpawnBeef"] = new(Effects.SpawnBeef, 0.65f, false),
+        ["Cocking"] = new(Effects.Cocking, 0.3f, true),
+        ["MoveBeef"] = new(Effects.MoveBeef, 0.6f, false),
+        ["Mayonez"] = new(Effects.Mayonez, 0.65f, false),
+        ["trash"] = new(Effects.Trash, 0.65f, false),
+        // interface and play
+        ["click"] = new(Effects.Click, 0.5f, false),
+        ["coin_drop"] = new(Effects.CoinDrop, 0.55f, false),
+        ["coin_collect"] = new(Effects.CoinCollect, 0.55f, false),
+        ["star"] = new(Effects.Star, 0.7f, false),
+        ["star_fly"] = new(Effects.StarFly, 0.6f, false),
+        ["win"] = new(Effects.Win, 0.85f, false),
+        ["lose"] = new(Effects.Lose, 0.65f, false),
+        ["cup_fill"] = new(Effects.CupFill, 0.55f, false),
+        ["cup_serve"] = new(Effects.CupServe, 0.6f, false),
+        ["customer_arrive"] = new(Effects.CustomerArrive, 0.5f, false),
+        ["customer_happy"] = new(Effects.CustomerHappy, 0.6f, false),
+        ["customer_leave_angry"] = new(Effects.CustomerLeaveAngry, 0.55f, false),
+        ["clock_tick"] = new(Effects.ClockTick, 0.5f, false),
+        ["time_up"] = new(Effects.TimeUp, 0.5f, false),
+        ["panel_open"] = new(Effects.PanelOpen, 0.55f, false),
+        ["notice"] = new(Effects.Notice, 0.5f, false),
+        ["purchase"] = new(Effects.Purchase, 0.75f, false),
+        ["reward"] = new(Effects.Reward, 0.8f, false),
+        ["ad_whoosh"] = new(Effects.AdWhoosh, 0.6f, false),
+    };
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips =
+        Designs.ToDictionary(d => d.Key, d => new Lazy<AudioClip>(() => Make(d.Key)), StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> Tunes = new(StringComparer.Ordinal)
+    {
+        ["home"] = new(() => MakeMusic("home")),
+        ["level"] = new(() => MakeMusic("level")),
+    };
+
+    /// <summary>Names of every sound effect (kitchen and interface).</summary>
+    public static IReadOnlyCollection<string> Names => Designs.Keys;
+
+    /// <summary>Names of the tunes: "home" and "level".</summary>
+    public static IReadOnlyCollection<string> MusicNames => Tunes.Keys;
+
+    public static bool Exists(string name) => Designs.ContainsKey(name);
+
+    /// <summary>Whether the sound is made to loop seamlessly.</summary>
+    public static bool IsLoop(string name) => Designs.TryGetValue(name, out var d) && d.Loop;
+
+    /// <summary>The sound effect of that name; an unknown name throws.</summary>
+    public static AudioClip Get(string name) =>
+        Clips.TryGetValue(name, out var clip)
+            ? clip.Value
+            : throw new KeyNotFoundException($"No sound named '{name}'.");
+
+    /// <summary>The looping tune "home" or "level"; an unknown name throws.</summary>
+    public static AudioClip Music(string name) =>
+        Tunes.TryGetValue(name, out var tune)
+            ? tune.Value
+            : throw new KeyNotFoundException($"No tune named '{name}'.");
+
+    /// <summary>Makes every clip and both tunes now, in parallel (start-up).</summary>
+    public static void Preload() =>
+        Parallel.ForEach(Clips.Values.Concat(Tunes.Values), lazy => _ = lazy.Value);
+
+    /// <summary>
+    /// A fresh sound table for the level scene's ChefSounds: one group per TypeSoundMachine in enum
+    /// order, the looping entries marked. Clips are shared; the entries are new each call.
+    /// </summary>
+    public static ChefSoundID[] StationTable() =>
+        Enum.GetValues<TypeSoundMachine>()
+            .Select(group => new ChefSoundID
+            {
+                IDMachine = group,
+                Sounds = StationSounds
+                    .Where(s => s.Group == group)
+                    .Select(s => new ChefSoundID.SoundData { nameSound = s.Name, clip = Get(s.Name), SupportLoop = s.Loop })
+                    .ToList(),
+            })
+            .ToArray();
+
+    // named shortcuts for the interface sounds
+    public static AudioClip Click => Get("click");
+    public static AudioClip CoinDrop => Get("coin_drop");
+    public static AudioClip CoinCollect => Get("coin_collect");
+    public static AudioClip Star => Get("star");
+    public static AudioClip StarFly => Get("star_fly");
+    public static AudioClip Win => Get("win");
+    public static AudioClip Lose => Get("lose");
+    public static AudioClip CupFill => Get("cup_fill");
+    public static AudioClip CupServe => Get("cup_serve");
+    public static AudioClip CustomerArrive => Get("customer_arrive");
+    public static AudioClip CustomerHappy => Get("customer_happy");
+    public static AudioClip CustomerLeaveAngry => Get("customer_leave_angry");
+    public static AudioClip ClockTick => Get("clock_tick");
+    public static AudioClip TimeUp => Get("time_up");
+    public static AudioClip PanelOpen => Get("panel_open");
+    public static AudioClip Notice => Get("notice");
+    public static AudioClip Purchase => Get("purchase");
+    public static AudioClip Reward => Get("reward");
+    public static AudioClip AdWhoosh => Get("ad_whoosh");
+
+    /// <summary>Makes a tune anew (the cache is in Music).</summary>
+    internal static AudioClip MakeMusic(string name) => name switch
+    {
+        "home" => new AudioClip("music_home", Songs.Home()),
+        "level" => new AudioClip("music_level", Songs.Level()),
+        _ => throw new KeyNotFoundException($"No tune named '{name}'."),
+    };
+
+    /// <summary>Makes a sound effect anew (the cache is in Get): designed, levelled, edges faded.</summary>
+    internal static AudioClip Make(string name)
+    {
+        var design = Designs[name];
+        var x = design.Make();
+        if (!design.Loop)
+        {
+            Synth.Normalize(x, 1);
+            Synth.SoftClip(x, 0.7);
+            Synth.Fade(x);
+        }
+        Synth.Normalize(x, design.Peak);
+        return new AudioClip(name, x);
+    }
+}
