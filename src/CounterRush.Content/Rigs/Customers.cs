@@ -27,6 +27,8 @@ internal sealed record CustomerLook(
     /// <summary>Something carried in the front hand (drawn behind the hand): key.</summary>
     public string? InHand { get; init; }
     public float ArmLength { get; init; } = 60;
+    /// <summary>How far the legs swing either way while walking, in degrees.</summary>
+    public float Stride { get; init; } = 24;
 }
 
 internal static class Customers
@@ -41,11 +43,11 @@ internal static class Customers
         { OnBack = ("characters/student_backpack", new Vector2(36, 46)), ArmLength = 60 },
         new("granny", LegLength: 46, HipX: 0, ShoulderY: 76, NeckY: 90,
             ShoulderBackX: 12, ShoulderFrontX: -4, LegBackX: 10, LegFrontX: -10)
-        { ArmLength = 58 },
-        new("sporty", LegLength: 84, HipX: 0, ShoulderY: 72, NeckY: 84,
+        { ArmLength = 58, Stride = 16 },
+        new("sporty", LegLength: 74, HipX: 0, ShoulderY: 72, NeckY: 84,
             ShoulderBackX: 12, ShoulderFrontX: -4, LegBackX: 10, LegFrontX: -9)
         { ArmLength = 66 },
-        new("business", LegLength: 78, HipX: 0, ShoulderY: 72, NeckY: 84,
+        new("business", LegLength: 74, HipX: 0, ShoulderY: 72, NeckY: 84,
             ShoulderBackX: 9, ShoulderFrontX: -3, LegBackX: 7, LegFrontX: -7)
         { InHand = "characters/business_bag", ArmLength = 64 },
     ];
@@ -87,25 +89,33 @@ internal static class Customers
             b.Slot("arm_front", held, 0, -look.ArmLength - 2);
         b.Slot("arm_front", P("arm_front"));
 
-        return b.Animation(Walk()).Animation(Wait()).Animation(Happy()).Animation(Angry())
+        return b.Animation(Walk(look)).Animation(Wait()).Animation(Happy()).Animation(Angry())
             .Build("customer_" + look.Id);
     }
 
-    // Facing left, a leg or arm swings forward with a negative (clockwise) angle.
-    private static SkeletalAnimation Walk() => new AnimationBuilder(Characters.Walk, 0.6f)
-        .Rotate("leg_front", (0f, -24), (0.15f, 0), (0.3f, 24), (0.45f, 0), (0.6f, -24))
-        .Rotate("leg_back", (0f, 24), (0.15f, 0), (0.3f, -24), (0.45f, 0), (0.6f, 24))
-        // The leg swinging through is a little shorter, as if the knee bent.
-        .Scale("leg_front", (0f, 1, 1), (0.3f, 1, 1), (0.45f, 1, 0.9f), (0.6f, 1, 1))
-        .Scale("leg_back", (0f, 1, 1), (0.15f, 1, 0.9f), (0.3f, 1, 1), (0.6f, 1, 1))
-        .Rotate("shoe_front", (0f, 8), (0.15f, 0), (0.3f, -12), (0.45f, 0), (0.6f, 8))
-        .Rotate("shoe_back", (0f, -12), (0.15f, 0), (0.3f, 8), (0.45f, 0), (0.6f, -12))
-        .Rotate("arm_front", (0f, 20), (0.15f, 0), (0.3f, -20), (0.45f, 0), (0.6f, 20))
-        .Rotate("arm_back", (0f, -20), (0.15f, 0), (0.3f, 20), (0.45f, 0), (0.6f, -20))
-        .Move("hip", (0f, 0, -5), (0.15f, 0, 2), (0.3f, 0, -5), (0.45f, 0, 2), (0.6f, 0, -5))
-        .Rotate("torso", (0f, 3), (0.15f, 4.5f), (0.3f, 3), (0.45f, 4.5f), (0.6f, 3))
-        .Rotate("head", (0f, -2), (0.15f, 0), (0.3f, -2), (0.45f, 0), (0.6f, -2))
-        .Build();
+    // Facing left, a leg or arm swings forward with a negative (clockwise) angle. The hips dip
+    // when the legs are spread, by a little less than the swing lifts the ankles, so the soles stay
+    // on the street.
+    private static SkeletalAnimation Walk(CustomerLook look)
+    {
+        var s = look.Stride;
+        var arm = s * 0.85f;
+        var dip = -0.8f * look.LegLength * (1 - MathF.Cos(s * MathF.PI / 180));
+        return new AnimationBuilder(Characters.Walk, 0.6f)
+            .Rotate("leg_front", (0f, -s), (0.15f, 0), (0.3f, s), (0.45f, 0), (0.6f, -s))
+            .Rotate("leg_back", (0f, s), (0.15f, 0), (0.3f, -s), (0.45f, 0), (0.6f, s))
+            // The leg swinging through is a little shorter, as if the knee bent.
+            .Scale("leg_front", (0f, 1, 1), (0.3f, 1, 1), (0.45f, 1, 0.9f), (0.6f, 1, 1))
+            .Scale("leg_back", (0f, 1, 1), (0.15f, 1, 0.9f), (0.3f, 1, 1), (0.6f, 1, 1))
+            .Rotate("shoe_front", (0f, s / 3), (0.15f, 0), (0.3f, -s / 2), (0.45f, 0), (0.6f, s / 3))
+            .Rotate("shoe_back", (0f, -s / 2), (0.15f, 0), (0.3f, s / 3), (0.45f, 0), (0.6f, -s / 2))
+            .Rotate("arm_front", (0f, arm), (0.15f, 0), (0.3f, -arm), (0.45f, 0), (0.6f, arm))
+            .Rotate("arm_back", (0f, -arm), (0.15f, 0), (0.3f, arm), (0.45f, 0), (0.6f, -arm))
+            .Move("hip", (0f, 0, dip), (0.15f, 0, 2), (0.3f, 0, dip), (0.45f, 0, 2), (0.6f, 0, dip))
+            .Rotate("torso", (0f, 3), (0.15f, 4.5f), (0.3f, 3), (0.45f, 4.5f), (0.6f, 3))
+            .Rotate("head", (0f, -2), (0.15f, 0), (0.3f, -2), (0.45f, 0), (0.6f, -2))
+            .Build();
+    }
 
     private static SkeletalAnimation Wait() => new AnimationBuilder(Characters.Wait, 2f)
         .Scale("torso", (0f, 1, 1), (1f, 1.015f, 1.03f), (2f, 1, 1))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CounterRush.Engine;
 
 namespace CounterRush.Content.Rigs;
@@ -9,13 +10,14 @@ namespace CounterRush.Content.Rigs;
 internal static class Spatulas
 {
     private const float Tilt = 14;      // handle leaning to the upper left, like a tool held ready
-    private const float MidHeight = 57; // from the tip to the picture's centre
+    // From the tip (the blade's lower left corner, its lowest point once tilted) to the picture's centre.
+    private static readonly Vector2 Mid = new(23, 56);
 
     internal static Rig Build() => new RigBuilder()
         .Joint("root", null, 0, 0)
         .Joint("hold", "root", 0, 0, Tilt)
-        .Joint("body", "hold", 0, MidHeight)
-        .Slot("body", "characters/spatula", 0, -MidHeight)
+        .Joint("body", "hold", Mid.X, Mid.Y)
+        .Slot("body", "characters/spatula", -Mid.X, -Mid.Y)
         .Animation(Idle())
         .Animation(Press())
         .Animation(Flip())
