@@ -8,6 +8,9 @@ public sealed class GameRandom(int seed)
 
     private readonly Random _random = new(seed);
 
+    /// <summary>Draws from a given source (tests force the extremes with it).</summary>
+    internal GameRandom(Random source, int seed) : this(seed) => _random = source;
+
     /// <summary>Uniform integer in [min, max): the upper bound is never drawn. max ≤ min gives min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
