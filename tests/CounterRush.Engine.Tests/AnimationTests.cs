@@ -1,0 +1,196 @@
+using System.Numerics;
+using CounterRush.Engine.Testing;
+
+namespace CounterRush.Engine.Tests;
+
+public sealed class AnimationTests : IDisposable
+{
+    private readonly HeadlessGame _game = new();
+    public AnimationTests() => _game.Load(_ => { });
+    public void Dispose() => _game.Dispose();
+
+    private static StateClip Bounce => new("bounce", true,
+        new StateKey(0, Vector2.Zero, Vector2.One),
+        new StateKey(0.5f, new Vector2(0, 20), new Vector2(1.2f), 10, 0.5f),
+        new StateKey(1, Vector2.Zero, Vector2.One));
+
+    private static StateClip Pop => new("pop", false,
+        new StateKey(0, Vector2.Zero, Vector2.One),
+        new StateKey(0.25f, new Vector2(0, 8), new Vector2(2)));
+
+    private StatePlayer MakePlayer(string? defaultState = null)
+    {
+        var player = new StatePlayer { States = [Bounce, Pop, new StateClip("idle", true)], DefaultState = defaultState };
+        _game.Scene.CreateRoot("animated").AddComponent(player);
+        return player;
+    }
+
+    [Fact]
+    public void Playing_the_state_already_playing_does_not_restart_it()
+    {
+        var player = MakePlayer();
+        player.Play("bounce");
+        _game.Frames(15);
+        var time = player.StateTime;
+        Assert.True(time > 0.2f);
+        player.Play("bounce");
+        Assert.Equal(time, player.StateTime);
+        player.Play("pop");
+        Assert.Equal(0, player.StateTime);
+        Assert.Equal("pop", player.CurrentState);
+    }
+
+    [Fact]
+    public void A_state_samples_its_keys_and_a_looping_one_wraps()
+    {
+        var player = MakePlayer();
+        player.Play("bounce");
+        _game.Frames(30); // 0.5 s
+        Assert.Equal(20, player.OffsetPosition.Y, 2);
+        Assert.Equal(1.2f, player.OffsetScale.X, 3);
+        Assert.Equal(10, player.OffsetRotation, 2);
+        Assert.Equal(0.5f, player.OffsetAlpha, 3);
+        _game.Frames(45); // 1.25 s: a quarter into the second loop
+        Assert.Equal(10, player.OffsetPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_non_looping_state_holds_its_last_key_or_goes_to_its_next_state()
+    {
+        var player = MakePlayer();
+        player.Play("pop");
+        _game.Frames(60);
+        Assert.Equal("pop", player.CurrentState);
+        Assert.True(player.IsFinished);
+        Assert.Equal(new Vector2(0, 8), player.OffsetPosition);
+
+        var chained = new StatePlayer { States = [new StateClip("hit", false, new StateKey(0, Vector2.Zero, Vector2.One), new StateKey(0.1f, Vector2.One, Vector2.One)) { Next = "idle" }, new StateClip("idle", true)] };
+        _game.Scene.CreateRoot("chained").AddComponent(chained);
+        chained.Play("hit");
+        _game.Frames(10);
+        Assert.Equal("idle", chained.CurrentState);
+    }
+
+    [Fact]
+    public void Stop_resets_the_offsets_and_an_unknown_state_warns_once_and_changes_nothing()
+    {
+        var player = MakePlayer();
+        player.Play("bounce");
+        _game.Frames(20);
+        player.Play("missing");
+        player.Play("missing");
+        Assert.Equal("bounce", player.CurrentState);
+        Assert.Single(_game.Log.Warnings);
+
+        player.Stop();
+        Assert.False(player.IsPlaying);
+        Assert.Equal(Vector2.Zero, player.OffsetPosition);
+        Assert.Equal(Vector2.One, player.OffsetScale);
+        Assert.Equal(1, player.OffsetAlpha);
+        player.Play("bounce");
+        Assert.Equal(0, player.StateTime);
+    }
+
+    [Fact]
+    public void SetBool_stores_the_parameter_and_plays_the_first_matching_rule()
+    {
+        var player = MakePlayer("idle");
+        player.BoolRules = [("isGood", true, "bounce"), ("isGood", true, "pop"), ("isGood", false, "idle")];
+        Assert.Equal("idle", player.CurrentState);
+        player.SetBool("isGood", true);
+        Assert.True(player.GetBool("isGood"));
+        Assert.Equal("bounce", player.CurrentState);
+        player.SetBool("isGood", false);
+        Assert.Equal("idle", player.CurrentState);
+        Assert.False(player.GetBool("other"));
+    }
+
+    [Fact]
+    public void The_draw_list_applies_state_offsets_to_the_node_and_its_children()
+    {
+        var root = _game.Scene.CreateRoot("root");
+        root.LocalPosition = new Vector3(100, 0, 0);
+        var player = new StatePlayer { States = [new StateClip("lift", false, new StateKey(0, new Vector2(0, 50), new Vector2(2), 0, 0.5f))] };
+        root.AddComponent(player);
+        var child = root.AddChild(new Node("child") { LocalPosition = new Vector3(10, 0, 0) });
+        child.AddComponent<RectArea>().Size = new Vector2(4, 4);
+        child.AddComponent<Image>().Color = new Color4(1, 1, 1, 0.8f);
+        player.Play("lift");
+
+        var list = new DrawList();
+        _game.Runtime.BuildDrawList(list);
+        var cmd = Assert.Single(list.Commands);
+        var centre = Vector2.Transform(new Vector2(0.5f, 0.5f), cmd.Transform);
+        Assert.Equal(new Vector2(120, 50), centre); // (100, 50) + 2 × (10, 0)
+        Assert.Equal(0.4f, cmd.Color.A, 4);
+        Assert.Equal(new Vector3(110, 0, 0), child.Position); // the nodes' own transforms are not changed
+    }
+
+    private static Rig TwoBoneRig()
+    {
+        var sprite = new Sprite("arm", "test/arm", new Vector2(10, 4));
+        return new Rig("figure",
+            [
+                new Bone("root", -1, Vector2.Zero),
+                new Bone("arm", 0, new Vector2(20, 0)) { Attachment = sprite },
+            ],
+            [
+                new SkeletalAnimation("wave", 1f, [new BoneTimeline("root") { Rotate = [(0f, 0f), (1f, 90f)] }]),
+                new SkeletalAnimation("walk", 0.5f, [new BoneTimeline("arm") { Translate = [(0f, Vector2.Zero), (0.5f, new Vector2(0, 10))] }]),
+            ]);
+    }
+
+    [Fact]
+    public void A_skeletal_figure_poses_its_bones_from_the_setup_pose_and_the_animation()
+    {
+        var figure = new SkeletalFigure { Rig = TwoBoneRig() };
+        _game.Scene.CreateRoot("figure").AddComponent(figure);
+        Assert.Equal(new Vector2(20, 0), figure.BonePose[1].Translation);
+
+        figure.SetAnimation(0, "wave", loop: false);
+        _game.Frames(30); // half way: root turned 45°
+        var arm = figure.BonePose[1].Translation;
+        Assert.Equal(20 * MathF.Cos(MathF.PI / 4), arm.X, 2);
+        Assert.Equal(20 * MathF.Sin(MathF.PI / 4), arm.Y, 2);
+
+        _game.Frames(60); // a non-looping animation holds its end
+        Assert.Equal(20, figure.BonePose[1].Translation.Y, 2);
+        Assert.True(figure.Current!.IsComplete);
+
+        figure.ClearTracks();
+        figure.SetToSetupPose();
+        Assert.Null(figure.Current);
+        Assert.Equal(new Vector2(20, 0), figure.BonePose[1].Translation);
+    }
+
+    [Fact]
+    public void Skeletal_durations_loops_and_unknown_names()
+    {
+        var figure = new SkeletalFigure { Rig = TwoBoneRig(), StartAnimation = "walk" };
+        _game.Scene.CreateRoot("figure").AddComponent(figure);
+        Assert.Equal(1f, figure.GetAnimationDuration("wave"));
+        Assert.Equal(0f, figure.GetAnimationDuration("nope"));
+        Assert.Equal("walk", figure.Current!.Animation.Name);
+        Assert.True(figure.Current.Loop);
+        _game.Frames(45); // 0.75 s = half into the second loop
+        Assert.Equal(5, figure.BonePose[1].Translation.Y, 1);
+
+        Assert.Null(figure.SetAnimation(0, "nope", true));
+        Assert.Equal("walk", figure.Current!.Animation.Name);
+        Assert.Single(_game.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_skeletal_figure_draws_one_sprite_per_attachment_mirrored_by_its_node()
+    {
+        var figure = new SkeletalFigure { Rig = TwoBoneRig() };
+        var node = _game.Scene.CreateRoot("figure");
+        node.LocalScale = new Vector3(-1, 1, 1);
+        node.AddComponent(figure);
+        var list = new DrawList();
+        _game.Runtime.BuildDrawList(list);
+        var cmd = Assert.Single(list.Commands);
+        Assert.Equal(DrawKind.Sprite, cmd.Kind);
+        Assert.Equal(new Vector2(-20, 0), Vector2.Transform(new Vector2(0.5f, 0.5f), cmd.Transform));
+    }
+}
