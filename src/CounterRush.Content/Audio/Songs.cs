@@ -54,15 +54,17 @@ internal static class Songs
             x =>
             {
                 foreach (var c in HomeChords)
-                {
                     foreach (var m in c.Voicing)
                     {
                         EPiano(x, c.Beat * beat, m, 1.35 * beat, 0.16);
                         EPiano(x, (c.Beat + 1.5) * beat, m, 0.45 * beat, 0.09);
                         EPiano(x, (c.Beat + 2.5) * beat, m, 1.35 * beat, 0.13);
-                        Pad(x, c.Beat * beat, m + 12, c.Beats * beat, 0.035);
                     }
-                }
+            },
+            x =>
+            {
+                foreach (var c in HomeChords)
+                    foreach (var m in c.Voicing) Pad(x, c.Beat * beat, m + 12, c.Beats * beat, 0.035);
             },
             x =>
             {

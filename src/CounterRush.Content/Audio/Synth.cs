@@ -48,6 +48,9 @@ internal static class Synth
     public const int Rate = AudioClip.DefaultSampleRate;
     public const double Tau = Math.PI * 2;
 
+    /// <summary>Samples per control block: pitches, levels and indices are evaluated once a block.</summary>
+    private const int Block = 16;
+
     public static int Len(double seconds) => Math.Max(0, (int)Math.Round(seconds * Rate));
     public static float[] Buffer(double seconds) => new float[Len(seconds)];
 
@@ -131,17 +134,30 @@ internal static class Synth
         var lp = soften > 0 ? 1 - Math.Exp(-Tau * soften / Rate) : 1;
         double p = phase, y = 0;
         var vibK = vibratoDepth / 12 * Math.Log(2);
-        for (var i = 0; i < n; i++)
+        double Pitch(double t) => vibK == 0 ? freq(t) : freq(t) * Math.Exp(vibK * Math.Sin(Tau * vibratoRate * t));
+        // pitch and level change slowly: evaluate them once per block and glide in between
+        var f0 = Pitch(0);
+        var e0 = env(0);
+        for (var b = 0; b < n; b += Block)
         {
-            var t = (double)i / Rate;
-            var f = freq(t);
-            if (vibK != 0) f *= Math.Exp(vibK * Math.Sin(Tau * vibratoRate * t));
-            var dt = f / Rate;
-            var s = Osc(wave, p, dt);
-            p += dt;
-            p -= Math.Floor(p);
-            y += lp * (s - y);
-            dst[start + i] += (float)(y * env(t) * gain);
+            var end = Math.Min(b + Block, n);
+            var t1 = (double)end / Rate;
+            var f1 = Pitch(t1);
+            var e1 = env(t1);
+            var df = (f1 - f0) / (end - b);
+            var de = (e1 - e0) / (end - b);
+            double f = f0, e = e0;
+            for (var i = b; i < end; i++, f += df, e += de)
+            {
+                var dt = f / Rate;
+                var s = Osc(wave, p, dt);
+                p += dt;
+                p -= Math.Floor(p);
+                y += lp * (s - y);
+                dst[start + i] += (float)(y * e * gain);
+            }
+            f0 = f1;
+            e0 = e1;
         }
     }
 
@@ -153,14 +169,23 @@ internal static class Synth
         var start = Len(at);
         var n = Math.Min(Len(length), dst.Length - start);
         double pc = 0, pm = 0;
-        for (var i = 0; i < n; i++)
+        double f0 = freq(0), k0 = index(0), e0 = env(0);
+        for (var b = 0; b < n; b += Block)
         {
-            var t = (double)i / Rate;
-            var f = freq(t);
-            var s = Math.Sin(Tau * pc + index(t) * Math.Sin(Tau * pm));
-            pc += f / Rate; pc -= Math.Floor(pc);
-            pm += f * ratio / Rate; pm -= Math.Floor(pm);
-            dst[start + i] += (float)(s * env(t) * gain);
+            var end = Math.Min(b + Block, n);
+            var t1 = (double)end / Rate;
+            double f1 = freq(t1), k1 = index(t1), e1 = env(t1);
+            var len = end - b;
+            double df = (f1 - f0) / len, dk = (k1 - k0) / len, de = (e1 - e0) / len;
+            double f = f0, k = k0, e = e0;
+            for (var i = b; i < end; i++, f += df, k += dk, e += de)
+            {
+                var s = Math.Sin(Tau * pc + k * Math.Sin(Tau * pm));
+                pc += f / Rate; pc -= Math.Floor(pc);
+                pm += f * ratio / Rate; pm -= Math.Floor(pm);
+                dst[start + i] += (float)(s * e * gain);
+            }
+            f0 = f1; k0 = k1; e0 = e1;
         }
     }
 
@@ -179,11 +204,11 @@ internal static class Synth
     /// whole buffer so that its state at the start matches the end (for loops).</summary>
     public static void LowPass(float[] x, Curve cutoff, bool circular = false)
     {
-        double y = 0;
+        double y = 0, a = 0;
         for (var pass = circular ? 0 : 1; pass < 2; pass++)
             for (var i = 0; i < x.Length; i++)
             {
-                var a = 1 - Math.Exp(-Tau * cutoff((double)i / Rate) / Rate);
+                if (i % Block == 0) a = 1 - Math.Exp(-Tau * cutoff((double)i / Rate) / Rate);
                 y += a * (x[i] - y);
                 if (pass == 1) x[i] = (float)y;
             }
@@ -194,11 +219,11 @@ internal static class Synth
     /// <summary>One-pole high-pass (the input minus its one-pole low-pass).</summary>
     public static void HighPass(float[] x, Curve cutoff, bool circular = false)
     {
-        double y = 0;
+        double y = 0, a = 0;
         for (var pass = circular ? 0 : 1; pass < 2; pass++)
             for (var i = 0; i < x.Length; i++)
             {
-                var a = 1 - Math.Exp(-Tau * cutoff((double)i / Rate) / Rate);
+                if (i % Block == 0) a = 1 - Math.Exp(-Tau * cutoff((double)i / Rate) / Rate);
                 y += a * (x[i] - y);
                 if (pass == 1) x[i] -= (float)y;
             }
@@ -209,16 +234,19 @@ internal static class Synth
     /// <summary>State-variable band-pass (resonance q) with a centre frequency over time.</summary>
     public static void BandPass(float[] x, Curve centre, double q, bool circular = false)
     {
-        double ic1 = 0, ic2 = 0;
+        double ic1 = 0, ic2 = 0, a1 = 0, a2 = 0, a3 = 0;
         var k = 1 / q;
         for (var pass = circular ? 0 : 1; pass < 2; pass++)
             for (var i = 0; i < x.Length; i++)
             {
-                var f = Math.Min(centre((double)i / Rate), Rate * 0.45);
-                var g = Math.Tan(Math.PI * f / Rate);
-                var a1 = 1 / (1 + g * (g + k));
-                var a2 = g * a1;
-                var a3 = g * a2;
+                if (i % Block == 0)
+                {
+                    var f = Math.Min(centre((double)i / Rate), Rate * 0.45);
+                    var g = Math.Tan(Math.PI * f / Rate);
+                    a1 = 1 / (1 + g * (g + k));
+                    a2 = g * a1;
+                    a3 = g * a2;
+                }
                 var v3 = x[i] - ic2;
                 var v1 = a1 * ic1 + a2 * v3;
                 var v2 = ic2 + a2 * ic1 + a3 * v3;
