@@ -1,0 +1,37 @@
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>The real program with bad options: exit code 2, the message and the usage, no window needed.</summary>
+public sealed class BadOptionTests
+{
+    [Theory]
+    [InlineData("--nonsense", "unknown option '--nonsense'")]
+    [InlineData("--size 12x", "--size: '12x'")]
+    [InlineData("--scene kitchen", "unknown scene 'kitchen'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--level 0", "--level: '0'")]
+    public void Bad_option_exits_2_with_a_message_and_the_usage(string args, string message)
+    {
+        var result = DesktopProgram.RunHeadless(args.Split(' '));
+        Assert.Equal(2, result.ExitCode);
+        var lines = result.Stderr.Split('\n');
+        Assert.Contains(message, lines[0]);
+        Assert.Contains("usage: CounterRush", result.Stderr);
+        Assert.Equal("", result.Stdout.Trim());
+    }
+
+    [Fact]
+    public void Missing_input_script_exits_2()
+    {
+        var result = DesktopProgram.RunHeadless("--input", "/nonexistent/script.txt");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--input: cannot read", result.Stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var result = DesktopProgram.RunHeadless("--help");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("--screenshot FILE", result.Stdout);
+    }
+}

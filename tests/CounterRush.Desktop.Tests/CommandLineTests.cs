@@ -1,0 +1,107 @@
+namespace CounterRush.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static CommandLine Parse(string args)
+    {
+        var (result, error) = CommandLine.Parse(args.Length == 0 ? [] : args.Split(' '));
+        Assert.True(result is not null, error);
+        return result!;
+    }
+
+    [Fact]
+    public void Defaults_start_the_start_scene_in_a_window()
+    {
+        var c = Parse("");
+        Assert.Equal("start", c.Scene);
+        Assert.Equal(WindowMode.Default, c.Mode);
+        Assert.Null(c.Size);
+        Assert.Null(c.Frames);
+        Assert.False(c.FixedStep || c.Mute || c.Bench || c.DebugKeys);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var c = Parse("--windowed --size 1280x720 --data-dir /tmp/d --seed -5 --mute --scene level --level 7 --frames 30 "
+                      + "--screenshot a.png --screenshot-window b.png --fixed-step --debug-keys --input in.txt");
+        Assert.Equal(WindowMode.Windowed, c.Mode);
+        Assert.Equal((1280, 720), c.Size);
+        Assert.Equal("/tmp/d", c.DataDir);
+        Assert.Equal(-5, c.Seed);
+        Assert.True(c.Mute && c.FixedStep && c.DebugKeys);
+        Assert.Equal("level", c.Scene);
+        Assert.Equal(7, c.Level);
+        Assert.Equal(30, c.Frames);
+        Assert.Equal("a.png", c.Screenshot);
+        Assert.Equal("b.png", c.ScreenshotWindow);
+        Assert.Equal("in.txt", c.InputScript);
+    }
+
+    [Theory]
+    [InlineData("--level 3", "level")]
+    [InlineData("--bench", "showcase")]
+    [InlineData("--scene showcase", "showcase")]
+    [InlineData("--scene home", "home")]
+    public void Scene_follows_from_the_options(string args, string scene) => Assert.Equal(scene, Parse(args).Scene);
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--size", "--size needs a value")]
+    [InlineData("--size 1280", "--size: '1280'")]
+    [InlineData("--size 0x720", "--size: '0x720'")]
+    [InlineData("--size 1280x-720", "--size: '1280x-720'")]
+    [InlineData("--size 99999x720", "--size: '99999x720'")]
+    [InlineData("--seed abc", "--seed: 'abc'")]
+    [InlineData("--seed 99999999999", "--seed: '99999999999'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --mute", "--scene needs a value")]
+    [InlineData("--scene shop", "unknown scene 'shop'")]
+    [InlineData("--level 201", "--level: '201'")]
+    [InlineData("--level -1", "--level: '-1'")]
+    [InlineData("--scene home --level 3", "--level only goes with --scene level")]
+    [InlineData("--frames 0", "--frames: '0'")]
+    [InlineData("--frames 1.5", "--frames: '1.5'")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
+    [InlineData("--bench --scene home", "--bench runs the showcase")]
+    public void Bad_arguments_give_one_line_naming_the_problem(string args, string message)
+    {
+        var (result, error) = CommandLine.Parse(args.Split(' '));
+        Assert.Null(result);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Events_are_read_in_frame_order_keeping_the_order_within_a_frame()
+    {
+        var (events, error) = InputScript.Parse("# a comment\n\nframe 9 key space\nframe 3 click 10.5 -20\nframe 3 press 100 200\nframe 4 wheel -1\n");
+        Assert.Null(error);
+        Assert.Equal(
+        [
+            new ScriptEvent(3, ScriptAction.Click, new System.Numerics.Vector2(10.5f, -20)),
+            new ScriptEvent(3, ScriptAction.Press, new System.Numerics.Vector2(100, 200)),
+            new ScriptEvent(4, ScriptAction.Wheel, Notches: -1),
+            new ScriptEvent(9, ScriptAction.Key, Key: Engine.Key.Space),
+        ], events!);
+    }
+
+    [Theory]
+    [InlineData("frame x click 1 2")]
+    [InlineData("frame 0 click 1 2")]
+    [InlineData("frame 3 click 1")]
+    [InlineData("frame 3 key Tab")]
+    [InlineData("frame 3 jump")]
+    [InlineData("click 1 2")]
+    public void Bad_lines_are_named(string line)
+    {
+        var (events, error) = InputScript.Parse("frame 1 key M\n" + line + "\n");
+        Assert.Null(events);
+        Assert.Contains("line 2", error);
+    }
+}

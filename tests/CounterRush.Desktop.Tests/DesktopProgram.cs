@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Text;
+using SkiaSharp;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>
+/// Starts the real program (the CounterRush.dll built next to this test assembly) in a virtual X
+/// server and collects its exit code, output and files.
+/// </summary>
+public static class DesktopProgram
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "CounterRush.dll");
+
+    /// <summary>CI=true: the desktop tests must run, never skip.</summary>
+    public static bool Required => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Runs the program without a display (for options that must fail before any window opens).</summary>
+    public static Result RunHeadless(params string[] args) => Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60));
+
+    /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen.</summary>
+    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
+        return Start(XvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll, .. args], env, TimeSpan.FromSeconds(120));
+    }
+
+    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {file}");
+        process.StandardInput.Close();
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not finish within {timeout.TotalSeconds} s; stderr: {stderr}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>A temporary folder, removed on dispose.</summary>
+    public sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("counterrush-test-").FullName;
+        public string File(string name) => System.IO.Path.Combine(Path, name);
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, true); }
+            catch (IOException) { /* left for the system's temp cleaner */ }
+        }
+    }
+
+    /// <summary>An OpenAL Soft configuration that records everything played into a WAV file.</summary>
+    public static Dictionary<string, string> WaveRecording(TempDir dir, string wavName)
+    {
+        var conf = dir.File(wavName + ".conf");
+        System.IO.File.WriteAllText(conf, $"[general]\ndrivers = wave\n\n[wave]\nfile = {dir.File(wavName)}\n");
+        return new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" };
+    }
+}
+
+/// <summary>A screenshot's pixels (canvas PNGs are 1920 × 1080; pixel (0, 0) is the top-left).</summary>
+public sealed class Picture
+{
+    private readonly SKBitmap _bitmap;
+
+    public Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        using var decoded = SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");
+        _bitmap = decoded.Copy(SKColorType.Rgba8888) ?? throw new InvalidDataException("cannot convert");
+    }
+
+    public int Width => _bitmap.Width;
+    public int Height => _bitmap.Height;
+    public SKColor this[int x, int y] => _bitmap.GetPixel(x, y);
+
+    /// <summary>The pixel under a canvas point (units, origin at the centre, y up).</summary>
+    public SKColor AtCanvas(float x, float y) => this[(int)MathF.Floor(x + 960), (int)MathF.Floor(540 - y)];
+
+    public static bool Near(SKColor a, Engine.Color4 b, int tolerance = 12) =>
+        Math.Abs(a.Red - b.R * 255) <= tolerance && Math.Abs(a.Green - b.G * 255) <= tolerance && Math.Abs(a.Blue - b.B * 255) <= tolerance;
+
+    public static bool IsBlack(SKColor a, int tolerance = 3) => a.Red <= tolerance && a.Green <= tolerance && a.Blue <= tolerance;
+
+    /// <summary>Pixels of a rectangle that differ between two pictures by more than a tolerance.</summary>
+    public static int CountDifferent(Picture a, Picture b, int x0, int y0, int x1, int y1, int tolerance = 24)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance || Math.Abs(p.Blue - q.Blue) > tolerance) n++;
+            }
+        return n;
+    }
+}
+
+/// <summary>A test that needs the real window: skipped when xvfb-run is missing, unless CI=true.</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute()
+    {
+        if (DesktopProgram.XvfbRun is null && !DesktopProgram.Required)
+            Skip = "xvfb-run is not installed (the desktop tests run under a virtual X server)";
+    }
+}
+
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (DesktopProgram.XvfbRun is null && !DesktopProgram.Required)
+            Skip = "xvfb-run is not installed (the desktop tests run under a virtual X server)";
+    }
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using CounterRush.Desktop.Audio;
+using CounterRush.Desktop.Showcase;
+using S = CounterRush.Desktop.Showcase.ShowcaseScene;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>One untouched run of the showcase (1280 × 720 window, sound recorded), shared by the pixel tests.</summary>
+public sealed class ShowcaseRun : IDisposable
+{
+    public const int Frames = 40;
+    public DesktopProgram.TempDir Dir { get; } = new();
+    public DesktopProgram.Result? Result { get; }
+    public Exception? Failure { get; }
+
+    public ShowcaseRun()
+    {
+        if (DesktopProgram.XvfbRun is null && !DesktopProgram.Required) return;
+        try
+        {
+            Result = DesktopProgram.RunInWindow(
+                ["--scene", "showcase", "--fixed-step", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720",
+                 "--screenshot", Dir.File("canvas.png"), "--data-dir", Dir.File("data")],
+                DesktopProgram.WaveRecording(Dir, "quiet.wav"));
+        }
+        catch (Exception e)
+        {
+            Failure = e;
+        }
+    }
+
+    public Picture Canvas()
+    {
+        if (Failure is not null) throw Failure;
+        Assert.True(Result!.ExitCode == 0, $"exit {Result.ExitCode}: {Result.Stderr}");
+        return new Picture(Dir.File("canvas.png"));
+    }
+
+    public void Dispose() => Dir.Dispose();
+}
+
+public sealed class ShowcaseWindowTests(ShowcaseRun run) : IClassFixture<ShowcaseRun>
+{
+    public static TheoryData<int> Columns => new() { 0, 1, 2, 3 };
+
+    [DesktopFact]
+    public void Canvas_screenshot_is_1920_by_1080_even_from_a_smaller_window()
+    {
+        var shot = run.Canvas();
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        // The backdrop covers the whole canvas: no black letterbox inside the canvas picture.
+        Assert.False(Picture.IsBlack(shot[2, 2]));
+        Assert.False(Picture.IsBlack(shot[1917, 1077]));
+    }
+
+    [DesktopTheory]
+    [MemberData(nameof(Columns))]
+    public void Horizontal_fill_covers_its_amount_of_the_box_from_the_left(int column)
+    {
+        var shot = run.Canvas();
+        var amount = S.Amounts[column];
+        var cx = S.ColumnX[column];
+        var w = S.HorizontalSize.X;
+        var y = S.HorizontalRowY;
+        var covered = 0;
+        for (var x = cx - w / 2 + 0.5f; x < cx + w / 2; x++)
+            if (Picture.Near(shot.AtCanvas(x, y), S.HorizontalColor)) covered++;
+        Assert.InRange(covered, amount * w - 2, amount * w + 2);
+        // Covered from the left edge; the rest of the box shows the dark slot.
+        Assert.True(Picture.Near(shot.AtCanvas(cx - w / 2 + 3, y), S.HorizontalColor));
+        if (amount < 1) Assert.True(Picture.Near(shot.AtCanvas(cx + w / 2 - 3, y), S.SlotColor));
+    }
+
+    [DesktopTheory]
+    [MemberData(nameof(Columns))]
+    public void Vertical_fill_covers_its_amount_of_the_box_from_the_bottom(int column)
+    {
+        var shot = run.Canvas();
+        var amount = S.Amounts[column];
+        var cx = S.ColumnX[column];
+        var h = S.VerticalSize.Y;
+        var cy = S.VerticalRowY;
+        var covered = 0;
+        for (var y = cy - h / 2 + 0.5f; y < cy + h / 2; y++)
+            if (Picture.Near(shot.AtCanvas(cx, y), S.VerticalColor)) covered++;
+        Assert.InRange(covered, amount * h - 2, amount * h + 2);
+        Assert.True(Picture.Near(shot.AtCanvas(cx, cy - h / 2 + 3), S.VerticalColor));
+        if (amount < 1) Assert.True(Picture.Near(shot.AtCanvas(cx, cy + h / 2 - 3), S.SlotColor));
+    }
+
+    [DesktopTheory]
+    // Quadrants clockwise from 12 o'clock: top-right, bottom-right, bottom-left, top-left.
+    [InlineData(0, true, false, false, false)]
+    [InlineData(1, true, true, false, false)]
+    [InlineData(2, true, true, true, false)]
+    [InlineData(3, true, true, true, true)]
+    public void Radial_fill_sweeps_clockwise_from_twelve_oclock(int column, bool topRight, bool bottomRight, bool bottomLeft, bool topLeft)
+    {
+        var shot = run.Canvas();
+        var cx = S.ColumnX[column];
+        var cy = S.RadialRowY;
+        var q = S.RadialSize.X / 4;
+        Assert.Equal(topRight, Picture.Near(shot.AtCanvas(cx + q, cy + q), S.RadialColor));
+        Assert.Equal(bottomRight, Picture.Near(shot.AtCanvas(cx + q, cy - q), S.RadialColor));
+        Assert.Equal(bottomLeft, Picture.Near(shot.AtCanvas(cx - q, cy - q), S.RadialColor));
+        Assert.Equal(topLeft, Picture.Near(shot.AtCanvas(cx - q, cy + q), S.RadialColor));
+
+        // The covered area is the amount of the box.
+        var size = S.RadialSize.X;
+        var covered = 0;
+        for (var y = cy - size / 2 + 0.5f; y < cy + size / 2; y++)
+            for (var x = cx - size / 2 + 0.5f; x < cx + size / 2; x++)
+                if (Picture.Near(shot.AtCanvas(x, y), S.RadialColor, 40)) covered++;
+        var expected = S.Amounts[column] * size * size;
+        Assert.InRange(covered, expected - size * 3, expected + size * 3);
+    }
+
+    [DesktopFact]
+    public void Title_label_is_drawn_with_its_outline()
+    {
+        var shot = run.Canvas();
+        // Over the title's box there are white glyph pixels and dark-brown outline pixels.
+        int white = 0, outline = 0;
+        for (var y = S.TitlePosition.Y - 40; y < S.TitlePosition.Y + 40; y++)
+            for (var x = -700f; x < 700; x += 2)
+            {
+                var p = shot.AtCanvas(x, y);
+                if (p.Red > 245 && p.Green > 245 && p.Blue > 245) white++;
+                if (Picture.Near(p, S.SlotColor, 20)) outline++;
+            }
+        Assert.True(white > 2000, $"{white} white pixels");
+        Assert.True(outline > 2000, $"{outline} outline pixels");
+    }
+
+    [DesktopFact]
+    public void Nothing_is_heard_when_nothing_is_pressed()
+    {
+        run.Canvas();
+        var wave = new Wave(run.Dir.File("quiet.wav"));
+        Assert.True(wave.Seconds > 0.3, $"only {wave.Seconds:0.00} s recorded");
+        Assert.True(wave.Peak < 0.01f, $"peak {wave.Peak}");
+    }
+}
+
+public sealed class InteractionWindowTests : IDisposable
+{
+    private readonly DesktopProgram.TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    /// <summary>The status label's area on the canvas screenshot (pixels).</summary>
+    private static (int X0, int Y0, int X1, int Y1) StatusArea
+    {
+        get
+        {
+            var c = S.StatusPosition;
+            var s = S.StatusSize;
+            return ((int)(960 + c.X - s.X / 2), (int)(540 - c.Y - s.Y / 2), (int)(960 + c.X + s.X / 2), (int)(540 - c.Y + s.Y / 2));
+        }
+    }
+
+    private DesktopProgram.Result Run(string name, string script, int frames, string size, params string[] extra)
+    {
+        File.WriteAllText(_dir.File(name + ".input"), script);
+        var env = DesktopProgram.WaveRecording(_dir, name + ".wav");
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "showcase", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", size,
+             "--screenshot", _dir.File(name + ".png"), "--data-dir", _dir.File("data"), "--input", _dir.File(name + ".input"), .. extra],
+            env);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        return result;
+    }
+
+    private int StatusChanged(string a, string b)
+    {
+        var (x0, y0, x1, y1) = StatusArea;
+        return Picture.CountDifferent(new Picture(_dir.File(a + ".png")), new Picture(_dir.File(b + ".png")), x0, y0, x1, y1);
+    }
+
+    [DesktopFact]
+    public void Clicking_the_button_changes_the_label_and_beeps()
+    {
+        const int clickFrame = 20;
+        var b = S.ButtonPosition;
+        Run("before", "", 70, "1280x720");
+        Run("clicked", $"frame {clickFrame} click {b.X} {b.Y}\n", 70, "1280x720");
+
+        Assert.True(StatusChanged("before", "clicked") > 300, "the status label did not change");
+
+        var wave = new Wave(_dir.File("clicked.wav"));
+        var first = wave.FirstLoud(0.05f);
+        Assert.True(first >= 0, $"nothing loud recorded (peak {wave.Peak})");
+        // Silence until the click (20 frames at 60 a second is a third of a second in).
+        Assert.True(first / (double)wave.SampleRate > 0.2, $"sound at {first / (double)wave.SampleRate:0.000} s, before the click");
+        // It is the beep: a tone at its pitch, lasting about its length.
+        var hz = wave.Frequency(first, wave.SampleRate / 10);
+        Assert.InRange(hz, ShowcaseSounds.BeepHz * 0.95, ShowcaseSounds.BeepHz * 1.05);
+        var loud = wave.Samples.Skip(first).Take((int)(wave.SampleRate * 0.5)).Count(s => MathF.Abs(s) > 0.05f);
+        Assert.True(loud > wave.SampleRate * 0.05, $"only {loud} loud samples");
+    }
+
+    [DesktopFact]
+    public void Muted_click_still_changes_the_label_but_is_silent()
+    {
+        var b = S.ButtonPosition;
+        Run("before", "", 50, "1280x720");
+        Run("muted", $"frame 15 click {b.X} {b.Y}\n", 50, "1280x720", "--mute");
+        Assert.True(StatusChanged("before", "muted") > 300, "the status label did not change");
+        var wave = new Wave(_dir.File("muted.wav"));
+        Assert.True(wave.Peak < 0.01f, $"peak {wave.Peak} while muted");
+    }
+
+    [DesktopFact]
+    public void Window_press_lands_through_the_letterbox_and_the_bars_are_black()
+    {
+        // At 1024 × 768 the canvas is 1024 × 576 with 96-pixel bars above and below.
+        const int w = 1024, h = 768, bar = 96;
+        var scale = w / 1920f;
+        var b = S.ButtonPosition;
+        var px = (b.X + 960) * scale;
+        var py = bar + (540 - b.Y) * scale;
+        Run("before", "", 30, $"{w}x{h}");
+        Run("pressed", $"frame 10 press {px.ToString(CultureInfo.InvariantCulture)} {py.ToString(CultureInfo.InvariantCulture)}\n",
+            30, $"{w}x{h}", "--screenshot-window", _dir.File("window.png"));
+
+        Assert.True(StatusChanged("before", "pressed") > 300, "a press on the button in window pixels did not reach it");
+
+        var window = new Picture(_dir.File("window.png"));
+        Assert.Equal((w, h), (window.Width, window.Height));
+        foreach (var x in new[] { 0, 300, 512, 1023 })
+        {
+            Assert.True(Picture.IsBlack(window[x, 0]), $"top bar at ({x}, 0)");
+            Assert.True(Picture.IsBlack(window[x, bar - 1]), $"top bar at ({x}, {bar - 1})");
+            Assert.False(Picture.IsBlack(window[x, bar + 1]), $"canvas at ({x}, {bar + 1})");
+            Assert.False(Picture.IsBlack(window[x, h - bar - 2]), $"canvas at ({x}, {h - bar - 2})");
+            Assert.True(Picture.IsBlack(window[x, h - bar]), $"bottom bar at ({x}, {h - bar})");
+            Assert.True(Picture.IsBlack(window[x, h - 1]), $"bottom bar at ({x}, {h - 1})");
+        }
+    }
+
+    [DesktopFact]
+    public void Without_an_audio_device_the_game_runs_silent_with_one_warning()
+    {
+        var conf = _dir.File("none.conf");
+        File.WriteAllText(conf, "[general]\ndrivers = nosuchdriver\n");
+        var b = S.ButtonPosition;
+        File.WriteAllText(_dir.File("silent.input"), $"frame 5 click {b.X} {b.Y}\n");
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "showcase", "--fixed-step", "--frames", "15", "--size", "640x360", "--data-dir", _dir.File("data"), "--input", _dir.File("silent.input")],
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "nosuchdriver" });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var warnings = result.Stderr.Split('\n').Count(l => l.Contains(DesktopAudioDevice.SilentWarning, StringComparison.Ordinal));
+        Assert.Equal(1, warnings);
+    }
+}
