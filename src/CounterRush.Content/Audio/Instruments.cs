@@ -37,7 +37,7 @@ internal static class Instruments
     /// <summary>Brush: a soft swish of band-passed noise with a gentle rise.</summary>
     public static void Brush(float[] dst, double at, double gain, uint seed, double length = 0.16)
     {
-        Mix(dst, NoiseBand(length, seed, Const(4200), 0.6, Perc(0.012, length)), at, gain);
+        Mix(dst, NoiseBand(length, seed, Const(3600), 0.7, Perc(0.012, length)), at, gain);
     }
 
     /// <summary>Shaker: very short high noise, for a light sixteenth-note pulse.</summary>

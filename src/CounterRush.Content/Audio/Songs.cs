@@ -83,8 +83,8 @@ internal static class Songs
                     var b0 = bar * BeatsPerBar;
                     Kick(x, b0 * beat, 0.36, 120, 45);
                     Kick(x, (b0 + 2.5) * beat, 0.26, 120, 45);
-                    Brush(x, (b0 + 1) * beat, 0.2, (uint)(1000 + bar * 2));
-                    Brush(x, (b0 + 3) * beat, 0.2, (uint)(1001 + bar * 2));
+                    Brush(x, (b0 + 1) * beat, 0.13, (uint)(1000 + bar * 2));
+                    Brush(x, (b0 + 3) * beat, 0.13, (uint)(1001 + bar * 2));
                     for (var e = 0; e < 8; e++)
                     {
                         var swing = e % 2 == 1 ? 0.06 : 0;
