@@ -149,6 +149,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["update", "routine", "late", "destroyed", "end of frame", "destroyed in end of frame"], _journal);
     }
 
+    [Fact]
+    public void A_component_whose_base_class_overrides_Update_gets_updates()
+    {
+        _game.Load(_ => { });
+        var derived = _game.Scene.CreateRoot("root").AddComponent<DerivedCounter>();
+        _game.Frames(3);
+        Assert.Equal(3, derived.Count);
+    }
+
+    public class BaseCounter : Component
+    {
+        public int Count;
+        protected internal override void Update() => Count++;
+    }
+
+    public sealed class DerivedCounter : BaseCounter;
+
     private sealed class AddsInUpdate : Component
     {
         public List<string> Journal = [];

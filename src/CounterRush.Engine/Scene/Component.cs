@@ -34,10 +34,18 @@ public abstract class Component
         _hasUpdate = flags.Update;
         _hasLateUpdate = flags.Late;
 
+        // Whether a class between t and Component overrides the hook (a hook left alone is not called at all).
         static bool Overrides(Type t, string name)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            {
+                foreach (var m in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == name && m.GetParameters().Length == 0 && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                        return true;
+                }
+            }
+            return false;
         }
     }
 
