@@ -23,6 +23,15 @@ public sealed class TextMapper : Component
             return;
         }
         Instance = this;
+    }
+
+    protected override void Start()
+    {
+        // Survive scene changes. Done here rather than while the scene is still waking, so that the
+        // tree is not rearranged in the middle of being woken. Only a root survives on its own: the
+        // mapper leaves its parent rather than carrying the whole tree along.
+        if (Instance != this) return;
+        if (Node.Parent != null) Node.SetParent(null, true);
         Runtime.Current.DontDestroyOnLoad(Node);
     }
 
