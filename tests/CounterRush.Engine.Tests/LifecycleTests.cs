@@ -158,6 +158,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, derived.Count);
     }
 
+    [Fact]
+    public void An_exception_in_Update_reaches_the_caller_and_the_next_frame_updates_each_component_once()
+    {
+        _game.Load(_ => { });
+        var root = _game.Scene.CreateRoot("root");
+        var counter = root.AddComponent<DerivedCounter>();
+        var thrower = root.AddComponent<ThrowsOnce>();
+        Assert.Throws<InvalidOperationException>(() => _game.Frame());
+        var before = counter.Count;
+        _game.Frame();
+        Assert.Equal(before + 1, counter.Count);
+        Assert.True(thrower.Thrown);
+    }
+
+    private sealed class ThrowsOnce : Component
+    {
+        public bool Thrown;
+        protected internal override void Update()
+        {
+            if (Thrown) return;
+            Thrown = true;
+            throw new InvalidOperationException("once");
+        }
+    }
+
     public class BaseCounter : Component
     {
         public int Count;

@@ -190,6 +190,7 @@ public sealed class Runtime
 
     private void CollectPhase(bool late)
     {
+        _phaseList.Clear(); // left over when game code threw in the last phase
         foreach (var root in _scene._roots) Collect(root, late);
         foreach (var root in PersistentScene._roots) Collect(root, late);
     }
