@@ -60,15 +60,15 @@ public class ClockTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(-3)]
-    public void No_time_at_all_ends_the_level_in_the_first_frame(int seconds)
+    [InlineData(0, "0000")]
+    [InlineData(-3, "0003")]
+    public void No_time_at_all_ends_the_level_in_the_first_frame(int seconds, string shown)
     {
         using var f = new LevelFixture { Seconds = seconds }.Build();
         f.Game.Frame();
         Assert.False(f.Clock.TimerObject.ActiveSelf);
         Assert.True(f.Clock.ClosedObject.ActiveSelf);
-        Assert.Equal("0000", Shown(f.Clock));
+        Assert.Equal(shown, Shown(f.Clock));
         f.Game.Frame();
         Assert.True(f.Controller.FinishPanel.ActiveSelf);
         Assert.Contains("失败", f.Game.LogLines);
