@@ -1,13 +1,57 @@
+using System.Numerics;
+using CounterRush.Content.Animation;
+using CounterRush.Content.Audio;
 using CounterRush.Engine;
+using CounterRush.Game.Meta;
+using static CounterRush.Content.Scenes.HomeUi;
 
 namespace CounterRush.Content.Scenes;
 
-/// <summary>Builds the start scene.</summary>
+/// <summary>Builds the start scene: the title over a busy street, the enter button and the advert set-up.</summary>
 public static class StartScene
 {
+    // ---- layout (canvas 1920 × 1080, origin at the centre, y up) ----
+    public static readonly Vector2 LogoPosition = new(0, 150);
+    public static readonly Vector2 TitlePosition = new(0, 118);
+    public const float TitleFontSize = 128;
+    public static readonly Vector2 EnterPosition = new(0, -300);
+    public static readonly Vector2 EnterSize = new(420, 150);
+    public static readonly (string Art, Vector2 Position)[] Floaters =
+    [
+        ("start/float_burger", new(-650, 250)),
+        ("start/float_coffee", new(660, 270)),
+        ("start/float_fries", new(-600, -250)),
+        ("start/float_coin", new(620, -220)),
+    ];
+
     public static void Build(Scene scene)
     {
-        // Filled in by the scene's builder.
-        scene.CreateRoot("Start");
+        // The advertising package's manager template; the start scene makes its copy.
+        HomeAdverts.Register(Runtime.Current);
+
+        var root = scene.CreateRoot("Start");
+        Picture(root, "Background", "start/background", Vector2.Zero, new Vector2(1920, 1080));
+        Child(root, "Music", Vector2.Zero).AddComponent<MusicPlayer>().Music = SoundBank.Music("home");
+        var click = Sound(root, "ClickSound", SoundBank.Get("click"));
+
+        foreach (var (art, position) in Floaters)
+        {
+            var floater = Picture(root, "Floater", art, position);
+            States(floater.Node, StateClips.Float);
+        }
+
+        var logo = Picture(root, "Logo", "start/logo", LogoPosition);
+        States(logo.Node, StateClips.Breathing);
+        Text(logo.Node, "Title", "Counter Rush", TitlePosition - LogoPosition, new Vector2(900, 170), TitleFontSize,
+            Cream, outline: 10);
+
+        var setup = Child(root, "ADSetup", Vector2.Zero).AddComponent<AddADManager>();
+
+        var enter = Button(root, "EnterButton", "common/button_green", EnterPosition, EnterSize);
+        Picture(enter.Node, "Play", "common/icon_play", new Vector2(-120, 4));
+        Text(enter.Node, "Label", "Play", new Vector2(40, 4), new Vector2(240, 110), 72, Cream, outline: 6);
+        States(enter.Node, StateClips.Pulse);
+        enter.AddListener(() => Replay(click));
+        enter.AddListener(setup.EnterGame);
     }
 }

@@ -1,0 +1,83 @@
+using CounterRush.Game.Meta;
+
+namespace CounterRush.Content.Shop;
+
+/// <summary>
+/// The upgrade shop's entries, by tab.
+///
+/// How the prices were set
+/// -----------------------
+/// A won level n pays its income × its stars. The coin target is 15n + 5 and three stars need
+/// more than the target, so a three-star win of level n brings at least 3 × (15n + 5) = 45n + 15
+/// coins; a two-star win (income between 75 % and 100 % of the target) brings about 26n + 9.
+/// Added up over levels 1..N, a three-star player has about 22.5·N·(N + 1) + 15·N coins:
+///
+///     after level   5:     750     after level  50:  58,000
+///     after level  10:   2,600     after level 100: 229,000
+///     after level  20:   9,800     after level 150: 511,000
+///     after level  30:  21,400     after level 200: 907,000
+///
+/// A two-star player has about 60 % of that. A price never rises with the entry's level, so each
+/// entry's price sets the point of the game where it belongs:
+///  - starters (100–500 coins: sweeter prices, bigger trays) are bought from the second level on;
+///  - the counter's big steps (tips and patience, the cash collector, an extra serving point;
+///    2,500–6,000) come between levels 10 and 40;
+///  - the kitchen's shelves, the extra cup and the fryer basket (1,500–6,000) between 15 and 50;
+///  - the helpers' speed-ups (8,000–12,000 a level, 220,000 in all) carry the long middle and end
+///    of the game.
+/// The whole shop costs 316,750 coins: a three-star player completes it around level 117, a
+/// two-star player around level 150, and a player who mixes both (and replays some levels) fills
+/// the last speed-ups in the final stretch towards level 200.
+///
+/// Caps the kitchen relies on: the level scene has three spare serving points (entry 4 at most
+/// 3) and two spare cup places (entry 11 at most 2); the sandwich shelf and patty storage get
+/// their look at level 1 and a place per level after that (entries 9 and 10 at most 3: two places);
+/// the fryer and grill raw phase is (1 − 0.1 L) × 10 s and refills are × (1 − 0.12 L), so entries
+/// 14 and 15 stop at 7 (3 s) and entry 16 at 6 (× 0.28): no wait ever reaches zero.
+/// </summary>
+public static class ShopTable
+{
+    /// <summary>One entry: the upgrade number (the name of its picture), the artwork key, its
+    /// maximum level, title, description and price.</summary>
+    public sealed record Entry(int Upgrade, string ArtKey, int MaxLevel, string Title, string Description, int Price)
+    {
+        public DataString Describe() => new(Title, Description, Price);
+    }
+
+    /// <summary>Tab 0: the counter, what customers pay and how many can be served.</summary>
+    public static readonly Entry[] Counter =
+    [
+        new(2, "home/upgrade_2", 9, "Fresh Roast", "Coffee sells for 1 more coin per level.", 100),
+        new(1, "home/upgrade_1", 9, "Tasty Recipes", "Sandwiches and fries sell for 1 more coin per level.", 150),
+        new(5, "home/upgrade_5", 5, "Warm Welcome", "Big orders leave a tip of 3 coins per level, and everyone waits 10% longer per level.", 2500),
+        new(12, "home/upgrade_12", 3, "Cash Collector", "A helper that gathers the coins from the counter. Each level after the first collects 5 seconds longer.", 4000),
+        new(4, "home/upgrade_4", 3, "Extra Counter Spot", "One more place at the counter for a waiting customer.", 6000),
+    ];
+
+    /// <summary>Tab 1: the kitchen's trays, shelves, cups and fryer.</summary>
+    public static readonly Entry[] Kitchen =
+    [
+        new(8, "home/upgrade_8", 6, "Bigger Trays", "Every ingredient tray holds 1 more item per level.", 500),
+        new(9, "home/upgrade_9", 3, "Sandwich Shelf", "A shelf for finished sandwiches nobody is waiting for yet. More levels, more places.", 1500),
+        new(10, "home/upgrade_10", 3, "Patty Keeper", "Keeps ready patties warm instead of letting them burn. More levels, more places.", 1500),
+        new(11, "home/upgrade_11", 2, "Extra Cup", "One more cup place at the coffee station.", 5000),
+        new(13, "home/upgrade_13", 5, "Fryer Basket", "A bigger basket: more portions per batch and a larger fries tray.", 6000),
+    ];
+
+    /// <summary>Tab 2: the helpers that make the kitchen faster.</summary>
+    public static readonly Entry[] Helpers =
+    [
+        new(14, "home/upgrade_14", 7, "Quick Fryer", "Fries cook 1 second faster per level.", 8000),
+        new(15, "home/upgrade_15", 7, "Hot Grill", "Patties cook 1 second faster per level.", 8000),
+        new(16, "home/upgrade_16", 6, "Swift Refill", "Trays refill and the cook prepares 12% faster per level.", 10000),
+        new(17, "home/upgrade_17", 4, "Big Batches", "The cook adds 1 more item to a tray at each step per level.", 12000),
+    ];
+
+    public static IReadOnlyList<Entry[]> Tabs { get; } = [Counter, Kitchen, Helpers];
+
+    /// <summary>Every entry of every tab.</summary>
+    public static IEnumerable<Entry> All => Tabs.SelectMany(t => t);
+
+    /// <summary>What the whole shop costs from nothing to every entry at its maximum.</summary>
+    public static int TotalCost => All.Sum(e => e.Price * e.MaxLevel);
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+
+namespace CounterRush.Game.Meta;
+
+/// <summary>One level button of the level select: open or locked look, title and best stars.</summary>
+public sealed class QuestData_Icon : Component
+{
+    /// <summary>The picture while the level is open.</summary>
+    public Sprite? SmileIcon;
+    /// <summary>The picture while the level is locked.</summary>
+    public Sprite? NormalIcon;
+    public Image? IconImage;
+    /// <summary>Star images, hidden in the template.</summary>
+    public Image[] StarsObjects = [];
+    public Label? LevelIndex;
+
+    internal int IndexLevel;
+    internal int TotalSeconds;
+    internal bool OpenItem = true;
+
+    public void Inisilize(bool IsOpen, int IDLevel)
+    {
+        IndexLevel = IDLevel;
+        TotalSeconds = SavedProgress.SecondsFor(IDLevel);
+        OpenItem = IsOpen;
+        if (LevelIndex is not null)
+            LevelIndex.Text = string.Format(CultureInfo.InvariantCulture, "第{0}关", IDLevel);
+        if (IconImage is not null) IconImage.Sprite = IsOpen ? SmileIcon : NormalIcon;
+        var stars = SavedProgress.Get(SavedProgress.LevelStars(IDLevel));
+        for (var i = 0; i < stars && i < StarsObjects.Length; i++) StarsObjects[i].Node.SetActive(true);
+    }
+
+    /// <summary>The button's press: an open level opens its panel; a locked one does nothing.</summary>
+    public void Cmd_ButtonDown_SelectQuest()
+    {
+        if (!OpenItem) return;
+        var stars = SavedProgress.Get(SavedProgress.LevelStars(IndexLevel));
+        QuestData_IconCreator.instance?.ClickOnItem(IndexLevel, stars, TotalSeconds);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+
+namespace CounterRush.Game.Meta;
+
+/// <summary>
+/// The upgrade shop of the home scene: three tabs of entries flipped with two arrows, the selected
+/// entry's title, description, level and price, and a confirmation before a level is bought.
+/// Each entry's key is "ShopItem" + the name of its picture.
+/// </summary>
+public sealed class ShopPanel : Component
+{
+    public Node? ObjectTemplateInstanceItem;
+    public Node? BuyPanel;
+    /// <summary>One header per tab; exactly the current tab's is shown.</summary>
+    public Node[] Characters = [];
+    public Node? Container;
+    public Sprite[] Data1 = [];
+    public Sprite[] Data2 = [];
+    public Sprite[] Data3 = [];
+    public int[] Data1MaxLeve = [];
+    public int[] Data2MaxLeve = [];
+    public int[] Data3MaxLeve = [];
+    public DataString[] Description1 = [];
+    public DataString[] Description2 = [];
+    public DataString[] Description3 = [];
+    public Image? FillingBar;
+    public Label? CountLevel;
+    public Label? ValueBar;
+    public Label? Name;
+    public Label? Description;
+    public Label? Level;
+    public Label? PriceUI;
+    public Label? DescriptionPrice;
+    public GridLayout? GroupLayout;
+    public ShopPanel_LvUpIcon? SelectedItem;
+
+    internal float CurrentCharacter;
+    internal float[] Levels = [2000, 500, 500];
+    internal float[] LevelsCurrent = [0, 0, 0];
+    internal List<Node> Objects = [];
+
+    private bool _shownOnce;
+    private Action<string>? _updateText;
+
+    protected override void OnEnable()
+    {
+        _updateText ??= UpdateText;
+        EventCenter1.Instance.AddEventListener(GameEvents.UpdateLevelText, _updateText);
+        if (_shownOnce) return;
+        _shownOnce = true;
+        ActiveCharacter(CurrentCharacter);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_updateText is not null)
+            EventCenter1.Instance.RemoveEventListener(GameEvents.UpdateLevelText, _updateText);
+    }
+
+    /// <summary>The shop button: shows the shop when hidden, hides it when shown.</summary>
+    public void Cmd_ButtonDown_OpenShopPanel() => Node.SetActive(!Node.ActiveSelf);
+
+    /// <summary>An arrow button: flips by type tabs, wrapping around at both ends.</summary>
+    public void Cmd_TypeChangeConfirm(int type)
+    {
+        CurrentCharacter += type;
+        if (CurrentCharacter >= Characters.Length) CurrentCharacter = 0;
+        else if (CurrentCharacter < 0) CurrentCharacter = Characters.Length - 1;
+        ActiveCharacter(CurrentCharacter);
+    }
+
+    /// <summary>The buy button.</summary>
+    public void Cmd_OpenSecondConfirm()
+    {
+        if (SelectedItem is null) return;
+        var coins = SavedProgress.Get(SavedProgress.Coins);
+        if (SelectedItem.IsMax)
+            UI_Unlock.Instance?.Cmd_Button_Unlock2();
+        else if (coins >= SelectedItem.Cashprice)
+            BuyPanel?.SetActive(!BuyPanel.ActiveSelf);
+        else
+            UI_Unlock.Instance?.Cmd_Button_Unlock3();
+    }
+
+    /// <summary>The confirmation's confirm button: pays and raises the selected entry by one level.</summary>
+    public void Cmd_LvConfirmUp()
+    {
+        if (SelectedItem is null) return;
+        SavedProgress.AddCoins(-SelectedItem.Cashprice);
+        QuestData_IconCreator.instance?.ShowCoins();
+        SelectedItem.DoUpgrade();
+        if (SelectedItem.IsMax && PriceUI is not null) PriceUI.Text = "等级Max";
+    }
+
+    /// <summary>Listener of the level-text event: the panel's level label.</summary>
+    public void UpdateText(string text)
+    {
+        if (Level is not null) Level.Text = text;
+    }
+
+    /// <summary>Selects an entry: its texts on the panel, and the row moved so it stands in the middle.</summary>
+    public void ClickUprageItem(ShopPanel_LvUpIcon Item, string idData, DataString HolderInfo, int Cashprice)
+    {
+        if (Name is not null) Name.Text = HolderInfo.Title;
+        if (Description is not null) Description.Text = HolderInfo.Description;
+        if (Level is not null)
+            Level.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", SavedProgress.Get(idData));
+        if (GroupLayout is not null)
+        {
+            GroupLayout.PaddingLeft = 436 - Item.Index * 225;
+            GroupLayout.Rebuild();
+        }
+        if (PriceUI is not null)
+            PriceUI.Text = Item.IsMax ? "等级Max" : Cashprice.ToString(CultureInfo.InvariantCulture);
+        if (DescriptionPrice is not null)
+            DescriptionPrice.Text = string.Format(CultureInfo.InvariantCulture, "要花费{0}升级{1}吗？", Cashprice, HolderInfo.Title);
+        SelectedItem = Item;
+    }
+
+    private void ActiveCharacter(float Index)
+    {
+        var t = (int)Index;
+        foreach (var header in Characters) header.SetActive(false);
+        if (t >= 0 && t < Characters.Length) Characters[t].SetActive(true);
+
+        foreach (var entry in Objects)
+        {
+            // Out of the row's layout at once; gone at the end of the frame.
+            entry.SetActive(false);
+            Node.Destroy(entry);
+        }
+        Objects.Clear();
+
+        var (pictures, maxLevels, descriptions) = Index switch
+        {
+            0 => (Data1, Data1MaxLeve, Description1),
+            1 => (Data2, Data2MaxLeve, Description2),
+            _ => (Data3, Data3MaxLeve, Description3),
+        };
+
+        if (ObjectTemplateInstanceItem is not null)
+        {
+            for (var i = 0; i < pictures.Length; i++)
+            {
+                var clone = Node.Clone(ObjectTemplateInstanceItem, Container);
+                if (clone.ChildCount > 0 && clone.GetChild(0).GetComponent<Image>() is { } picture)
+                    picture.Sprite = pictures[i];
+                clone.GetComponent<ShopPanel_LvUpIcon>()?.Inisilize(this, SavedProgress.ShopItem(pictures[i].Name), i,
+                    descriptions[i], descriptions[i].ValueStart, maxLevels[i]);
+                Objects.Add(clone);
+            }
+        }
+
+        var progress = SavedProgress.Get(SavedProgress.TabProgress(t));
+        var target = t >= 0 && t < Levels.Length ? Levels[t] : Levels[^1];
+        var current = t >= 0 && t < LevelsCurrent.Length ? LevelsCurrent[t] : LevelsCurrent[^1];
+        if (FillingBar is not null) FillingBar.FillAmount = progress / target;
+        if (CountLevel is not null) CountLevel.Text = "Lv." + current.ToString(CultureInfo.InvariantCulture);
+        if (ValueBar is not null)
+            ValueBar.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, target);
+
+        if (Objects.Count > 0) Objects[0].GetComponent<ShopPanel_LvUpIcon>()?.Cmd_ButtonDown_LvUp();
+    }
+}
