@@ -1,13 +1,566 @@
+using System.Numerics;
+using CounterRush.Content.Animation;
+using CounterRush.Content.Audio;
+using CounterRush.Content.Rigs;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
+using CounterRush.Game.Meta;
+using CounterRush.Game.Play;
+using static CounterRush.Content.Scenes.LevelParts;
 
 namespace CounterRush.Content.Scenes;
 
-/// <summary>Builds the level scene.</summary>
+/// <summary>
+/// Builds the level scene: the street with its customers over the serving counter, the kitchen
+/// below it, the head-up display along the top, and the settings and finish panels.
+///
+/// Node names (roots first; tests and tools find nodes by these paths):
+/// <code>
+/// Level/Street, Level/Awning
+/// Level/Customers                      customer templates Customer0..3 (inactive); customers walk here
+///   Customer0/Figure                   the skeletal figure
+///   Customer0/Bubble/Bar/Fill          the patience bar (Bar's parent is the bubble)
+///   Customer0/Bubble/Icons             the order icons
+/// Level/Counter                        the serving counter
+///   Counter/CashCollector/Body/Bar/Fill  the cash collector (Body shown with the upgrade)
+/// Level/Points/Serve0..2, Extra0..2    serving points and the upgrade's extra points
+/// Level/Points/CoinDrop0..5            coin drop points on the counter
+/// Level/Points/LeftTarget, RightTarget where customers come from and go to
+/// Level/Kitchen                        wall, worktop and cabinets
+///   Kitchen/Reserved/CookPass, Trays, Plates, Sauce, Shelves, Grill, Fryer, Packing
+///                                      stations not in service yet (covered, not tappable)
+///   Kitchen/Coffee/Machine             the coffee station (tap it to fill a cup)
+///   Kitchen/Coffee/Machine/EmptyCup    the cup being filled
+///   Kitchen/Coffee/Cups/Cup0..4        cup places: 0..2 always, 3..4 with the cup upgrade
+///   Kitchen/Bin, Kitchen/Flying        the bin and the layer of things flying into it
+/// Level/Hud/Clock (Digits/M0 M1 Colon S0 S1, Closed)
+/// Level/Hud/Income (CoinIcon, Cash0..4, Bar/Fill, Star0..2)
+/// Level/Hud/Settings                   opens Level/SettingsPanel (Home, Replay, Close)
+/// Level/CoinsTable                     coins lying on the counter
+/// Level/Controller, Level/ChefSounds, Level/Music, Level/DebugKeys (only with debug keys)
+/// Level/Templates (inactive)           CoinUnused, CoinLarge, CoinSmall, FoodIcon (Done, Icon)
+/// Level/FinishPanel (inactive)         Backdrop, Card/Win, Card/Lose, Card/Stars/Star0..2,
+///                                      Card/EarningCoins, Card/Home, Card/Next, Card/Replay
+/// Level/TextMapper                     the digit pictures (it leaves for the surviving nodes)
+/// Level/Pointer/Icon                   the pointer spatula, over everything
+/// </code>
+/// </summary>
 public static class LevelScene
 {
+    // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
+
+    // backdrop bands
+    public static readonly Vector2 StreetPosition = new(0, 285);      // 1920 × 510: y 540 .. 30
+    public static readonly Vector2 AwningPosition = new(0, 480);      // 1920 × 120: y 540 .. 420
+    public static readonly Vector2 CounterPosition = new(0, -15);     // 1920 × 170: y 70 .. -100
+    public static readonly Vector2 KitchenPosition = new(0, -320);    // 1920 × 440: y -100 .. -540
+
+    // customers and the counter
+    /// <summary>Height of the customers' feet (hidden behind the counter).</summary>
+    public const float FeetY = 0;
+    public static readonly float[] ServeX = [-520, 0, 520];
+    /// <summary>Extra serving points, unlocked in this order by the serving-point upgrade.</summary>
+    public static readonly float[] ExtraServeX = [-260, 260, 780];
+    /// <summary>Coins land on the counter top in front of each point.</summary>
+    public const float CoinDropY = 50;
+    public const float SideX = 1130;
+    /// <summary>Walk time factor (a walk lasts MoveSpeed × 1.5 s) and base patience of each look.</summary>
+    public static readonly float[] CustomerMoveSpeed = [1.8f, 2.0f, 1.6f, 2.2f];
+    public static readonly float[] CustomerPatience = [20f, 22f, 18f, 21f];
+    /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
+    public static readonly Vector2 BubbleOffset = new(14, 272);
+    public static readonly Vector2 PatienceBarOffset = new(0, 36);
+    public static readonly Vector2 OrderIconSize = new(56, 56);
+    public static readonly Vector2 DoneMarkSize = new(80, 80);
+    public static readonly Vector2 CashCollectorPosition = new(-850, 62);
+    public static readonly Vector2 CashCollectorBarOffset = new(0, 186);
+    public static readonly Vector2 CashCollectorBarSize = new(130, 18);
+    public const float CashCollectorInitialTime = 5f;
+
+    // coins
+    public static readonly Vector2 LargeCoinSize = new(70, 63);
+    public static readonly Vector2 SmallCoinSize = new(50, 50);
+    public static readonly Vector2 CoinHitSize = new(84, 84);
+
+    // kitchen (stations stand on the worktop)
+    public const float WorktopY = -412;
+    public static readonly Vector2 CookPassPosition = new(-862, WorktopY);
+    public static readonly Vector2 TraysPosition = new(-685, WorktopY);
+    public static readonly Vector2 PlatesPosition = new(-440, WorktopY);
+    public static readonly Vector2 SaucePosition = new(-228, WorktopY);
+    public static readonly Vector2 GrillPosition = new(0, WorktopY);
+    public static readonly Vector2 ShelvesPosition = new(0, -205);
+    public static readonly Vector2 FryerPosition = new(262, WorktopY);
+    public static readonly Vector2 PackingPosition = new(408, WorktopY);
+    /// <summary>Stations not in service yet are drawn a little greyed.</summary>
+    public static readonly Color4 ReservedTint = new(0.9f, 0.9f, 0.9f, 1f);
+    public static readonly Vector2 BinPosition = new(500, -536);
+
+    // coffee station
+    public static readonly Vector2 CoffeeMachinePosition = new(750, -394);   // base of the machine
+    public static readonly Vector2 EmptyCupOffset = new(0, 60);              // on the drip tray
+    public static readonly Vector2 CupTrayPosition = new(750, -440);
+    public static readonly Vector2 CupTraySize = new(420, 54);
+    public const float CupY = -436;                                          // base of a standing cup
+    public static readonly float[] CupX = [670, 750, 830];
+    /// <summary>Extra cup places, unlocked in this order by the cup upgrade.</summary>
+    public static readonly float[] ExtraCupX = [590, 910];
+    public static readonly Vector2 CupHitSize = new(80, 104);
+
+    // head-up display
+    public const float HudY = 488;
+    public static readonly Vector2 ClockPosition = new(-770, HudY);
+    public static readonly Vector2 HudDigitSize = new(30, 41);
+    public static readonly Vector2 HudColonSize = new(14, 41);
+    public static readonly float[] ClockDigitX = [-27, 3, 51, 81];
+    public const float ClockColonX = 27;
+    public static readonly Vector2 ClosedSignOffset = new(27, -2);
+    public static readonly Vector2 ClosedSignSize = new(166, 78);
+    public static readonly Vector2 IncomePosition = new(-230, HudY);
+    public static readonly Vector2 IncomeCoinOffset = new(-262, 0);
+    public static readonly Vector2 IncomeCoinSize = new(52, 52);
+    public const int CashDigitSlots = 5;
+    public const float CashFirstDigitX = -204;
+    public const float CashDigitSpacing = 32;
+    public static readonly Vector2 IncomeBarOffset = new(120, 0);
+    public static readonly Vector2 IncomeBarFillSize = new(286, 21);
+    public static readonly Vector2 HudStarSize = new(48, 47);
+    public const float HudStarY = 3;
+    public static readonly Vector2 SettingsPosition = new(870, HudY);
+    public static readonly Vector2 RoundButtonSize = new(92, 92);
+
+    // settings panel
+    public static readonly Vector2 SettingsCardSize = new(600, 300);
+    public static readonly Vector2 SettingsHomeOffset = new(-140, -10);
+    public static readonly Vector2 SettingsReplayOffset = new(140, -10);
+    public static readonly Vector2 SettingsCloseOffset = new(268, 118);
+    public static readonly Vector2 PanelButtonSize = new(240, 86);
+
+    // finish panel
+    public static readonly Vector2 FinishCardPosition = new(0, -20);
+    public static readonly Vector2 FinishRibbonOffset = new(0, 300);
+    public static readonly float[] FinishStarX = [-160, 0, 160];
+    public static readonly float[] FinishStarY = [110, 130, 110];
+    public static readonly Vector2 FinishStarSize = new(124, 120);
+    public static readonly Vector2 FinishCoinOffset = new(-110, -50);
+    public static readonly Vector2 FinishCoinSize = new(76, 76);
+    public static readonly Vector2 EarningOffset = new(60, -50);
+    public static readonly Vector2 EarningSize = new(260, 90);
+    public const float EarningFontSize = 72;
+    public static readonly Vector2 FinishHomeOffset = new(-170, -210);
+    public static readonly Vector2 FinishNextOffset = new(170, -210);
+
+    // pointer
+    public static readonly Vector2 PointerIconSize = new(110, 110);
+
+    // ============================================================================================
+
+    private static readonly Color4 Cream = Color4.FromHex("#fff4e0");
+    private static readonly Color4 CoffeeBrown = Color4.FromHex("#6b3e26");
+
     public static void Build(Scene scene)
     {
-        // Filled in by the scene's builder.
-        scene.CreateRoot("Level");
+        var root = scene.CreateRoot("Level");
+
+        Picture(root, "Street", "level/street", StreetPosition);
+        Picture(root, "Awning", "level/awning", AwningPosition);
+        var customers = Child(root, "Customers", Vector2.Zero);
+        var counter = Picture(root, "Counter", "level/counter", CounterPosition).Node;
+        var points = BuildPoints(root);
+        var kitchen = Picture(root, "Kitchen", "level/kitchen", KitchenPosition).Node;
+        BuildReservedStations(kitchen);
+        BuildCoffeeStation(kitchen);
+        var bin = Picture(kitchen, "Bin", "level/bin", BinPosition - KitchenPosition, pivot: Bottom).Node;
+        var flying = Child(kitchen, "Flying", Vector2.Zero);
+        bin.AddComponent<HolderTrash>().Mainparent = flying;
+        BuildCashCollector(counter);
+
+        var hud = Child(root, "Hud", Vector2.Zero);
+        var clock = BuildClock(hud);
+        BuildIncome(hud, out var coinTarget);
+        var coinsTable = Child(root, "CoinsTable", Vector2.Zero);
+
+        var controllerNode = Child(root, "Controller", Vector2.Zero);
+        var controller = controllerNode.AddComponent<ClientConnector>();
+        var navigation = controllerNode.AddComponent<GC_ChangeScene>();
+        root.AddChild(new Node("ChefSounds")).AddComponent<ChefSounds>().Sounds = SoundBank.StationTable();
+        root.AddChild(new Node("Music")).AddComponent<MusicPlayer>().Music = SoundBank.Music("level");
+        if (SceneOptions.DebugKeys) root.AddChild(new Node("DebugKeys")).AddComponent<AdditiveMaterial>();
+
+        var templates = Child(root, "Templates", Vector2.Zero);
+        templates.SetActive(false);
+        var foodIcon = BuildFoodIconTemplate(templates);
+        var coinTemplates = new[]
+        {
+            BuildCoinTemplate(templates, "CoinUnused", "level/coin_small", SmallCoinSize),
+            BuildCoinTemplate(templates, "CoinLarge", "level/coin_large", LargeCoinSize),
+            BuildCoinTemplate(templates, "CoinSmall", "level/coin_small", SmallCoinSize),
+        };
+
+        BuildSettings(root, hud, navigation);
+        var finish = BuildFinishPanel(root, controller, navigation);
+
+        root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
+        BuildPointer(root);
+
+        // the controller's scene data
+        controller.CleintsBuilt = BuildCustomerTemplates(customers);
+        controller.TargetPoints = points.Serve;
+        controller.TargetPoints2 = points.Extra;
+        controller.Coins = coinTemplates;
+        controller.CoinsTable = coinsTable;
+        controller.CoinsPosition = points.CoinDrops;
+        controller.StarsFinish = finish.Stars;
+        controller.ButtonsFinish = finish.Buttons;
+        controller.UIRectCoin = coinTarget;
+        controller.TemplateFoodIcon = foodIcon;
+        controller.LeftTarget = points.Left;
+        controller.RightTarget = points.Right;
+        controller.FoodManager = LevelCatalogue.Create();
+        controller.Timer = clock;
+        controller.FinishPanel = finish.Panel;
+        controller.EarningCoins = finish.Earning;
+        controller.Win = finish.Win;
+        controller.Lose = finish.Lose;
+        controller.ArriveClip = SoundBank.CustomerArrive;
+        controller.HappyClip = SoundBank.CustomerHappy;
+        controller.AngryClip = SoundBank.CustomerLeaveAngry;
+        controller.CoinDropClip = SoundBank.CoinDrop;
+        controller.StarClip = SoundBank.StarFly;
+        controller.WinClip = SoundBank.Win;
+        controller.LoseClip = SoundBank.Lose;
+
+    }
+
+    // ---------------- street and counter ----------------
+
+    private sealed record PointSet(Node[] Serve, Node[] Extra, Node[] CoinDrops, Node Left, Node Right);
+
+    private static PointSet BuildPoints(Node root)
+    {
+        var points = Child(root, "Points", Vector2.Zero);
+        var serve = new Node[ServeX.Length];
+        for (var i = 0; i < serve.Length; i++) serve[i] = Child(points, "Serve" + i, new Vector2(ServeX[i], FeetY));
+        var extra = new Node[ExtraServeX.Length];
+        for (var i = 0; i < extra.Length; i++) extra[i] = Child(points, "Extra" + i, new Vector2(ExtraServeX[i], FeetY));
+        var drops = new Node[serve.Length + extra.Length];
+        var k = 0;
+        foreach (var x in ServeX.Concat(ExtraServeX)) { drops[k] = Child(points, "CoinDrop" + k, new Vector2(x, CoinDropY)); k++; }
+        var left = Child(points, "LeftTarget", new Vector2(-SideX, FeetY));
+        var right = Child(points, "RightTarget", new Vector2(SideX, FeetY));
+        return new PointSet(serve, extra, drops, left, right);
+    }
+
+    private static Ckients[] BuildCustomerTemplates(Node layer)
+    {
+        var looks = Characters.CustomerLooks;
+        var result = new Ckients[looks.Count];
+        for (var i = 0; i < looks.Count; i++)
+        {
+            var node = Child(layer, "Customer" + i, new Vector2(SideX, FeetY));
+            node.SetActive(false);
+            var figureNode = Child(node, "Figure", Vector2.Zero);
+            var figure = figureNode.AddComponent<SkeletalFigure>();
+            figure.Rig = looks[i];
+            figure.StartAnimation = Characters.Wait;
+
+            var bubble = Picture(node, "Bubble", "level/order_bubble_1", BubbleOffset, pivot: Bottom);
+            var bar = Picture(bubble.Node, "Bar", "level/patience_frame", PatienceBarOffset);
+            var fill = Picture(bar.Node, "Fill", "level/patience_fill", Vector2.Zero);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0;
+            fill.Color = new Color4(0, 1, 0, 1);
+            var icons = Child(bubble.Node, "Icons", Vector2.Zero);
+
+            var layout = node.AddComponent<OrderBubbleLayout>();
+            layout.Bubble = bubble;
+            layout.Container = icons;
+            layout.OneRow = Art.Get("level/order_bubble_1");
+            layout.TwoRows = Art.Get("level/order_bubble_2");
+
+            var client = node.AddComponent<Ckients>();
+            client.FillingBar = fill;
+            client.Container = icons;
+            client.Graphics = figure;
+            client.WalkAnimation = Characters.Walk;
+            client.StandbyAnimation = Characters.Wait;
+            client.MoveSpeed = CustomerMoveSpeed[i % CustomerMoveSpeed.Length];
+            client.WaitTime = CustomerPatience[i % CustomerPatience.Length];
+            result[i] = client;
+        }
+        return result;
+    }
+
+    private static Node BuildFoodIconTemplate(Node templates)
+    {
+        var icon = Child(templates, "FoodIcon", Vector2.Zero);
+        icon.AddComponent<RectArea>().Size = OrderIconSize;
+        var done = Picture(icon, "Done", "level/order_done", Vector2.Zero, DoneMarkSize).Node;
+        done.SetActive(false);
+        Picture(icon, "Icon", "level/icon_coffee", Vector2.Zero, OrderIconSize);
+        return icon;
+    }
+
+    private static Node BuildCoinTemplate(Node templates, string name, string art, Vector2 size)
+    {
+        var coin = Picture(templates, name, art, Vector2.Zero, size).Node;
+        coin.AddComponent<HitArea>().Size = CoinHitSize;
+        var anim = coin.AddComponent<StatePlayer>();
+        anim.States = StateClips.Of(StateClips.Idle);
+        var mover = coin.AddComponent<CoinMover>();
+        mover._Anim = anim;
+        mover.CollectClip = SoundBank.CoinCollect;
+        coin.AddComponent<KeyHandler>();
+        return coin;
+    }
+
+    private static void BuildCashCollector(Node counter)
+    {
+        var collector = Child(counter, "CashCollector", CashCollectorPosition - CounterPosition);
+        var body = Picture(collector, "Body", "level/cash_collector", Vector2.Zero, pivot: Bottom).Node;
+        body.SetActive(false);
+        var anim = body.AddComponent<StatePlayer>();
+        anim.States = StateClips.Of(StateClips.Default, StateClips.Breathing);
+        anim.DefaultState = StateClips.Default;
+        var bar = Picture(body, "Bar", "common/bar_frame", CashCollectorBarOffset, CashCollectorBarSize).Node;
+        var fill = Picture(bar, "Fill", "common/bar_fill", Vector2.Zero, CashCollectorBarSize - new Vector2(8, 6));
+        fill.FillMethod = FillMethod.Horizontal;
+        var sucker = collector.AddComponent<MoneySucker>();
+        sucker.MoneySucker_Anim = anim;
+        sucker.moneySucker = body;
+        sucker.FillingBar = fill;
+        sucker.InitialTime = CashCollectorInitialTime;
+    }
+
+    // ---------------- kitchen ----------------
+
+    private static void BuildReservedStations(Node kitchen)
+    {
+        var reserved = Child(kitchen, "Reserved", Vector2.Zero);
+        void Place(string name, string art, Vector2 position, bool standing = true)
+        {
+            var image = Picture(reserved, name, art, position - KitchenPosition, pivot: standing ? Bottom : Centre);
+            image.Color = ReservedTint;
+        }
+        Place("Shelves", "level/station_shelves_empty", ShelvesPosition, standing: false);
+        Place("CookPass", "level/station_cook_closed", CookPassPosition);
+        Place("Trays", "level/station_trays_covered", TraysPosition);
+        Place("Plates", "level/station_plates_covered", PlatesPosition);
+        Place("Sauce", "level/station_sauce_covered", SaucePosition);
+        Place("Grill", "level/station_grill_covered", GrillPosition);
+        Place("Fryer", "level/station_fryer_covered", FryerPosition);
+        Place("Packing", "level/station_packing_covered", PackingPosition);
+    }
+
+    private static CopeMachine BuildCoffeeStation(Node kitchen)
+    {
+        var station = Child(kitchen, "Coffee", -new Vector2(KitchenPosition.X, KitchenPosition.Y));
+
+        var machineImage = Picture(station, "Machine", "level/coffee_machine", CoffeeMachinePosition, pivot: Bottom);
+        var machineNode = machineImage.Node;
+        machineNode.AddComponent<HitArea>();
+        var bounce = machineNode.AddComponent<StatePlayer>();
+        bounce.States = StateClips.Of(StateClips.Bounce);
+        var emptyCup = Picture(machineNode, "EmptyCup", "level/cup_empty", EmptyCupOffset, pivot: Bottom).Node;
+        emptyCup.SetActive(false);
+
+        var shower = Child(station, "Shower", CoffeeMachinePosition);
+        var range = shower.AddComponent<UI_IconRangeShow>();
+        range.Pmin = Child(shower, "Min", new Vector2(CupX[0] - CoffeeMachinePosition.X, 0));
+        range.Pmax = Child(shower, "Max", new Vector2(CupX[^1] - CoffeeMachinePosition.X, 0));
+        range.Container = bounce;
+
+        Picture(station, "Tray", "level/cup_tray", CupTrayPosition, CupTraySize);
+        var places = Child(station, "Places", Vector2.Zero);
+        for (var i = 0; i < CupX.Length; i++)
+            Picture(places, "Place" + i, "level/cup_place", new Vector2(CupX[i], CupY + 2));
+        for (var i = 0; i < ExtraCupX.Length; i++)
+        {
+            var place = Picture(places, "Place" + (CupX.Length + i), "level/cup_place", new Vector2(ExtraCupX[i], CupY + 2)).Node;
+            var gate = places.AddComponent<UpgradeGate>();
+            gate.Target = place;
+            gate.Upgrade = 11;
+            gate.MinLevel = i + 1;
+        }
+
+        var machine = machineNode.AddComponent<CopeMachine>();
+        machineNode.AddComponent<KeyHandler>();
+        machine.EmptyCope = emptyCup;
+        machine.ShowerItem = range;
+        machine.CurrentCope = 0;
+        machine.FillClip = SoundBank.CupFill;
+
+        var cups = Child(station, "Cups", Vector2.Zero);
+        CopeItem Cup(int index, float x)
+        {
+            var image = Picture(cups, "Cup" + index, "level/cup_full", new Vector2(x, CupY), pivot: Bottom);
+            var node = image.Node;
+            node.AddComponent<HitArea>().Size = CupHitSize;
+            var item = node.AddComponent<CopeItem>();
+            node.AddComponent<KeyHandler>();
+            item.Parent = machine;
+            item.ServeClip = SoundBank.CupServe;
+            node.SetActive(false);
+            return item;
+        }
+        machine.Copes = [.. CupX.Select((x, i) => Cup(i, x))];
+        machine.Copes2 = [.. ExtraCupX.Select((x, i) => Cup(CupX.Length + i, x))];
+        return machine;
+    }
+
+    // ---------------- head-up display ----------------
+
+    private static UI_CountDownShow BuildClock(Node hud)
+    {
+        var panel = Picture(hud, "Clock", "level/hud_clock_panel", ClockPosition).Node;
+        var pulse = panel.AddComponent<StatePlayer>();
+        pulse.States = StateClips.Of(StateClips.Pulse, StateClips.PulseStrong);
+        var digitsNode = Child(panel, "Digits", Vector2.Zero);
+        var zero = Art.Get("common/digit_0");
+        Image Digit(string name, float x)
+        {
+            var image = Picture(digitsNode, name, "common/digit_0", new Vector2(x, 0), HudDigitSize);
+            image.Sprite = zero;
+            return image;
+        }
+        var m0 = Digit("M0", ClockDigitX[0]);
+        var m1 = Digit("M1", ClockDigitX[1]);
+        Picture(digitsNode, "Colon", "common/digit_colon", new Vector2(ClockColonX, 0), HudColonSize);
+        var s0 = Digit("S0", ClockDigitX[2]);
+        var s1 = Digit("S1", ClockDigitX[3]);
+        var closed = Picture(panel, "Closed", "level/closed_sign", ClosedSignOffset, ClosedSignSize).Node;
+        closed.SetActive(false);
+
+        var clock = panel.AddComponent<UI_CountDownShow>();
+        clock.Minuets = [m0, m1];
+        clock.Seconds = [s0, s1];
+        clock.TimerObject = digitsNode;
+        clock.ClosedObject = closed;
+        clock._mator = pulse;
+        clock.TickClip = SoundBank.ClockTick;
+        clock.TimeUpClip = SoundBank.TimeUp;
+        return clock;
+    }
+
+    private static UI_IncomeShow BuildIncome(Node hud, out Node coinTarget)
+    {
+        var panel = Picture(hud, "Income", "level/hud_coin_panel", IncomePosition).Node;
+        coinTarget = Picture(panel, "CoinIcon", "common/coin_icon", IncomeCoinOffset, IncomeCoinSize).Node;
+        var cash = new Image[CashDigitSlots];
+        for (var i = 0; i < cash.Length; i++)
+            cash[i] = Picture(panel, "Cash" + i, "common/digit_0", new Vector2(CashFirstDigitX + i * CashDigitSpacing, 0), HudDigitSize);
+        for (var i = 1; i < cash.Length; i++) cash[i].Node.SetActive(false);
+
+        var bar = Picture(panel, "Bar", "level/hud_bar_frame", IncomeBarOffset).Node;
+        var fill = Picture(bar, "Fill", "level/hud_bar_fill", Vector2.Zero, IncomeBarFillSize);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+
+        var left = IncomeBarOffset.X - IncomeBarFillSize.X / 2;
+        float[] thresholds = [0.5f, 0.75f, 1f];
+        var stars = new Image[3];
+        for (var i = 0; i < 3; i++)
+            stars[i] = Picture(panel, "Star" + i, "common/star_off",
+                new Vector2(left + thresholds[i] * IncomeBarFillSize.X, HudStarY), HudStarSize);
+
+        var income = panel.AddComponent<UI_IncomeShow>();
+        income.FillingBar = fill;
+        income.CurrentCash = cash;
+        income.Stars = stars;
+        income.StarInctive = Art.Get("common/star_off");
+        income.StarActive = Art.Get("common/star_on");
+        income.StarClip = SoundBank.Star;
+        return income;
+    }
+
+    // ---------------- panels ----------------
+
+    private static void BuildSettings(Node root, Node hud, GC_ChangeScene navigation)
+    {
+        var panel = Child(root, "SettingsPanel", Vector2.Zero);
+        panel.SetActive(false);
+        var toggle = hud.AddComponent<GC_StopFunction>();
+        toggle.PanelSettings = panel;
+
+        IconButton(hud, "Settings", "common/button_round", "common/icon_settings", SettingsPosition, RoundButtonSize, 56,
+            toggle.Cmd_ButtonDown_Stop);
+
+        var backdrop = Backdrop(panel, "Backdrop", 0.45f).Node;
+        backdrop.AddComponent<Button>().AddListener(toggle.Cmd_ButtonDown_Stop);
+        var card = Picture(panel, "Card", "common/panel_small", Vector2.Zero, SettingsCardSize).Node;
+        var pop = card.AddComponent<StatePlayer>();
+        pop.States = StateClips.Of(StateClips.PopIn);
+        pop.DefaultState = StateClips.PopIn;
+        IconButton(card, "Home", "common/button_blue", "common/icon_home", SettingsHomeOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(true));
+        IconButton(card, "Replay", "common/button_green", "common/icon_replay", SettingsReplayOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(false));
+        IconButton(card, "Close", "common/button_round", "common/icon_close", SettingsCloseOffset, new Vector2(76, 76), 44,
+            toggle.Cmd_ButtonDown_Stop);
+    }
+
+    private sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning);
+
+    private static FinishParts BuildFinishPanel(Node root, ClientConnector controller, GC_ChangeScene navigation)
+    {
+        var panel = Child(root, "FinishPanel", Vector2.Zero);
+        panel.SetActive(false);
+        Backdrop(panel, "Backdrop", 0.6f);
+        var card = Picture(panel, "Card", "common/panel", FinishCardPosition).Node;
+        var pop = card.AddComponent<StatePlayer>();
+        pop.States = StateClips.Of(StateClips.PopIn);
+        pop.DefaultState = StateClips.PopIn;
+
+        var win = Picture(card, "Win", "level/ribbon_win", FinishRibbonOffset).Node;
+        var lose = Picture(card, "Lose", "level/ribbon_lose", FinishRibbonOffset).Node;
+        win.SetActive(false);
+        lose.SetActive(false);
+
+        var starRow = Child(card, "Stars", Vector2.Zero);
+        var stars = new Node[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var at = new Vector2(FinishStarX[i], FinishStarY[i]);
+            Picture(starRow, "Slot" + i, "common/star_off", at, FinishStarSize);
+            stars[i] = Picture(starRow, "Star" + i, "common/star_on", at, FinishStarSize).Node;
+            stars[i].SetActive(false);
+        }
+
+        Picture(card, "Coin", "common/coin_icon", FinishCoinOffset, FinishCoinSize);
+        var earningNode = Child(card, "EarningCoins", EarningOffset);
+        earningNode.AddComponent<RectArea>().Size = EarningSize;
+        var earning = earningNode.AddComponent<Label>();
+        earning.Text = "0";
+        earning.FontSize = EarningFontSize;
+        earning.Bold = true;
+        earning.Color = CoffeeBrown;
+        earning.Align = TextAlign.Left;
+        earning.OutlineWidth = 3;
+        earning.OutlineColor = Cream;
+
+        var home = IconButton(card, "Home", "common/button_blue", "common/icon_home", FinishHomeOffset, PanelButtonSize, 60,
+            controller.BackHome).Node;
+        var next = IconButton(card, "Next", "common/button_green", "common/icon_next", FinishNextOffset, PanelButtonSize, 60,
+            controller.NextLevel).Node;
+        var replay = IconButton(card, "Replay", "common/button_orange", "common/icon_replay", FinishNextOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(false)).Node;
+        home.SetActive(false);
+        next.SetActive(false);
+        replay.SetActive(false);
+
+        return new FinishParts(panel, win, lose, stars, [home, next, replay], earning);
+    }
+
+    private static void BuildPointer(Node root)
+    {
+        var pointer = Child(root, "Pointer", Vector2.Zero);
+        pointer.AddComponent<RectArea>().Size = new Vector2(1920, 1080);
+        var icon = Child(pointer, "Icon", new Vector2(0, -300));
+        icon.AddComponent<RectArea>().Size = PointerIconSize;
+        var figure = icon.AddComponent<SkeletalFigure>();
+        figure.Rig = Characters.Spatula;
+        figure.StartAnimation = Characters.SpatulaIdle;
+        pointer.AddComponent<UI_MouseSpatula>();
     }
 }
