@@ -92,7 +92,7 @@ void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float c
     canvas.DrawCircle(cx, groundY, 3, p);
 }
 
-Rig RigOf(string which) => which == "spatula" ? Characters.Spatula : Characters.CustomerLooks[int.Parse(which)];
+Rig RigOf(string which) => which == "spatula" ? Characters.Spatula : which == "cook" ? Characters.Cook : Characters.CustomerLooks[int.Parse(which)];
 
 var bg = new SKColor(0xe8, 0xf1, 0xf2);
 switch (args[0])

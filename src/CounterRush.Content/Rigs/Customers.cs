@@ -66,6 +66,7 @@ internal static class Customers
             .Joint("head", "torso", 0, look.NeckY)
             .Joint("eye_far", "head", Eye(0).X, Eye(0).Y)
             .Joint("eye_near", "head", Eye(1).X, Eye(1).Y)
+            .Joint("mark", "head", 30, 96)
             .Joint("arm_back", "torso", look.ShoulderBackX, look.ShoulderY)
             .Joint("arm_front", "torso", look.ShoulderFrontX, look.ShoulderY)
             .Joint("leg_back", "hip", look.LegBackX, 0)
@@ -84,7 +85,9 @@ internal static class Customers
          .Slot("torso", P("torso"))
          .Slot("head", P("head"))
          .Slot("eye_far", "characters/eye", name: "eye_far_art")
-         .Slot("eye_near", "characters/eye", name: "eye_near_art");
+         .Slot("eye_near", "characters/eye", name: "eye_near_art")
+         .Slot("mark", "characters/mark_angry", hidden: true)
+         .Slot("mark", "characters/mark_happy", hidden: true);
         if (look.InHand is { } held)
             b.Slot("arm_front", held, 0, -look.ArmLength - 2);
         b.Slot("arm_front", P("arm_front"));
@@ -132,8 +135,12 @@ internal static class Customers
         .Rotate("leg_front", (0f, 0), (0.28f, -14), (0.46f, 0), (0.6f, 0))
         .Rotate("leg_back", (0f, 0), (0.28f, 16), (0.46f, 0), (0.6f, 0))
         .Rotate("shoe_back", (0f, 0), (0.28f, -10), (0.46f, 0), (0.6f, 0))
-        .Rotate("arm_front", (0f, 0), (0.18f, -150), (0.3f, -128), (0.42f, -150), (0.6f, 0))
-        .Rotate("arm_back", (0f, 0), (0.18f, -140), (0.3f, -160), (0.42f, -140), (0.6f, 0))
+        // The near arm pumps forward (staying clear of the face), the far one goes up behind the head.
+        .Rotate("arm_front", (0f, 0), (0.15f, -95), (0.25f, -110), (0.35f, -92), (0.45f, -108), (0.6f, 0))
+        .Rotate("arm_back", (0f, 0), (0.15f, 140), (0.45f, 140), (0.6f, 0))
+        .Scale("mark_happy", (0f, 0, 0), (0.12f, RigBuilder.Shown * 1.2f, RigBuilder.Shown * 1.2f),
+            (0.2f, RigBuilder.Shown, RigBuilder.Shown), (0.5f, RigBuilder.Shown, RigBuilder.Shown), (0.6f, 0, 0))
+        .Rotate("mark", (0f, 0), (0.6f, -40))
         .Rotate("head", (0f, 0), (0.28f, 7), (0.6f, 0))
         .Scale("eye_far", (0f, 1, 1), (0.12f, 1.1f, 0.35f), (0.46f, 1.1f, 0.35f), (0.6f, 1, 1))
         .Scale("eye_near", (0f, 1, 1), (0.12f, 1.1f, 0.35f), (0.46f, 1.1f, 0.35f), (0.6f, 1, 1))
@@ -147,6 +154,8 @@ internal static class Customers
         .Move("hip", (0f, 0, 0), (0.14f, 0, 3), (0.24f, 0, -5), (0.34f, 0, 0), (0.6f, 0, 0))
         .Rotate("arm_front", (0f, 0), (0.15f, -40), (0.3f, -12), (0.45f, -40), (0.6f, 0))
         .Rotate("arm_back", (0f, 0), (0.15f, 34), (0.3f, 12), (0.45f, 34), (0.6f, 0))
+        .Scale("mark_angry", (0f, 0, 0), (0.08f, RigBuilder.Shown * 1.25f, RigBuilder.Shown * 1.25f), (0.16f, RigBuilder.Shown, RigBuilder.Shown),
+            (0.3f, RigBuilder.Shown * 1.15f, RigBuilder.Shown * 1.15f), (0.44f, RigBuilder.Shown, RigBuilder.Shown), (0.6f, 0, 0))
         .Scale("eye_far", (0f, 1, 1), (0.1f, 1.15f, 0.6f), (0.5f, 1.15f, 0.6f), (0.6f, 1, 1))
         .Scale("eye_near", (0f, 1, 1), (0.1f, 1.15f, 0.6f), (0.5f, 1.15f, 0.6f), (0.6f, 1, 1))
         .Build();

@@ -15,9 +15,16 @@ namespace CounterRush.Content.Rigs;
 /// one child bone per picture, listed in drawing order. A part's picture carries its own joint
 /// point as a comment in the SVG (<c>&lt;!-- pivot x y --&gt;</c>, SVG pixels from the top left);
 /// a picture without one turns about its centre.
+///
+/// Props and mood marks that show only in some animations are slots set up at a vanishing scale
+/// (<see cref="Hidden"/>); since animation scales multiply the setup scale, an animation shows
+/// them by keying <see cref="Shown"/>.
 /// </summary>
 internal sealed partial class RigBuilder
 {
+    public const float Hidden = 1e-4f;
+    public const float Shown = 1 / Hidden;
+
     private readonly List<Bone> _bones = [];
     private readonly Dictionary<string, int> _index = [];
     private readonly List<SkeletalAnimation> _animations = [];
@@ -31,14 +38,14 @@ internal sealed partial class RigBuilder
     }
 
     /// <summary>A picture drawn on a joint, its pivot at the joint (plus an optional shift).</summary>
-    public RigBuilder Slot(string joint, string artKey, float dx = 0, float dy = 0, float rotation = 0, string? name = null)
+    public RigBuilder Slot(string joint, string artKey, float dx = 0, float dy = 0, float rotation = 0, string? name = null, bool hidden = false)
     {
         var sprite = Art.Get(artKey);
         var pivot = Pivot(artKey) ?? sprite.Size / 2;
         var offset = new Vector2(sprite.Size.X / 2 - pivot.X, pivot.Y - sprite.Size.Y / 2);
         var slotName = name ?? artKey[(artKey.LastIndexOf('/') + 1)..];
         _index.Add(slotName, _bones.Count);
-        _bones.Add(new Bone(slotName, _index[joint], new Vector2(dx, dy))
+        _bones.Add(new Bone(slotName, _index[joint], new Vector2(dx, dy), 0, hidden ? new Vector2(Hidden) : null)
         {
             Attachment = sprite,
             AttachmentOffset = offset,

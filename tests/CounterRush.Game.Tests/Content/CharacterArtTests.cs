@@ -10,7 +10,7 @@ public class CharacterArtTests
 {
     public static TheoryData<int> LookIndices() => [.. Enumerable.Range(0, Characters.CustomerLooks.Count)];
 
-    private static Rig[] AllRigs() => [.. Characters.CustomerLooks, Characters.Spatula];
+    private static Rig[] AllRigs() => [.. Characters.CustomerLooks, Characters.Spatula, Characters.Cook];
 
     [Fact]
     public void There_are_at_least_four_looks_and_no_two_share_a_head_or_torso()
@@ -125,6 +125,41 @@ public class CharacterArtTests
 
     [Fact]
     public void The_spatula_idle_loop_ends_where_it_starts() => AssertSeamless(Characters.Spatula.FindAnimation("待机")!);
+
+    [Fact]
+    public void The_cook_has_every_named_animation_each_ending_where_it_starts()
+    {
+        string[] names = ["备菜", "待机1", "待机2", "待机3", "待机4", "待机5", "待机_客人来了", "帮厨有东西要焦了", "补货饮料"];
+        Assert.Equal(names, Characters.CookAnimations);
+        foreach (var name in names)
+            AssertSeamless(Characters.Cook.FindAnimation(name) ?? throw new Xunit.Sdk.XunitException("no " + name));
+
+        var figure = new Node("cook").AddComponent<SkeletalFigure>();
+        figure.Rig = Characters.Cook;
+        figure.SetToSetupPose();
+        var (min, max) = Bounds(Characters.Cook, figure.BonePose);
+        Assert.InRange(min.Y, -4f, 2f);
+        Assert.InRange(max.Y, 280f, 320f);
+    }
+
+    [Theory]
+    [InlineData("待机1", "knife", false)]
+    [InlineData("备菜", "knife", true)]
+    [InlineData("备菜", "bottle", false)]
+    [InlineData("补货饮料", "bottle", true)]
+    [InlineData("帮厨有东西要焦了", "sweat", true)]
+    public void Cook_props_show_only_in_their_animation(string animation, string prop, bool shown)
+    {
+        var figure = new Node("cook").AddComponent<SkeletalFigure>();
+        figure.Rig = Characters.Cook;
+        figure.SetAnimation(0, animation, true);
+        figure.Advance(figure.GetAnimationDuration(animation) * 0.55f);
+        var index = Characters.Cook.Bones.ToList().FindIndex(b => b.Name == prop);
+        var m = figure.BonePose[index];
+        var size = new Vector2(m.M11, m.M12).Length();
+        if (shown) Assert.InRange(size, 0.8f, 1.3f);
+        else Assert.True(size < 0.01f, $"{prop} drawn at scale {size} in {animation}");
+    }
 
     private static void AssertSeamless(SkeletalAnimation anim)
     {
