@@ -24,12 +24,12 @@ public static class RuntimeBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f)) frames = f;
 
         Log.RemoveSink(Log.Console);
-        Measure("runtime-frame-waits", frames, mixed: false);
-        Measure("runtime-mixed-waits", frames, mixed: true);
-        return 0;
+        var ok = Measure("runtime-frame-waits", frames, mixed: false);
+        ok &= Measure("runtime-mixed-waits", frames, mixed: true);
+        return ok ? 0 : 1;
     }
 
-    private static void Measure(string label, int frames, bool mixed)
+    private static bool Measure(string label, int frames, bool mixed)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         runtime.RegisterScene(0, "bench", scene => Build(scene, mixed));
@@ -49,9 +49,27 @@ public static class RuntimeBench
 
         var nsPerFrame = watch.Elapsed.TotalNanoseconds / frames;
         Console.WriteLine($"{label}: {nsPerFrame:F0} ns/frame, {bytes / (double)frames:0.##} B/frame");
+
+        // The figures only count if the scene really did its work.
+        var scene = runtime.Scene;
+        var nodes = scene.RootNodes.Sum(CountNodes);
+        var updaters = scene.FindObjectsOfType<Spinner>();
+        var hosts = scene.FindObjectsOfType<RoutineHost>();
+        var updates = updaters.Sum(u => u.Updates);
+        var steps = hosts.Sum(h => h.Steps);
+        var minSteps = mixed ? Routines * (long)frames / 10 : Routines * (long)(frames + warmup);
+        if (nodes != Nodes || updaters.Count != Updaters || hosts.Count != Routines || runtime.RoutineCount != Routines
+            || updates != Updaters * (long)(frames + warmup) || steps < minSteps)
+        {
+            Console.Error.WriteLine($"{label}: the scene did not run as built ({nodes} nodes, {updaters.Count} updaters with {updates} updates, {runtime.RoutineCount} routines with {steps} steps)");
+            return false;
+        }
+        return true;
     }
 
-    /// <summary>Ten trees of 200 nodes (a root, 19 groups of 10 leaves each); updaters and routine hosts spread over them.</summary>
+    private static int CountNodes(Node n) => 1 + n.Children.Sum(CountNodes);
+
+    /// <summary>Ten trees of 200 nodes (a root, 19 groups, 180 leaves in 18 groups of 10); updaters and routine hosts spread over them.</summary>
     private static void Build(Scene scene, bool mixed)
     {
         var all = new List<Node>(Nodes);
@@ -63,12 +81,11 @@ public static class RuntimeBench
             {
                 var group = root.AddChild(new Node($"group{g}") { LocalPosition = new Vector3(g * 10, t * 10, 0) });
                 all.Add(group);
-                for (var l = 0; l < 10 && all.Count < Nodes; l++)
+                for (var l = 0; l < (g < 18 ? 10 : 0); l++)
                     all.Add(group.AddChild(new Node($"leaf{l}") { LocalPosition = new Vector3(l, 0, 0) }));
             }
             scene.Add(root);
         }
-        while (all.Count < Nodes) all.Add(scene.Add(new Node("extra")));
 
         for (var i = 0; i < Updaters; i++) all[i * 4 % Nodes].AddComponent<Spinner>();
         for (var i = 0; i < Routines; i++)
@@ -82,9 +99,11 @@ public static class RuntimeBench
     /// <summary>Turns and bobs its node a little every frame.</summary>
     private sealed class Spinner : Component
     {
+        public long Updates;
         private float _t;
         protected override void Update()
         {
+            Updates++;
             _t += DeltaTime;
             Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _t);
             var p = Node.LocalPosition;
@@ -97,7 +116,7 @@ public static class RuntimeBench
     {
         public int Mode;
         public int Seed;
-        public int Steps;
+        public long Steps;
 
         protected override void Start() => StartRoutine(Mode switch
         {
