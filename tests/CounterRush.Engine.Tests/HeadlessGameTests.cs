@@ -40,6 +40,27 @@ public sealed class HeadlessGameTests
     }
 
     [Fact]
+    public void Disposing_the_game_destroys_the_scene_and_the_surviving_nodes()
+    {
+        var journal = new List<string>();
+        var game = new HeadlessGame();
+        game.Load(scene =>
+        {
+            scene.CreateRoot("a").AddComponent(new Probe { Tag = "a", Journal = journal });
+            scene.CreateRoot("b").AddComponent(new Probe { Tag = "b", Journal = journal });
+        });
+        game.Runtime.DontDestroyOnLoad(game.Find("b")!);
+        game.Frame();
+        journal.Clear();
+        game.Dispose();
+        Assert.Equal(4, journal.Count);
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], journal.Where(j => j.StartsWith('a')));
+        Assert.Equal(["b.OnDisable", "b.OnDestroy"], journal.Where(j => j.StartsWith('b')));
+        Assert.Empty(game.Runtime.PersistentNodes);
+        Assert.Empty(game.Scene.RootNodes);
+    }
+
+    [Fact]
     public void Find_takes_a_path_from_the_scene_roots_and_the_store_is_in_memory()
     {
         using var game = new HeadlessGame();

@@ -112,6 +112,22 @@ public sealed class Runtime
 
     public int? PendingSceneLoad => _pendingLoad;
 
+    /// <summary>Ends the run: the loaded scene and the surviving nodes are destroyed now (OnDisable, OnDestroy,
+    /// routines end), so components that registered themselves somewhere global take themselves out.</summary>
+    public void Shutdown()
+    {
+        _pendingLoad = null;
+        foreach (var scene in new[] { _scene, PersistentScene })
+        {
+            for (var guard = 0; scene._roots.Count > 0 && guard < 100_000; guard++)
+                Node.DestroyNow(scene._roots[^1]);
+        }
+        _pendingDestroy.Clear();
+        _startQueue.Clear();
+        _scene.Runtime = null;
+        _scene = new Scene("empty", -1) { Runtime = this };
+    }
+
     /// <summary>Moves a root node into the set of nodes that survive scene changes (a child moves its root).</summary>
     public void DontDestroyOnLoad(Node node)
     {

@@ -4,7 +4,8 @@ namespace CounterRush.Engine.Testing;
 
 /// <summary>
 /// Drives a runtime without a window: fixed elapsed time, seeded random, in-memory store and the
-/// headless audio device; pointer presses on nodes, key-downs, captured log lines.
+/// headless audio device; pointer presses on nodes, key-downs, captured log lines. Disposing it
+/// shuts the runtime down: every node is destroyed, so OnDisable and OnDestroy run.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -92,6 +93,14 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Engine.Log.RemoveSink(_log);
+        try
+        {
+            // Components that registered in global places (event listeners, instances) take themselves out.
+            Runtime.Shutdown();
+        }
+        finally
+        {
+            Engine.Log.RemoveSink(_log);
+        }
     }
 }
