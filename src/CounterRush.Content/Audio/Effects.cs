@@ -55,7 +55,7 @@ internal static class Effects
         for (var i = 0; i < n; i++)
         {
             var p = (double)i / n;
-            x[i] *= (float)(0.72 + 0.16 * Math.Sin(Tau * 3 * p) + 0.1 * Math.Sin(Tau * 7 * p + 1.3));
+            x[i] *= (float)(0.8 + 0.09 * Math.Sin(Tau * 3 * p) + 0.07 * Math.Sin(Tau * 7 * p + 1.3));
         }
         if (rumble > 0)
         {
