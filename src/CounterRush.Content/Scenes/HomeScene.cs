@@ -20,6 +20,8 @@ public static class HomeScene
     public static readonly Vector2 ListSize = new(1000, 1080);
     /// <summary>Room above the first strip for the shop front where the road begins.</summary>
     public const float ListHeaderHeight = 300;
+    /// <summary>Room under the last strip for the end of the road.</summary>
+    public const float ListFooterHeight = 300;
     public static readonly Vector2 StripSize = new(1000, HomeMapLayout.StripHeight);
     public static readonly Vector2 LevelButtonSize = new(170, 200);
     public static readonly Vector2 LevelTokenOffset = new(0, 8);
@@ -40,12 +42,12 @@ public static class HomeScene
     public static readonly Vector2 PanelStartOffset = new(0, -215);
 
     public static readonly Vector2 ShopBoardSize = new(1500, 900);
-    public const float ShopHeaderY = 330;
+    public const float ShopHeaderY = 340;
     public const float ShopProgressY = 215;
-    public const float ShopRowY = 30;
+    public const float ShopRowY = 25;
     public static readonly Vector2 ShopRowSize = new(1097, 270);
     public static readonly Vector2 ShopCellSize = new(225, 270);
-    public const float ShopDetailsY = -200;
+    public const float ShopDetailsY = -300;
 
     public const float NoticeY = -40;
     public const float TimedAdvertSeconds = 30;
@@ -76,12 +78,14 @@ public static class HomeScene
         var buttons = Child(content, "Buttons", new Vector2(0, -ListHeaderHeight));
         var scroll = list.AddComponent<ScrollArea>();
         scroll.Content = content;
-        scroll.ContentHeight = ListHeaderHeight + 50 * StripSize.Y;
+        scroll.ContentHeight = ListHeaderHeight + 50 * StripSize.Y + ListFooterHeight;
         scroll.WheelStep = 160;
         var layout = list.AddComponent<HomeMapLayout>();
         layout.Strips = strips;
         layout.Buttons = buttons;
         layout.Scroll = scroll;
+        layout.Footer = Picture(content, "RoadEnd", "home/road_end", Vector2.Zero, new Vector2(ListSize.X, ListFooterHeight)).Node;
+        layout.FooterHeight = ListFooterHeight;
         // The road's shade at both edges of the list.
         Picture(root, "ListEdges", "home/list_edges", Vector2.Zero, new Vector2(1920, 1080));
 
@@ -272,14 +276,14 @@ public static class HomeScene
 
         // the selected entry
         var details = Child(board.Node, "Details", new Vector2(0, ShopDetailsY));
-        Picture(details, "Paper", "home/shop_paper", new Vector2(-200, -20));
-        shop.Name = Text(details, "Name", "", new Vector2(-200, 55), new Vector2(820, 64), 48, HomeUi.Coffee);
-        shop.Description = Text(details, "Description", "", new Vector2(-200, -45), new Vector2(800, 120), 30, HomeUi.Brown, bold: false);
+        Picture(details, "Paper", "home/shop_paper", new Vector2(-200, -5));
+        shop.Name = Text(details, "Name", "", new Vector2(-200, 50), new Vector2(820, 64), 48, HomeUi.Coffee);
+        shop.Description = Text(details, "Description", "", new Vector2(-200, -40), new Vector2(800, 110), 30, HomeUi.Brown, bold: false);
         shop.Description.Wrap = true;
-        shop.Level = Text(details, "Level", "Lv.0", new Vector2(470, 80), new Vector2(300, 56), 44, Cream, outline: 5);
+        shop.Level = Text(details, "Level", "Lv.0", new Vector2(470, 82), new Vector2(300, 56), 44, Cream, outline: 5);
         Picture(details, "PriceCoin", "common/coin_icon", new Vector2(375, 10), new Vector2(52, 52));
         shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, HomeUi.Cheese, outline: 5, align: TextAlign.Left);
-        var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -95), new Vector2(300, 106));
+        var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -85), new Vector2(300, 96));
         Text(buy.Node, "Label", "Upgrade", new Vector2(0, 3), new Vector2(260, 80), 48, Cream, outline: 6);
         buy.AddListener(shop.Cmd_OpenSecondConfirm);
 

@@ -63,6 +63,9 @@ public sealed class HomeMapLayout : Component
     public static readonly Vector2[] StripPath = [new(-280, 195), new(0, 65), new(280, -65), new(0, -195)];
 
     public Node? Strips;
+    /// <summary>The end of the road, placed under the last strip.</summary>
+    public Node? Footer;
+    public float FooterHeight = 300;
     public Node? Buttons;
     public ScrollArea? Scroll;
     /// <summary>The level brought into view when the scene opens: the newest open one, from 1.</summary>
@@ -93,7 +96,9 @@ public sealed class HomeMapLayout : Component
             _strips = Strips.ChildCount;
             for (var k = 0; k < Strips.ChildCount; k++)
                 Strips.GetChild(k).LocalPosition = new Vector3(0, StripCentre(k), 0);
-            if (Scroll is not null) Scroll.ContentHeight = -Strips.LocalPosition.Y + Strips.ChildCount * StripHeight;
+            var bottom = Strips.LocalPosition.Y - Strips.ChildCount * StripHeight;
+            if (Footer is not null) Footer.LocalPosition = new Vector3(0, bottom - FooterHeight / 2, 0);
+            if (Scroll is not null) Scroll.ContentHeight = -bottom + FooterHeight;
         }
         if (Buttons is not null && Buttons.ChildCount != _buttons)
         {
