@@ -24,8 +24,10 @@ internal sealed record CustomerLook(
 
     /// <summary>A picture hung on the back of the torso (drawn behind it): key and place.</summary>
     public (string Key, Vector2 At)? OnBack { get; init; }
-    /// <summary>Something carried in the front hand (drawn behind the hand): key.</summary>
+    /// <summary>Something carried in the front hand: key. Drawn behind the hand (a handle in the
+    /// fist) unless <see cref="InHandInFront"/> (a cup held from behind).</summary>
     public string? InHand { get; init; }
+    public bool InHandInFront { get; init; }
     public float ArmLength { get; init; } = 60;
     /// <summary>How far the legs swing either way while walking, in degrees.</summary>
     public float Stride { get; init; } = 24;
@@ -50,6 +52,12 @@ internal static class Customers
         new("business", LegLength: 74, HipX: 0, ShoulderY: 72, NeckY: 84,
             ShoulderBackX: 9, ShoulderFrontX: -3, LegBackX: 7, LegFrontX: -7)
         { InHand = "characters/business_bag", ArmLength = 64 },
+        new("office", LegLength: 80, HipX: 0, ShoulderY: 72, NeckY: 84,
+            ShoulderBackX: 10, ShoulderFrontX: -3, LegBackX: 9, LegFrontX: -8)
+        { InHand = "characters/office_coffee", InHandInFront = true, ArmLength = 66 },
+        new("artist", LegLength: 70, HipX: 0, ShoulderY: 74, NeckY: 86,
+            ShoulderBackX: 10, ShoulderFrontX: -2, LegBackX: 9, LegFrontX: -9)
+        { ArmLength = 60 },
     ];
 
     internal static Rig Build(CustomerLook look)
@@ -88,9 +96,11 @@ internal static class Customers
          .Slot("eye_near", "characters/eye", name: "eye_near_art")
          .Slot("mark", "characters/mark_angry", hidden: true)
          .Slot("mark", "characters/mark_happy", hidden: true);
-        if (look.InHand is { } held)
+        if (look.InHand is { } held && !look.InHandInFront)
             b.Slot("arm_front", held, 0, -look.ArmLength - 2);
         b.Slot("arm_front", P("arm_front"));
+        if (look.InHand is { } cup && look.InHandInFront)
+            b.Slot("arm_front", cup, -4, -look.ArmLength - 2);
 
         return b.Animation(Walk(look)).Animation(Wait()).Animation(Happy()).Animation(Angry())
             .Build("customer_" + look.Id);
