@@ -52,7 +52,7 @@ internal static class Customers
         new("business", LegLength: 74, HipX: 0, ShoulderY: 72, NeckY: 84,
             ShoulderBackX: 9, ShoulderFrontX: -3, LegBackX: 7, LegFrontX: -7)
         { InHand = "characters/business_bag", ArmLength = 64 },
-        new("office", LegLength: 80, HipX: 0, ShoulderY: 72, NeckY: 84,
+        new("office", LegLength: 76, HipX: 0, ShoulderY: 72, NeckY: 84,
             ShoulderBackX: 10, ShoulderFrontX: -3, LegBackX: 9, LegFrontX: -8)
         { InHand = "characters/office_coffee", InHandInFront = true, ArmLength = 66 },
         new("artist", LegLength: 70, HipX: 0, ShoulderY: 74, NeckY: 86,
