@@ -138,7 +138,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                     r._wait = WaitKind.Seconds;
                     r._waitFrame = runtime.FrameCount;
                     r._waitStart = runtime.Time;
-                    r._waitSeconds = ws.Seconds;
+                    r._waitSeconds = float.IsNaN(ws.Seconds) ? 0 : ws.Seconds;
                     return;
                 case WaitEndOfFrame:
                     r._wait = WaitKind.EndOfFrame;
