@@ -1,1 +1,95 @@
-public static class LevelBench { public static int Run(string[] args) { Console.Error.WriteLine("level benchmark not built yet"); return 1; } }
+using System.Diagnostics;
+using System.Globalization;
+using CounterRush.Content.Scenes;
+using CounterRush.Engine.Testing;
+using CounterRush.Game.Frame;
+using CounterRush.Game.Play;
+
+/// <summary>
+/// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with a scripted
+/// player that serves every coffee order as soon as it can (fill, serve, pick up the coins), and
+/// prints for each level how much faster than real time it ran, what it allocated per frame, and
+/// the stars and coins the player earned.
+/// Usage: level [--seed N] [level ...]   (levels 1, 50 and 200 by default)
+/// </summary>
+public static class LevelBench
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var seed = 1;
+        var levels = new List<int>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level > 0) levels.Add(level);
+            else
+            {
+                Console.Error.WriteLine("usage: level [--seed N] [level ...]");
+                return 2;
+            }
+        }
+        if (levels.Count == 0) levels.AddRange([1, 50, 200]);
+
+        // The game's diagnostic lines are not part of the figures; warnings are reported below.
+        CounterRush.Engine.Log.RemoveSink(CounterRush.Engine.Log.Console);
+
+        // Warm up: make every clip and picture, and play for a couple of seconds so that the
+        // runtime has compiled the frame step's hot code in its optimised form before anything is
+        // timed (the figures are meant to show the steady state, not the compiler).
+        var warmUp = Stopwatch.StartNew();
+        for (var round = 1; warmUp.Elapsed.TotalSeconds < 2.5; round++) Play(10, seed + round);
+
+        foreach (var level in levels)
+        {
+            var r = Play(level, seed);
+            if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame, {r.Stars} stars, {r.Coins} coins"));
+        }
+        return 0;
+    }
+
+    private readonly record struct Result(double Factor, double BytesPerFrame, int Stars, int Coins, int Warnings);
+
+    private static Result Play(int level, int seed)
+    {
+        using var game = new HeadlessGame(seed) { Step = Step };
+        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
+        TextMapper.Instance = null;
+        GameScenes.Register(game.Runtime);
+        game.Store.SetInt(SavedProgress.SelectedLevel, level);
+        game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
+        game.Load(GameScenes.Level);
+
+        var player = new LevelAutoPlayer(game.Runtime);
+        var income = UI_IncomeShow.Instance!;
+        var finish = game.Find("Level/FinishPanel")!;
+        var homeButton = game.Find("Level/FinishPanel/Card/Home")!;
+        var earning = game.Find("Level/FinishPanel/Card/EarningCoins")!.GetComponent<CounterRush.Engine.Label>()!;
+        var seconds = SavedProgress.SecondsFor(level);
+        var maxFrames = (int)((seconds + 10) / Step);
+
+        var coins = -1;
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        while (frames < maxFrames)
+        {
+            player.Act();
+            game.Frame();
+            frames++;
+            // The finish panel first shows the level's own total (before it is multiplied by the stars).
+            if (coins < 0 && finish.ActiveSelf) coins = int.Parse(earning.Text, CultureInfo.InvariantCulture);
+            // The level is over once the finish panel has shown its buttons.
+            if (homeButton.ActiveInHierarchy) break;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        clock.Stop();
+
+        var gameSeconds = frames * (double)Step;
+        return new Result(gameSeconds / clock.Elapsed.TotalSeconds, allocated / (double)frames, income.startNum, coins,
+            game.Log.Warnings.Count());
+    }
+}
