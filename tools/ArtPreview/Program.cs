@@ -139,6 +139,42 @@ switch (args[0])
         Save(surface, args[4]);
         break;
     }
+    case "mock":
+    {
+        // A few pieces put together the way the scenes use them, to judge them side by side.
+        using var surface = SKSurface.Create(new SKImageInfo(1400, 760));
+        var c = surface.Canvas; c.Clear(new SKColor(0xc9, 0x8a, 0x4b));
+        void Put(string key, float cx, float cy, float? w = null, float? h = null)
+        {
+            var s = Art.Get(key);
+            var ww = w ?? s.Size.X; var hh = h ?? s.Size.Y;
+            c.Save();
+            c.Translate(cx - ww / 2, cy - hh / 2);
+            c.Scale(ww / s.Size.X, hh / s.Size.Y);
+            c.DrawPicture(Picture(key));
+            c.Restore();
+        }
+        Put("common/panel", 470, 400);
+        Put("common/ribbon", 470, 110);
+        string[] time = ["digit_0", "digit_2", "digit_colon", "digit_4", "digit_7"];
+        var x = 350f;
+        foreach (var k in time) { var w = Art.Get("common/" + k).Size.X; Put("common/" + k, x + w / 2, 260); x += w + 4; }
+        for (var i = 0; i < 3; i++) Put(i < 2 ? "common/star_on" : "common/star_off", 370 + i * 100, 360, 90, 87);
+        Put("common/bar_frame", 470, 460);
+        Put("common/bar_fill", 420, 460, 252, 32);
+        Put("common/button_green", 330, 580); Put("common/icon_play", 330, 580);
+        Put("common/button_red", 620, 580); Put("common/icon_close", 620, 580);
+        Put("common/button_round", 1000, 100); Put("common/icon_settings", 1000, 100);
+        Put("common/button_round", 1130, 100); Put("common/icon_home", 1130, 100);
+        Put("common/button_round", 1260, 100); Put("common/icon_replay", 1260, 100);
+        Put("common/button_blue", 1130, 240); Put("common/icon_video", 1130, 240);
+        Put("common/button_orange", 1130, 360); Put("common/icon_shop", 1130, 360);
+        Put("common/bubble", 1130, 500); Put("common/coin_icon", 1090, 490); Put("common/icon_lock", 1170, 490);
+        Put("common/panel_small", 1130, 640, 480, 220);
+        DrawRig(c, Characters.Spatula, Characters.Spatula.FindAnimation("待机"), 0, 960, 700, 1);
+        Save(surface, args[1]);
+        break;
+    }
     case "looks":
     {
         var looks = Characters.CustomerLooks;
