@@ -28,6 +28,7 @@ public sealed class Carrier : Component
     public Sprite? Picture;
     public StateClip? Clip;
     public Dictionary<string, int> Counts = [];
+    public HashSet<string> Tags = [];
     public int Woken;
 
     internal int Hidden = 5;
@@ -66,6 +67,7 @@ public sealed class CloneTests : IDisposable
         carrier.Picture = new Sprite("coin", "level/coin", new Vector2(10, 10));
         carrier.Clip = new StateClip("bounce", true);
         carrier.Counts = new Dictionary<string, int> { ["a"] = 1 };
+        carrier.Tags = ["hot"];
         carrier.SetPrivate(99);
         carrier.Enabled = false;
         return (template, carrier, inside, outside);
@@ -94,6 +96,8 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(source.LineArray, c.LineArray);
         Assert.NotSame(source.Counts, c.Counts);
         Assert.Equal(1, c.Counts["a"]);
+        Assert.NotSame(source.Tags, c.Tags);
+        Assert.Equal(["hot"], c.Tags);
         c.Lines.Add(new OrderLine("x", 1));
         Assert.Single(source.Lines);
 

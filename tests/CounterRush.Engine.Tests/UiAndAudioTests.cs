@@ -172,12 +172,19 @@ public sealed class UiAndAudioTests : IDisposable
         _game.Frame();
         Assert.Equal(0, scroll.Offset);
 
+        input.QueueWheel(-1);
+        _game.Frame();
+        Assert.Equal(120, scroll.Offset);
         input.QueuePointerPress(new Vector2(0, -100));
         input.SetPointer(new Vector2(0, -100), true);
         _game.Frame();
-        input.SetPointer(new Vector2(0, 50), true);
+        Assert.Equal(120, scroll.Offset); // the press itself does not scroll
+        input.SetPointer(new Vector2(0, -70), true);
         _game.Frame();
         Assert.Equal(150, scroll.Offset);
+        input.SetPointer(new Vector2(0, 50), true);
+        _game.Frame();
+        Assert.Equal(270, scroll.Offset);
         input.SetPointer(new Vector2(0, 900), true);
         _game.Frame();
         Assert.Equal(500, scroll.Offset); // 800 − 300

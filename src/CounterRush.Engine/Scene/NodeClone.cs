@@ -97,11 +97,12 @@ public sealed partial class Node
 
     // --- field copying ---
 
-    private enum CopyKind { AsIs, Remap, Array, List, Dictionary, Delegate, ByValue }
+    private enum CopyKind { AsIs, Remap, Array, List, Dictionary, Set, Delegate, ByValue }
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_publicFields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_allFields = new();
     private static readonly ConcurrentDictionary<Type, CopyKind> s_kinds = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo> s_setAdd = new();
     private static readonly MethodInfo s_memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -124,6 +125,7 @@ public sealed partial class Node
         if (IsAsset(type)) return CopyKind.AsIs;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return CopyKind.Dictionary;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>)) return CopyKind.Set;
         if (typeof(Type).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)) return CopyKind.AsIs;
         // Other collections and framework objects are shared rather than taken apart.
         if (typeof(IEnumerable).IsAssignableFrom(type) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
@@ -197,6 +199,14 @@ public sealed partial class Node
                 var copy = (IDictionary)Activator.CreateInstance(type)!;
                 map[value] = copy;
                 foreach (DictionaryEntry entry in source) copy[CopyValue(entry.Key, map)!] = CopyValue(entry.Value, map);
+                return copy;
+            }
+            case CopyKind.Set:
+            {
+                var copy = Activator.CreateInstance(type)!;
+                map[value] = copy;
+                var add = s_setAdd.GetOrAdd(type, static t => t.GetMethod("Add")!);
+                foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map)]);
                 return copy;
             }
             default:

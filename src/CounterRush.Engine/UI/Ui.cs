@@ -313,12 +313,19 @@ public sealed class ScrollArea : Component
         var inside = Geometry.Contains(Node, size, pivot, input.PointerPosition);
         if (input.PointerPressed)
         {
+            // A drag begins with a press inside; the pointer's jump to the press point does not scroll.
             _dragging = false;
             foreach (var press in input.Presses)
                 if (Geometry.Contains(Node, size, pivot, press)) _dragging = true;
         }
-        if (!input.PointerHeld && !input.PointerPressed) _dragging = false;
-        if (_dragging && input.PointerHeld && input.PointerDelta.Y != 0) Offset = _offset + input.PointerDelta.Y;
+        else if (!input.PointerHeld)
+        {
+            _dragging = false;
+        }
+        else if (_dragging && input.PointerDelta.Y != 0)
+        {
+            Offset = _offset + input.PointerDelta.Y;
+        }
         if (inside && input.WheelDelta != 0) Offset = _offset - input.WheelDelta * WheelStep;
     }
 }
