@@ -1,0 +1,62 @@
+using CounterRush.Engine;
+
+namespace CounterRush.Game.Tests.Meta;
+
+public sealed class UnlockTests : IDisposable
+{
+    private readonly HomeFixture _home = new();
+
+    public UnlockTests() => _home.OpenHome();
+
+    public void Dispose() => _home.Dispose();
+
+    [Fact]
+    public void A_notice_shows_for_one_second()
+    {
+        var unlock = _home.Unlock;
+        _home.Press(_home.Node("Home/Hud/SettingsButton"));
+        Assert.True(unlock.UIComming!.ActiveSelf);
+        _home.Game.Seconds(0.9f);
+        Assert.True(unlock.UIComming.ActiveSelf);
+        _home.Game.Seconds(0.2f);
+        Assert.False(unlock.UIComming.ActiveSelf);
+        Assert.Contains(_home.Game.Audio.Plays, p => p.Clip == "notice");
+    }
+
+    [Fact]
+    public void Asked_again_within_the_second_it_stays_until_one_second_after_the_second_request()
+    {
+        var unlock = _home.Unlock;
+        unlock.Cmd_Button_Unlock3();
+        _home.Game.Seconds(0.6f);
+        unlock.Cmd_Button_Unlock3();
+        _home.Game.Seconds(0.9f);
+        Assert.True(unlock.UIComming2!.ActiveSelf);
+        _home.Game.Seconds(0.2f);
+        Assert.False(unlock.UIComming2.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_different_notice_replaces_the_one_showing_and_neither_is_left_behind()
+    {
+        var unlock = _home.Unlock;
+        unlock.Cmd_Button_Unlock2();
+        _home.Game.Seconds(0.5f);
+        unlock.Cmd_Button_Unlock3();
+        Assert.False(unlock.UIComming1!.ActiveSelf);
+        Assert.True(unlock.UIComming2!.ActiveSelf);
+        _home.Game.Seconds(1.1f);
+        Assert.False(unlock.UIComming1.ActiveSelf);
+        Assert.False(unlock.UIComming2.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_notices_have_their_texts()
+    {
+        var unlock = _home.Unlock;
+        string Text(Node n) => n.GetComponentInChildren<Label>(true)!.Text;
+        Assert.Equal("Coming soon!", Text(unlock.UIComming!));
+        Assert.Equal("Already at max level", Text(unlock.UIComming1!));
+        Assert.Equal("Not enough coins", Text(unlock.UIComming2!));
+    }
+}
