@@ -99,7 +99,7 @@ switch (args[0])
 {
     case "sheet":
     {
-        var keys = Art.Keys.Where(k => k.StartsWith(args[1], StringComparison.Ordinal)).OrderBy(k => k).ToList();
+        var keys = Art.Keys.Where(k => k.StartsWith(args[1], StringComparison.Ordinal) && (args.Length < 6 || k.Contains(args[5], StringComparison.Ordinal))).OrderBy(k => k).ToList();
         var cell = args.Length > 3 ? int.Parse(args[3]) : 220;
         var cols = Math.Min(8, keys.Count);
         var rows = (keys.Count + cols - 1) / cols;
