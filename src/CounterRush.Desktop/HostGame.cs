@@ -10,7 +10,6 @@ using CounterRush.Game.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using EngineKey = CounterRush.Engine.Key;
 using Vector2N = System.Numerics.Vector2;
 
@@ -54,7 +53,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private KeyboardState _previousKeys;
     private bool _mouseWasHeld;
     private int _previousWheel;
-    private int _touchQuietFrames;
+    private SdlPointerEvents? _pointerEvents;
     private float _pendingScale;
     private double _pendingSince;
     private bool _resizing;
@@ -134,6 +133,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
         var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
         _runtime.LoadSceneNow(index);
+        _pointerEvents = SdlPointerEvents.TryStart();
         _previousKeys = Keyboard.GetState();
         _previousWheel = Mouse.GetState().ScrollWheelValue;
     }
@@ -155,9 +155,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _frame++;
+        FeedInput(View);
+        // Input may have resized the window (F11, a script): draw at the size it has now.
         var view = View;
         SettleArtScale(view);
-        FeedInput(view);
 
         var dt = _options.FixedStep ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
         _runtime.StepUpdate(dt);
@@ -211,34 +212,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         foreach (var (key, mapped) in KeyMap)
         {
-            if (!keys.IsKeyDown(key) || _previousKeys.IsKeyDown(key)) continue;
-            input.QueueKeyDown(mapped);
-            if (mapped == EngineKey.F11) ToggleFullscreen();
-            if (mapped == EngineKey.M) _audio.Muted = !_audio.Muted;
+            if (keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key)) KeyWentDown(mapped);
         }
         _previousKeys = keys;
-
-        // Touch where the platform has it; a touch also arrives as a mouse press, so the mouse is
-        // ignored for a moment after a touch.
-        var touched = false;
-        try
-        {
-            if (TouchPanel.GetCapabilities().IsConnected)
-            {
-                foreach (var touch in TouchPanel.GetState())
-                {
-                    var p = view.ScreenToCanvas(new Vector2N(touch.Position.X, touch.Position.Y));
-                    touched = true;
-                    if (touch.State == TouchLocationState.Pressed && CanvasView.OnCanvas(p)) input.QueuePointerPress(p);
-                    input.SetPointer(p, touch.State is TouchLocationState.Pressed or TouchLocationState.Moved);
-                }
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
-        {
-            // No touch on this platform.
-        }
-        _touchQuietFrames = touched ? 10 : Math.Max(0, _touchQuietFrames - 1);
 
         var mouse = Mouse.GetState();
         var window = Window.ClientBounds;
@@ -247,11 +223,21 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var sy = window.Height > 0 ? view.ScreenHeight / (float)window.Height : 1f;
         var point = view.ScreenToCanvas(new Vector2N(mouse.X * sx, mouse.Y * sy));
         var held = mouse.LeftButton == ButtonState.Pressed;
-        if (!touched && _touchQuietFrames == 0)
+        if (_pointerEvents is not null)
         {
-            if (held && !_mouseWasHeld && IsActive && CanvasView.OnCanvas(point)) input.QueuePointerPress(point);
-            input.SetPointer(point, held);
+            // Every press the window system delivered, at the place it happened; a press on a
+            // letterbox bar reaches nothing.
+            foreach (var press in _pointerEvents.Take(window.Width, window.Height))
+            {
+                var p = view.ScreenToCanvas(new Vector2N(press.X * sx, press.Y * sy));
+                if (CanvasView.OnCanvas(p)) input.QueuePointerPress(p);
+            }
         }
+        else if (held && !_mouseWasHeld && CanvasView.OnCanvas(point))
+        {
+            input.QueuePointerPress(point);
+        }
+        input.SetPointer(point, held);
         _mouseWasHeld = held;
         var wheel = mouse.ScrollWheelValue;
         if (wheel != _previousWheel) input.QueueWheel((wheel - _previousWheel) / 120f);
@@ -274,8 +260,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                     break;
                 }
                 case ScriptAction.Key:
-                    input.QueueKeyDown(e.Key);
-                    if (e.Key == EngineKey.M) _audio.Muted = !_audio.Muted;
+                    KeyWentDown(e.Key);
+                    break;
+                case ScriptAction.Resize:
+                    ResizeWindow((int)e.Point.X, (int)e.Point.Y);
                     break;
                 case ScriptAction.Wheel:
                     input.QueueWheel(e.Notches);
@@ -284,7 +272,32 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>A key went down: the game sees it; F11 and M also work the window and the sound.</summary>
+    private void KeyWentDown(EngineKey key)
+    {
+        _runtime.Input.QueueKeyDown(key);
+        if (key == EngineKey.F11) ToggleFullscreen();
+        if (key == EngineKey.M) _audio.Muted = !_audio.Muted;
+    }
+
     // ---- window ----
+
+    /// <summary>Gives the window a new size, as dragging its border does.</summary>
+    private void ResizeWindow(int width, int height)
+    {
+        if (_graphics.IsFullScreen) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
 
     private void ToggleFullscreen()
     {
@@ -320,17 +333,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
-            _graphics.ApplyChanges();
-        }
-        finally
-        {
-            _resizing = false;
-        }
+        ResizeWindow(bounds.Width, bounds.Height);
     }
 
     /// <summary>Once the window's scale has held still for a moment, rasterises the artwork at it.</summary>
@@ -406,6 +409,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _text?.Dispose();
             _renderer?.Dispose();
             _audio?.Dispose();
+            _pointerEvents?.Dispose();
         }
         base.Dispose(disposing);
     }

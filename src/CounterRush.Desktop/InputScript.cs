@@ -4,17 +4,18 @@ using CounterRush.Engine;
 
 namespace CounterRush.Desktop;
 
-public enum ScriptAction { Click, Press, Key, Wheel }
+public enum ScriptAction { Click, Press, Key, Wheel, Resize }
 
 /// <summary>One scripted input: at the start of frame Frame (counted from 1), a click at a canvas
 /// point (units, origin at the centre, y up), a press at a window pixel (origin top-left, y down;
-/// it goes the way a mouse press goes, letterbox bars included), a key going down, or wheel notches.</summary>
+/// it goes the way a mouse press goes, letterbox bars included), a key going down, wheel notches,
+/// or a new window size (Point holds width and height).</summary>
 public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector2 Point = default, Key Key = Key.None, float Notches = 0);
 
 /// <summary>
 /// An input script for tests and demos, one event a line:
 /// <c>frame 30 click 0 -200</c>, <c>frame 35 press 512 700</c>, <c>frame 40 key Space</c>,
-/// <c>frame 50 wheel -1</c>.
+/// <c>frame 50 wheel -1</c>, <c>frame 60 resize 800 800</c>.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
@@ -43,6 +44,11 @@ public static class InputScript
                     && float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var py):
                     events.Add(new ScriptEvent(frame, ScriptAction.Press, new Vector2(px, py)));
                     break;
+                case "resize" when w.Length == 5
+                    && int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) && rw >= 64 && rw <= 16384
+                    && int.TryParse(w[4], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) && rh >= 64 && rh <= 16384:
+                    events.Add(new ScriptEvent(frame, ScriptAction.Resize, new Vector2(rw, rh)));
+                    break;
                 case "key" when w.Length == 4 && Enum.TryParse<Key>(w[3], true, out var key) && key != Key.None:
                     events.Add(new ScriptEvent(frame, ScriptAction.Key, Key: key));
                     break;
@@ -50,7 +56,7 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, ScriptAction.Wheel, Notches: notches));
                     break;
                 default:
-                    return (null, Bad("expected 'click X Y', 'press X Y', 'key NAME' or 'wheel N'"));
+                    return (null, Bad("expected 'click X Y', 'press X Y', 'key NAME', 'wheel N' or 'resize W H'"));
             }
         }
         return (events.OrderBy(e => e.Frame).ToList(), null);

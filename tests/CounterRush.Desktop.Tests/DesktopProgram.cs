@@ -16,6 +16,7 @@ public static class DesktopProgram
     public static bool Required => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? Xdotool { get; } = FindOnPath("xdotool");
 
     private static string? FindOnPath(string name)
     {
@@ -38,6 +39,13 @@ public static class DesktopProgram
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
         return Start(XvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll, .. args], env, TimeSpan.FromSeconds(120));
+    }
+
+    /// <summary>Runs a bash script under xvfb-run (for driving the window with xdotool).</summary>
+    public static Result RunShellInWindow(string script)
+    {
+        if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
+        return Start(XvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script], null, TimeSpan.FromSeconds(120));
     }
 
     private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout)
@@ -136,6 +144,16 @@ public sealed class DesktopFactAttribute : FactAttribute
     {
         if (DesktopProgram.XvfbRun is null && !DesktopProgram.Required)
             Skip = "xvfb-run is not installed (the desktop tests run under a virtual X server)";
+    }
+}
+
+/// <summary>A test that moves the real mouse with xdotool: skipped without it (or xvfb-run), unless CI=true.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if ((DesktopProgram.XvfbRun is null || DesktopProgram.Xdotool is null) && !DesktopProgram.Required)
+            Skip = "xvfb-run or xdotool is not installed";
     }
 }
 

@@ -252,4 +252,67 @@ public sealed class InteractionWindowTests : IDisposable
         var warnings = result.Stderr.Split('\n').Count(l => l.Contains(DesktopAudioDevice.SilentWarning, StringComparison.Ordinal));
         Assert.Equal(1, warnings);
     }
+
+    [DesktopTheory]
+    // A tall window: bars above and below. A wide one: bars left and right.
+    [InlineData(800, 800, 0, 175)]
+    [InlineData(1000, 400, 144, 0)]
+    public void Resized_window_letterboxes_the_canvas_at_its_new_size(int w, int h, int sideBar, int topBar)
+    {
+        Run("resized", $"frame 5 resize {w} {h}\n", 20, "1280x720", "--screenshot-window", _dir.File("window.png"));
+        var window = new Picture(_dir.File("window.png"));
+        Assert.Equal((w, h), (window.Width, window.Height));
+        var mid = (X: w / 2, Y: h / 2);
+        if (topBar > 0)
+        {
+            Assert.True(Picture.IsBlack(window[mid.X, topBar - 2]) && Picture.IsBlack(window[mid.X, h - topBar + 1]), "bars above and below");
+            Assert.False(Picture.IsBlack(window[mid.X, topBar + 2]) || Picture.IsBlack(window[mid.X, h - topBar - 3]), "canvas between the bars");
+        }
+        if (sideBar > 0)
+        {
+            Assert.True(Picture.IsBlack(window[sideBar - 2, mid.Y]) && Picture.IsBlack(window[w - sideBar + 1, mid.Y]), "bars left and right");
+            Assert.False(Picture.IsBlack(window[sideBar + 2, 5]) || Picture.IsBlack(window[w - sideBar - 3, h - 5]), "canvas between the bars");
+        }
+        // The canvas screenshot does not depend on the window.
+        Assert.Equal((1920, 1080), (new Picture(_dir.File("resized.png")).Width, new Picture(_dir.File("resized.png")).Height));
+    }
+
+    [DesktopFact]
+    public void F11_switches_to_the_display_size_and_back()
+    {
+        // Under Xvfb there is no window manager to enlarge the X window itself, so this looks at the
+        // back buffer: the display's size in full screen, the window's own size (fully drawn) after.
+        Run("full", "frame 5 key F11\n", 15, "1280x720", "--screenshot-window", _dir.File("full.png"));
+        var full = new Picture(_dir.File("full.png"));
+        Assert.Equal((1920, 1080), (full.Width, full.Height));
+
+        Run("back", "frame 5 key F11\nframe 10 key F11\n", 20, "1280x720", "--screenshot-window", _dir.File("back.png"));
+        var back = new Picture(_dir.File("back.png"));
+        Assert.Equal((1280, 720), (back.Width, back.Height));
+        Assert.False(Picture.IsBlack(back[3, 3]) || Picture.IsBlack(back[1276, 716]) || Picture.IsBlack(back[1276, 3]), "the whole window is drawn");
+    }
+
+    [MouseFact]
+    public void A_quick_real_mouse_click_on_the_button_reaches_it()
+    {
+        Assert.True(DesktopProgram.Xdotool is not null, "xdotool is not installed (apt-get install xdotool)");
+        // 1024 × 768 window: the button's centre is at window pixel (768, 560). xdotool's click is
+        // down and up within a few milliseconds, quicker than a frame: it must not be lost.
+        Run("before", "", 30, "1024x768");
+        var dll = DesktopProgram.Dll;
+        var shot = _dir.File("mouse.png");
+        var script = $$"""
+            dotnet '{{dll}}' --scene showcase --fixed-step --frames 150 --size 1024x768 --screenshot '{{shot}}' --data-dir '{{_dir.File("data")}}' &
+            pid=$!
+            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
+            sleep 0.5
+            xdotool mousemove --window "$wid" 768 560 click 1
+            wait $pid
+            """;
+        var result = DesktopProgram.RunShellInWindow(script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var (x0, y0, x1, y1) = StatusArea;
+        Assert.True(Picture.CountDifferent(new Picture(_dir.File("before.png")), new Picture(shot), x0, y0, x1, y1) > 300,
+            "the click did not change the status label");
+    }
 }

@@ -36,6 +36,8 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     /// <summary>Clears the target to black (the letterbox bars) and draws the list.</summary>
     public void Draw(DrawList list, CanvasView view, ArtCache art, TextCache text)
     {
+        // The viewport is not always brought along when the back buffer changes size (full screen).
+        device.Viewport = new Viewport(0, 0, view.ScreenWidth, view.ScreenHeight);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
         var canvas = view.CanvasPixels;

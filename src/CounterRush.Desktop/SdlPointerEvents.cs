@@ -1,0 +1,100 @@
+using System.Runtime.InteropServices;
+
+namespace CounterRush.Desktop;
+
+/// <summary>
+/// Catches pointer presses as the window system delivers them. MonoGame only tells whether a
+/// button is down when the frame polls it, and a short click (a touchpad tap, a quick press) can
+/// go down and up between two polls; watching SDL's event queue sees every press, at the place
+/// where it happened. Touches come as finger events (the mouse events SDL makes from them are
+/// skipped, so a tap counts once). Positions are in window coordinates.
+/// </summary>
+internal sealed class SdlPointerEvents : IDisposable
+{
+    private const uint MouseButtonDown = 0x401;
+    private const uint FingerDown = 0x700;
+    private const uint TouchMouseId = uint.MaxValue;
+    private const byte LeftButton = 1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WatchFn(EventFilter filter, IntPtr userData);
+
+    private readonly List<(float X, float Y, bool Normalised)> _presses = [];
+    private readonly EventFilter _filter;
+    private readonly WatchFn? _delete;
+
+    private SdlPointerEvents(WatchFn add, WatchFn delete)
+    {
+        _filter = OnEvent;
+        _delete = delete;
+        add(_filter, IntPtr.Zero);
+    }
+
+    /// <summary>Starts watching, or returns null where SDL cannot be reached (the host then polls).</summary>
+    public static SdlPointerEvents? TryStart()
+    {
+        var library = LoadSdl();
+        if (library == IntPtr.Zero) return null;
+        if (!NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)) return null;
+        if (!NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del)) return null;
+        return new SdlPointerEvents(Marshal.GetDelegateForFunctionPointer<WatchFn>(add), Marshal.GetDelegateForFunctionPointer<WatchFn>(del));
+    }
+
+    private static IntPtr LoadSdl()
+    {
+        string[] names = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib"];
+        var rid = RuntimeInformation.RuntimeIdentifier;
+        foreach (var name in names)
+        {
+            foreach (var path in new[]
+                     {
+                         Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name),
+                         Path.Combine(AppContext.BaseDirectory, name),
+                         name,
+                     })
+            {
+                if ((Path.IsPathRooted(path) && !File.Exists(path))) continue;
+                if (NativeLibrary.TryLoad(path, out var handle)) return handle;
+            }
+        }
+        return IntPtr.Zero;
+    }
+
+    private int OnEvent(IntPtr userData, IntPtr e)
+    {
+        var type = (uint)Marshal.ReadInt32(e, 0);
+        if (type == MouseButtonDown)
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (u32), button, state, clicks, pad, x, y (s32).
+            var which = (uint)Marshal.ReadInt32(e, 12);
+            var button = Marshal.ReadByte(e, 16);
+            if (which != TouchMouseId && button == LeftButton)
+                lock (_presses) _presses.Add((Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24), false));
+        }
+        else if (type == FingerDown)
+        {
+            // SDL_TouchFingerEvent: type, timestamp, touchId (s64), fingerId (s64), x, y (0..1 of the window).
+            var x = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24));
+            var y = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28));
+            lock (_presses) _presses.Add((x, y, true));
+        }
+        return 1;
+    }
+
+    /// <summary>The presses since the last call, in window coordinates.</summary>
+    public List<System.Numerics.Vector2> Take(int windowWidth, int windowHeight)
+    {
+        lock (_presses)
+        {
+            var list = _presses.Select(p => p.Normalised
+                ? new System.Numerics.Vector2(p.X * windowWidth, p.Y * windowHeight)
+                : new System.Numerics.Vector2(p.X, p.Y)).ToList();
+            _presses.Clear();
+            return list;
+        }
+    }
+
+    public void Dispose() => _delete?.Invoke(_filter, IntPtr.Zero);
+}
