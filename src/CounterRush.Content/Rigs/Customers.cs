@@ -146,7 +146,7 @@ internal static class Customers
         .Rotate("leg_back", (0f, 0), (0.28f, 16), (0.46f, 0), (0.6f, 0))
         .Rotate("shoe_back", (0f, 0), (0.28f, -10), (0.46f, 0), (0.6f, 0))
         // The near arm pumps forward (staying clear of the face), the far one goes up behind the head.
-        .Rotate("arm_front", (0f, 0), (0.15f, -95), (0.25f, -110), (0.35f, -92), (0.45f, -108), (0.6f, 0))
+        .Rotate("arm_front", (0f, 0), (0.15f, -80), (0.25f, -96), (0.35f, -78), (0.45f, -94), (0.6f, 0))
         .Rotate("arm_back", (0f, 0), (0.15f, 140), (0.45f, 140), (0.6f, 0))
         .Scale("mark_happy", (0f, 0, 0), (0.12f, RigBuilder.Shown * 1.2f, RigBuilder.Shown * 1.2f),
             (0.2f, RigBuilder.Shown, RigBuilder.Shown), (0.5f, RigBuilder.Shown, RigBuilder.Shown), (0.6f, 0, 0))
