@@ -69,7 +69,7 @@ public static class LevelScene
     public static readonly float[] CustomerMoveSpeed = [1.8f, 2.0f, 1.6f, 2.2f];
     public static readonly float[] CustomerPatience = [20f, 22f, 18f, 21f];
     /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
-    public static readonly Vector2 BubbleOffset = new(14, 272);
+    public static readonly Vector2 BubbleOffset = new(14, 266);
     public static readonly Vector2 PatienceBarOffset = new(0, 36);
     public static readonly Vector2 OrderIconSize = new(56, 56);
     public static readonly Vector2 DoneMarkSize = new(80, 80);
@@ -109,7 +109,7 @@ public static class LevelScene
     public static readonly Vector2 CupHitSize = new(80, 104);
 
     // head-up display
-    public const float HudY = 488;
+    public const float HudY = 494;
     public static readonly Vector2 ClockPosition = new(-770, HudY);
     public static readonly Vector2 HudDigitSize = new(30, 41);
     public static readonly Vector2 HudColonSize = new(14, 41);

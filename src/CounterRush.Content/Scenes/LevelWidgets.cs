@@ -18,8 +18,8 @@ public sealed class OrderBubbleLayout : Component
     /// <summary>Horizontal distance between icon centres.</summary>
     public float Cell = 68;
     /// <summary>Heights of the row centres above the bubble's bottom edge (its tail tip).</summary>
-    public float LowerRowY = 84;
-    public float UpperRowY = 148;
+    public float LowerRowY = 82;
+    public float UpperRowY = 140;
 
     private int _laidOut = -1;
 
