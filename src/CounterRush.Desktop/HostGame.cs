@@ -95,6 +95,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // The window exists from here on: watch its presses from the start, so none made before
+        // the first frame is lost.
+        _pointerEvents = SdlPointerEvents.TryStart();
     }
 
     /// <summary>The process's exit code once Run returns.</summary>
@@ -133,7 +136,6 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
         var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
         _runtime.LoadSceneNow(index);
-        _pointerEvents = SdlPointerEvents.TryStart();
         _previousKeys = Keyboard.GetState();
         _previousWheel = Mouse.GetState().ScrollWheelValue;
     }

@@ -200,6 +200,27 @@ public sealed class InteractionWindowTests : IDisposable
     }
 
     [DesktopFact]
+    public void Music_loops_until_M_mutes_the_sound()
+    {
+        // Enter starts the one-second tune at frame 10; M mutes everything at frame 100 (1.5 s later).
+        var result = Run("music", "frame 10 key Enter\nframe 100 key M\n", 140, "640x360");
+        var wave = new Wave(_dir.File("music.wav"));
+        var first = wave.FirstLoud(0.05f);
+        Assert.True(first >= 0, $"no music recorded (peak {wave.Peak}); {result.Stderr}");
+        var rate = wave.SampleRate;
+        float PeakBetween(double from, double to) =>
+            wave.Samples.Skip(first + (int)(from * rate)).Take((int)((to - from) * rate)).DefaultIfEmpty(0).Max(MathF.Abs);
+        // Still playing after the tune's first second: it loops.
+        Assert.True(PeakBetween(1.05, 1.35) > 0.1f, "the tune did not loop");
+        // Its first note is the tune's.
+        Assert.InRange(wave.Frequency(first + rate / 50, rate / 8), ShowcaseSounds.TuneNotes[0] * 0.95, ShowcaseSounds.TuneNotes[0] * 1.05);
+        // Silent once muted (with a little room for the mixer's latency and the frame pacing).
+        var end = wave.Seconds - first / (double)rate;
+        Assert.True(end > 1.9, $"recording ends {end:0.00} s after the music started");
+        Assert.True(PeakBetween(1.75, end - 0.02) < 0.01f, "still sounding after M");
+    }
+
+    [DesktopFact]
     public void Muted_click_still_changes_the_label_but_is_silent()
     {
         var b = S.ButtonPosition;
@@ -296,8 +317,11 @@ public sealed class InteractionWindowTests : IDisposable
     public void A_quick_real_mouse_click_on_the_button_reaches_it()
     {
         Assert.True(DesktopProgram.Xdotool is not null, "xdotool is not installed (apt-get install xdotool)");
-        // 1024 × 768 window: the button's centre is at window pixel (768, 560). xdotool's click is
-        // down and up within a few milliseconds, quicker than a frame: it must not be lost.
+        // 1024 × 768 window (scale 1024/1920, bars of 96 pixels above and below). xdotool's click
+        // is down and up within a few milliseconds, quicker than a frame: it must not be lost.
+        var scale = 1024 / 1920f;
+        var px = (int)MathF.Round((S.ButtonPosition.X + 960) * scale);
+        var py = (int)MathF.Round(96 + (540 - S.ButtonPosition.Y) * scale);
         Run("before", "", 30, "1024x768");
         var dll = DesktopProgram.Dll;
         var shot = _dir.File("mouse.png");
@@ -306,7 +330,7 @@ public sealed class InteractionWindowTests : IDisposable
             pid=$!
             wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
             sleep 0.5
-            xdotool mousemove --window "$wid" 768 560 click 1
+            xdotool mousemove --window "$wid" {{px}} {{py}} click 1
             wait $pid
             """;
         var result = DesktopProgram.RunShellInWindow(script);

@@ -31,9 +31,9 @@ public static class ShowcaseScene
 
     public const string TitleText = "Counter Rush 第12关 等级Max";
     public static readonly Vector2 TitlePosition = new(0, 470);
-    public static readonly Vector2 ButtonPosition = new(480, -330);
+    public static readonly Vector2 ButtonPosition = new(480, -310);
     public static readonly Vector2 ButtonSize = new(320, 110);
-    public static readonly Vector2 StatusPosition = new(480, -205);
+    public static readonly Vector2 StatusPosition = new(480, -190);
     public static readonly Vector2 StatusSize = new(700, 70);
     public const string StatusBefore = "Not pressed yet";
     public static readonly Vector2 FigurePosition = new(260, -120);
@@ -130,6 +130,11 @@ public static class ShowcaseScene
         var caption = Child(buttonNode, "Caption", 0, 4);
         AddLabel(caption, "Press me", new Vector2(300, 80), 40, Color4.White, bold: true, outline: 3, outlineColor: Color4.FromHex("#2a6f99"));
 
+        // Enter starts and stops the tune on the music channel.
+        var hint = Child(card, "Hint", 480, -400);
+        AddLabel(hint, "Enter: music on/off · M: sound on/off · F11: full screen", new Vector2(780, 36), 22, Color4.FromHex("#6b3e26"));
+        card.AddComponent<MusicToggle>();
+
         var presses = 0;
         button.AddListener(() =>
         {
@@ -189,6 +194,17 @@ public static class ShowcaseScene
         label.Align = align;
         label.Wrap = wrap;
         return label;
+    }
+}
+
+/// <summary>Enter starts the showcase's tune on the music channel, and stops it the next time.</summary>
+public sealed class MusicToggle : Component
+{
+    protected override void Update()
+    {
+        var runtime = Runtime.Current;
+        if (!runtime.Input.KeyDown(Key.Enter)) return;
+        runtime.Audio.PlayMusic(runtime.Audio.CurrentMusic is null ? ShowcaseSounds.Tune : null, 0.8f);
     }
 }
 
