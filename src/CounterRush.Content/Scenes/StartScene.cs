@@ -13,7 +13,7 @@ public static class StartScene
     // ---- layout (canvas 1920 × 1080, origin at the centre, y up) ----
     public static readonly Vector2 LogoPosition = new(0, 150);
     public static readonly Vector2 TitlePosition = new(0, 118);
-    public const float TitleFontSize = 128;
+    public const float TitleFontSize = 104;
     public static readonly Vector2 EnterPosition = new(0, -300);
     public static readonly Vector2 EnterSize = new(420, 150);
     public static readonly (string Art, Vector2 Position)[] Floaters =
@@ -21,7 +21,7 @@ public static class StartScene
         ("start/float_burger", new(-650, 250)),
         ("start/float_coffee", new(660, 270)),
         ("start/float_fries", new(-600, -250)),
-        ("start/float_coin", new(620, -220)),
+        ("start/float_coin", new(700, -90)),
     ];
 
     public static void Build(Scene scene)

@@ -34,7 +34,7 @@ public sealed class AdCard : Component, IPointerDownHandler
         AdStage.Picture(root, "Picture", content.Picture, new Vector2(-size.X / 2 + 30 + pictureSize / 2, 8), new Vector2(pictureSize, pictureSize));
         var textWidth = size.X - pictureSize - 80;
         AdStage.Text(root, "Text", content.Text, new Vector2(size.X / 2 - 25 - textWidth / 2, 8),
-            new Vector2(textWidth, size.Y - 60), 30, Color4.FromHex("#4a2c1a"));
+            new Vector2(textWidth, size.Y - 60), 27, Color4.FromHex("#4a2c1a"));
 
         var bar = AdStage.Box(root, "TimerBar", new Vector2(0, -size.Y / 2 + 26), new Vector2(size.X - 70, 10)).AddComponent<Image>();
         bar.Color = Color4.FromHex("#e5483b");

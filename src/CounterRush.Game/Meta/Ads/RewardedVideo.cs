@@ -41,11 +41,13 @@ public sealed class RewardedVideo : Component
         if (stage.VideoFrame is null) frame.Color = Color4.FromHex("#fff4e0");
         var first = stage.VideoPictures.Count > 0 ? stage.VideoPictures[0] : null;
         video.Screen = AdStage.Picture(frame.Node, "Screen", first, new Vector2(0, 30), new Vector2(size.X * 0.5f, size.Y * 0.5f));
-        AdStage.Text(frame.Node, "Caption", stage.VideoCaption, new Vector2(0, -size.Y / 2 + 125),
-            new Vector2(size.X - 160, 60), 36, Color4.FromHex("#4a2c1a"));
+        var caption = AdStage.Text(frame.Node, "Caption", stage.VideoCaption, new Vector2(0, -size.Y / 2 + 118),
+            new Vector2(size.X - 160, 56), 36, Color4.FromHex("#fff4e0"));
+        caption.OutlineWidth = 4;
+        caption.OutlineColor = Color4.FromHex("#4a2c1a");
 
         var barSize = new Vector2(size.X - 220, 34);
-        var barFrame = AdStage.Picture(frame.Node, "BarFrame", stage.BarFrame, new Vector2(0, -size.Y / 2 + 65), barSize);
+        var barFrame = AdStage.Picture(frame.Node, "BarFrame", stage.BarFrame, new Vector2(0, -size.Y / 2 + 72), barSize);
         barFrame.PreserveAspect = false;
         if (stage.BarFrame is null) barFrame.Color = Color4.FromHex("#6b3e26");
         var fill = AdStage.Picture(barFrame.Node, "Fill", stage.BarFill, Vector2.Zero, barSize - new Vector2(8, 8));
