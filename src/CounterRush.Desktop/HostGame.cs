@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using CounterRush.Content;
 using CounterRush.Content.Scenes;
 using CounterRush.Desktop.Audio;
@@ -62,6 +63,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private double? _firstFrameMs;
     private long _benchStart;
     private bool _lastFrame;
+    private bool _screenshotsTaken;
+    private volatile bool _closeRequested;
+    private readonly List<PosixSignalRegistration> _signals = [];
 
     public HostGame(CommandLine options, List<ScriptEvent> script, long processStart)
     {
@@ -98,6 +102,23 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // The window exists from here on: watch its presses from the start, so none made before
         // the first frame is lost.
         _pointerEvents = SdlPointerEvents.TryStart();
+        Exiting += OnExitingTakeScreenshots;
+        // Ctrl+C in a terminal or a polite kill closes the window the ordinary way.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _closeRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not on this platform: the default handling stays.
+            }
+        }
     }
 
     /// <summary>The process's exit code once Run returns.</summary>
@@ -168,11 +189,13 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _runtime.BuildDrawList(_list);
 
         _lastFrame = !_options.Bench && _options.Frames is { } frames && _frame >= frames;
+        if (_lastFrame) _screenshotsTaken = true;
         if (_lastFrame && _options.Screenshot is { } shot) SaveCanvasScreenshot(shot);
 
         GraphicsDevice.SetRenderTarget(null);
         _art.Prepare(_renderer.MissingArt(_list, _art));
-        _art.TakeBackground(4);
+        // About a megapixel of background artwork a frame keeps the frame rate smooth.
+        _art.TakeBackground(1 << 20);
         _renderer.Draw(_list, view, _art, _text);
         if (_lastFrame && _options.ScreenshotWindow is { } windowShot) SaveWindowScreenshot(windowShot, view);
 
@@ -200,7 +223,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                 $"desktop: first frame {_firstFrameMs:0} ms, {fps:0.0} fps at {v.ScreenWidth}x{v.ScreenHeight}"));
             Exit();
         }
-        else if (_lastFrame)
+        else if (_lastFrame || _closeRequested)
         {
             Exit();
         }
@@ -382,6 +405,21 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Closed before --frames ran out (or without it): the screenshots show the last frame drawn.</summary>
+    private void OnExitingTakeScreenshots(object? sender, ExitingEventArgs e)
+    {
+        if (_screenshotsTaken || _list.Commands.Count == 0 || _art is null) return;
+        _screenshotsTaken = true;
+        if (_options.Screenshot is { } shot) SaveCanvasScreenshot(shot);
+        if (_options.ScreenshotWindow is { } windowShot)
+        {
+            var view = View;
+            GraphicsDevice.SetRenderTarget(null);
+            _renderer.Draw(_list, view, _art, _text);
+            SaveWindowScreenshot(windowShot, view);
+        }
+    }
+
     private void SaveWindowScreenshot(string path, CanvasView view)
     {
         var pixels = new byte[view.ScreenWidth * view.ScreenHeight * 4];
@@ -412,6 +450,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _renderer?.Dispose();
             _audio?.Dispose();
             _pointerEvents?.Dispose();
+            foreach (var r in _signals) r.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -339,4 +339,26 @@ public sealed class InteractionWindowTests : IDisposable
         Assert.True(Picture.CountDifferent(new Picture(_dir.File("before.png")), new Picture(shot), x0, y0, x1, y1) > 300,
             "the click did not change the status label");
     }
+
+    [MouseFact]
+    public void Closing_the_program_without_frames_still_saves_its_screenshots()
+    {
+        var dll = DesktopProgram.Dll;
+        var shot = _dir.File("closed.png");
+        var windowShot = _dir.File("closed-window.png");
+        var script = $$"""
+            dotnet '{{dll}}' --scene showcase --size 800x450 --screenshot '{{shot}}' --screenshot-window '{{windowShot}}' --data-dir '{{_dir.File("data")}}' &
+            pid=$!
+            xdotool search --sync --onlyvisible --name 'Counter Rush' > /dev/null
+            sleep 1
+            kill -TERM $pid
+            wait $pid
+            """;
+        var result = DesktopProgram.RunShellInWindow(script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.Equal((1920, 1080), (new Picture(shot).Width, new Picture(shot).Height));
+        var window = new Picture(windowShot);
+        Assert.Equal((800, 450), (window.Width, window.Height));
+        Assert.False(Picture.IsBlack(window[400, 225]));
+    }
 }

@@ -37,7 +37,9 @@ public sealed class ArtCache : IDisposable
     /// <summary>Rasterises (in parallel) and uploads every key not yet in the cache.</summary>
     public void Prepare(IReadOnlyCollection<string> keys)
     {
-        TakeBackground(int.MaxValue);
+        if (keys.Count == 0 || keys.All(_regions.ContainsKey)) return;
+        // Some may be waiting in the background queue already.
+        TakeBackground(long.MaxValue);
         var missing = keys.Where(k => !_regions.ContainsKey(k)).Distinct(StringComparer.Ordinal).ToArray();
         if (missing.Length == 0) return;
         var results = new (int W, int H, byte[]? Pixels, string? Error)[missing.Length];
@@ -70,13 +72,15 @@ public sealed class ArtCache : IDisposable
         });
     }
 
-    /// <summary>Uploads up to max pictures finished in the background.</summary>
-    public void TakeBackground(int max)
+    /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one).</summary>
+    public void TakeBackground(long maxPixels)
     {
-        for (var n = 0; n < max && _background.TryDequeue(out var item); n++)
+        long uploaded = 0;
+        while (uploaded < maxPixels && _background.TryDequeue(out var item))
         {
             if (_regions.ContainsKey(item.Key)) continue;
             Upload(item.Key, item.W, item.H, item.Pixels, item.Pixels is null ? "cannot be drawn" : null);
+            uploaded += (long)item.W * item.H;
         }
     }
 

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>
+/// Level 1 in the real window. With seed 4 a customer who wants one coffee reaches the middle
+/// serving point about 2.5 s in; the script taps the coffee station and then the first cup a few
+/// times (an earlier customer may take a cup first), and the customer pays with a coin that then
+/// lies on the counter. A second run without input is the control.
+/// </summary>
+public sealed class LevelWindowTests
+{
+    private const int Seed = 4;
+    private const int Frames = 360;
+
+    // Centres of the coffee station and of the first cup place (canvas units, y up).
+    private const string Machine = "750 -244";
+    private const string FirstCup = "670 -372";
+
+    private static DesktopProgram.Result Run(DesktopProgram.TempDir dir, string shot, string? script)
+    {
+        List<string> args =
+        [
+            "--scene", "level", "--level", "1", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fixed-step",
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", dir.File(shot),
+            "--data-dir", dir.File("data-" + shot), "--mute",
+        ];
+        if (script != null)
+        {
+            File.WriteAllText(dir.File(shot + ".input"), script);
+            args.AddRange(["--input", dir.File(shot + ".input")]);
+        }
+        return DesktopProgram.RunInWindow(args);
+    }
+
+    /// <summary>Gold coin pixels on the counter top (y 20 to 90 in canvas units, the whole width).</summary>
+    private static int GoldOnCounter(Picture shot)
+    {
+        var n = 0;
+        for (var y = 20; y < 90; y++)
+            for (var x = -940; x < 940; x++)
+            {
+                var p = shot.AtCanvas(x, y);
+                if (p.Red > 220 && p.Green is > 150 and < 235 && p.Blue < 110 && p.Red - p.Blue > 130) n++;
+            }
+        return n;
+    }
+
+    [DesktopFact]
+    public void Serving_a_coffee_customer_leaves_coins_on_the_counter()
+    {
+        using var dir = new DesktopProgram.TempDir();
+        var script = string.Join('\n',
+            $"frame 180 click {Machine}", $"frame 200 click {FirstCup}",
+            $"frame 240 click {Machine}", $"frame 260 click {FirstCup}",
+            $"frame 300 click {Machine}", $"frame 320 click {FirstCup}");
+
+        var served = Run(dir, "served.png", script);
+        Assert.True(served.ExitCode == 0, $"exit {served.ExitCode}: {served.Stderr}");
+        var control = Run(dir, "control.png", null);
+        Assert.True(control.ExitCode == 0, $"exit {control.ExitCode}: {control.Stderr}");
+
+        var withCoins = GoldOnCounter(new Picture(dir.File("served.png")));
+        var without = GoldOnCounter(new Picture(dir.File("control.png")));
+        Assert.True(without < 50, $"{without} gold pixels on the counter before anything was served");
+        Assert.True(withCoins > 600, $"only {withCoins} gold pixels on the counter after serving (control {without})");
+    }
+}
