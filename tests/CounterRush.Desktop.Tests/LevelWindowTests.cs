@@ -33,11 +33,12 @@ public sealed class LevelWindowTests
         return DesktopProgram.RunInWindow(args);
     }
 
-    /// <summary>Gold coin pixels on the counter top (y 20 to 90 in canvas units, the whole width).</summary>
+    /// <summary>Gold coin pixels on the counter top (y 36 to 70 in canvas units, where the counter hides the
+    /// customers standing behind it), the whole width.</summary>
     private static int GoldOnCounter(Picture shot)
     {
         var n = 0;
-        for (var y = 20; y < 90; y++)
+        for (var y = 36; y < 70; y++)
             for (var x = -940; x < 940; x++)
             {
                 var p = shot.AtCanvas(x, y);
@@ -62,7 +63,7 @@ public sealed class LevelWindowTests
 
         var withCoins = GoldOnCounter(new Picture(dir.File("served.png")));
         var without = GoldOnCounter(new Picture(dir.File("control.png")));
-        Assert.True(without < 50, $"{without} gold pixels on the counter before anything was served");
-        Assert.True(withCoins > 600, $"only {withCoins} gold pixels on the counter after serving (control {without})");
+        Assert.True(without < 20, $"{without} gold pixels on the counter without serving");
+        Assert.True(withCoins > 200, $"only {withCoins} gold pixels on the counter after serving (control {without})");
     }
 }

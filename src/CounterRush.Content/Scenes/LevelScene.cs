@@ -77,6 +77,10 @@ public static class LevelScene
     public static readonly Vector2 CashCollectorBarOffset = new(0, 186);
     public static readonly Vector2 CashCollectorBarSize = new(130, 18);
     public const float CashCollectorInitialTime = 5f;
+    /// <summary>Decoration: chalkboard menus and the emblem on the counter front, a plant on its top.</summary>
+    public static readonly Vector2[] CounterMenuPositions = [new(-780, -30), new(780, -30)];
+    public static readonly Vector2 CounterEmblemPosition = new(0, -30);
+    public static readonly Vector2 CounterPlantPosition = new(905, 52);
 
     // coins
     public static readonly Vector2 LargeCoinSize = new(70, 63);
@@ -96,13 +100,16 @@ public static class LevelScene
     /// <summary>Stations not in service yet are drawn a little greyed.</summary>
     public static readonly Color4 ReservedTint = new(0.9f, 0.9f, 0.9f, 1f);
     public static readonly Vector2 BinPosition = new(500, -536);
+    /// <summary>Decoration on the kitchen wall.</summary>
+    public static readonly Vector2 UtensilRailPosition = new(-560, -190);
+    public static readonly Vector2 WallPicturePosition = new(432, -190);
 
     // coffee station
-    public static readonly Vector2 CoffeeMachinePosition = new(750, -394);   // base of the machine
+    public static readonly Vector2 CoffeeMachinePosition = new(750, -390);   // base of the machine
     public static readonly Vector2 EmptyCupOffset = new(0, 60);              // on the drip tray
-    public static readonly Vector2 CupTrayPosition = new(750, -440);
+    public static readonly Vector2 CupTrayPosition = new(750, -428);
     public static readonly Vector2 CupTraySize = new(420, 54);
-    public const float CupY = -436;                                          // base of a standing cup
+    public const float CupY = -424;                                          // base of a standing cup
     public static readonly float[] CupX = [670, 750, 830];
     /// <summary>Extra cup places, unlocked in this order by the cup upgrade.</summary>
     public static readonly float[] ExtraCupX = [590, 910];
@@ -175,6 +182,7 @@ public static class LevelScene
         var flying = Child(kitchen, "Flying", Vector2.Zero);
         bin.AddComponent<HolderTrash>().Mainparent = flying;
         BuildCashCollector(counter);
+        BuildDecor(counter, kitchen);
 
         var hud = Child(root, "Hud", Vector2.Zero);
         var clock = BuildClock(hud);
@@ -331,6 +339,19 @@ public static class LevelScene
         sucker.moneySucker = body;
         sucker.FillingBar = fill;
         sucker.InitialTime = CashCollectorInitialTime;
+    }
+
+    private static void BuildDecor(Node counter, Node kitchen)
+    {
+        var decor = Child(counter, "Decor", -CounterPosition);
+        for (var i = 0; i < CounterMenuPositions.Length; i++)
+            Picture(decor, "Menu" + i, "level/counter_menu", CounterMenuPositions[i]);
+        Picture(decor, "Emblem", "level/counter_emblem", CounterEmblemPosition);
+        Picture(decor, "Plant", "level/plant", CounterPlantPosition, pivot: Bottom);
+        var wall = Child(kitchen, "Decor", -KitchenPosition);
+        wall.SiblingIndex = 0;
+        Picture(wall, "Utensils", "level/wall_utensils", UtensilRailPosition);
+        Picture(wall, "Picture", "level/wall_picture", WallPicturePosition);
     }
 
     // ---------------- kitchen ----------------
