@@ -14,7 +14,7 @@ public static class HomeAdverts
 {
     public const string ResourcePath = AddADManager.ManagerName;
 
-    public static readonly Vector2 CardPosition = new(670, -395);
+    public static readonly Vector2 CardPosition = new(690, 290);
     public static readonly Vector2 CardSize = new(520, 230);
     public const float CardSeconds = 2.5f;
     public const float VideoSeconds = 5f;

@@ -162,7 +162,9 @@ public static class HomeScene
         })];
         var plate = Picture(node, "Plate", "home/level_plate", LevelPlateOffset);
         icon.LevelIndex = Text(plate.Node, "Title", "", new Vector2(0, 2), new Vector2(150, 44), 28, Cream, outline: 4);
-        node.AddComponent<Button>().AddListener(icon.Cmd_ButtonDown_SelectQuest);
+        // A tap, not a press: a drag that starts on the button scrolls the road instead.
+        node.AddComponent<HitArea>();
+        node.AddComponent<LevelTap>().Icon = icon;
         return node;
     }
 
@@ -290,14 +292,14 @@ public static class HomeScene
         // confirmation
         var confirm = Child(node, "BuyPanel", Vector2.Zero);
         Backdrop(confirm, "Backdrop", 0.45f);
-        var card = Picture(confirm, "Card", "common/panel_small", new Vector2(0, 0), new Vector2(760, 380));
+        var card = Picture(confirm, "Card", "common/panel_small", new Vector2(0, 0), new Vector2(920, 400));
         card.Node.AddComponent<HitArea>();
         var confirmPop = card.Node.AddComponent<PanelPop>();
         confirmPop.Pop = States(card.Node, StateClips.PopIn);
-        shop.DescriptionPrice = Text(card.Node, "Question", "", new Vector2(0, 60), new Vector2(640, 150), 40, HomeUi.Brown);
+        shop.DescriptionPrice = Text(card.Node, "Question", "", new Vector2(0, 62), new Vector2(820, 150), 38, HomeUi.Brown);
         shop.DescriptionPrice.Wrap = true;
-        var yes = Button(card.Node, "Confirm", "common/button_green", new Vector2(-150, -100), new Vector2(240, 96), "common/icon_check");
-        var no = Button(card.Node, "Cancel", "common/button_red", new Vector2(150, -100), new Vector2(240, 96), "common/icon_close");
+        var yes = Button(card.Node, "Confirm", "common/button_green", new Vector2(-160, -105), new Vector2(240, 96), "common/icon_check");
+        var no = Button(card.Node, "Cancel", "common/button_red", new Vector2(160, -105), new Vector2(240, 96), "common/icon_close");
         yes.AddListener(shop.Cmd_LvConfirmUp);
         yes.AddListener(() => Replay(purchase));
         yes.AddListener(() => confirm.SetActive(false));

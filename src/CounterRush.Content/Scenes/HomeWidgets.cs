@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Meta;
 
 namespace CounterRush.Content.Scenes;
 
@@ -111,5 +112,47 @@ public sealed class HomeMapLayout : Component
             _focused = true;
             Scroll.ScrollTo(Buttons.LocalPosition.Y + LevelPosition(Math.Clamp(FocusLevel, 1, _buttons)).Y);
         }
+    }
+}
+
+/// <summary>
+/// A level button's tap on the scrolling road: it counts when the pointer is let go without having
+/// dragged the list, so a drag that starts on a button scrolls instead of opening the level.
+/// </summary>
+public sealed class LevelTap : Component, IPointerDownHandler
+{
+    /// <summary>Movement (canvas units) after which a press counts as a drag.</summary>
+    public const float DragThreshold = 14;
+
+    public QuestData_Icon? Icon;
+
+    private bool _pending;
+    private Vector2 _pressPoint;
+    private float _pressY;
+
+    public void OnPointerDown(Vector2 canvasPoint)
+    {
+        _pending = true;
+        _pressPoint = canvasPoint;
+        _pressY = Node.Position.Y;
+        Check();
+    }
+
+    protected override void Update() => Check();
+
+    private void Check()
+    {
+        if (!_pending) return;
+        var input = Runtime.Current.Input;
+        var moved = Vector2.Distance(input.PointerPosition, _pressPoint) > DragThreshold
+            || MathF.Abs(Node.Position.Y - _pressY) > DragThreshold;
+        if (moved)
+        {
+            _pending = false;
+            return;
+        }
+        if (input.PointerHeld) return;
+        _pending = false;
+        Icon?.Cmd_ButtonDown_SelectQuest();
     }
 }

@@ -76,6 +76,38 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_starts_on_a_level_button_scrolls_instead_of_opening_the_level()
+    {
+        _home.OpenHome();
+        var input = _home.Game.Runtime.Input;
+        var button = _home.LevelButtons[0].Node;
+        var start = button.GetComponent<HitArea>()!.WorldCenter;
+        input.SetPointer(start, true);
+        input.QueuePointerPress(start);
+        _home.Game.Frame();
+        Assert.False(_home.Creator.PanelPlay!.ActiveSelf); // still held: not a tap yet
+        for (var i = 1; i <= 10; i++)
+        {
+            input.SetPointer(start + new Vector2(0, 20 * i), true);
+            _home.Game.Frame();
+        }
+        input.SetPointer(start + new Vector2(0, 200), false);
+        _home.Game.Frame();
+
+        Assert.False(_home.Creator.PanelPlay.ActiveSelf);
+        Assert.True(button.Position.Y > start.Y + 150, "the road followed the drag");
+
+        // Pressed and let go in place, it opens.
+        var here = button.GetComponent<HitArea>()!.WorldCenter;
+        input.SetPointer(here, true);
+        input.QueuePointerPress(here);
+        _home.Game.Frame();
+        input.SetPointer(here, false);
+        _home.Game.Frame();
+        Assert.True(_home.Creator.PanelPlay.ActiveSelf);
+    }
+
+    [Fact]
     public void Best_stars_show_on_the_buttons()
     {
         _home.Store.SetInt(SavedProgress.CurrentLevel, 3);
