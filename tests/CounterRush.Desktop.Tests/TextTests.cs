@@ -17,12 +17,18 @@ public sealed class TextTests
     }
 
     [Theory]
-    [InlineData("第12关")]
-    [InlineData("等级Max")]
-    public void Latin_and_CJK_runs_use_different_families(string text)
+    [InlineData("第12关", false)]
+    [InlineData("等级Max", false)]
+    [InlineData("等级Max", true)]
+    public void Every_character_goes_to_a_typeface_that_covers_it(string text, bool bold)
     {
+        foreach (var rune in text.EnumerateRunes())
+            Assert.True(TextRaster.Covers(TextRaster.FaceFor(rune.Value, bold), rune.Value), $"U+{rune.Value:X4} has no covering typeface");
+        // Latin stays in the Latin family; where that family has no Chinese, the text mixes two.
+        Assert.Same(TextRaster.PrimaryFace(bold), TextRaster.FaceFor('M', bold));
         var image = TextRaster.Render(Style(text), 1f);
-        Assert.True(TextRaster.LastFamilies.Count >= 2, string.Join(", ", TextRaster.LastFamilies));
+        if (!TextRaster.Covers(TextRaster.PrimaryFace(bold), '第'))
+            Assert.True(TextRaster.LastFamilies.Count >= 2, string.Join(", ", TextRaster.LastFamilies));
         Assert.True(Inked(image) > 200);
         // Every character drew: the CJK ones are about a font size wide each.
         Assert.True(image.Width > text.Length * 32 * 0.5f, $"{image.Width} px wide");

@@ -37,7 +37,7 @@ public static class TextRaster
 
     private static SKFontStyle Style(bool bold) => bold ? SKFontStyle.Bold : SKFontStyle.Normal;
 
-    private static SKTypeface PrimaryFace(bool bold)
+    internal static SKTypeface PrimaryFace(bool bold)
     {
         if (!Primary.TryGetValue(bold, out var face))
         {
@@ -87,7 +87,7 @@ public static class TextRaster
         return face ?? primary;
     }
 
-    private static bool Covers(SKTypeface face, int codePoint) => Font(face, 16, false).ContainsGlyph(codePoint);
+    internal static bool Covers(SKTypeface face, int codePoint) => Font(face, 16, false).ContainsGlyph(codePoint);
 
     private static bool IsHan(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
