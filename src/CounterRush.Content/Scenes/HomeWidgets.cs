@@ -144,14 +144,15 @@ public sealed class LevelTap : Component, IPointerDownHandler
     {
         if (!_pending) return;
         var input = Runtime.Current.Input;
-        var moved = Vector2.Distance(input.PointerPosition, _pressPoint) > DragThreshold
-            || MathF.Abs(Node.Position.Y - _pressY) > DragThreshold;
-        if (moved)
+        if (input.PointerHeld)
         {
-            _pending = false;
+            // Only movement while the button is held counts as a drag (where the pointer is
+            // once it has been let go does not matter).
+            if (Vector2.Distance(input.PointerPosition, _pressPoint) > DragThreshold
+                || MathF.Abs(Node.Position.Y - _pressY) > DragThreshold)
+                _pending = false;
             return;
         }
-        if (input.PointerHeld) return;
         _pending = false;
         Icon?.Cmd_ButtonDown_SelectQuest();
     }
