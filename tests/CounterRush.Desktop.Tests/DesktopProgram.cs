@@ -35,10 +35,10 @@ public static class DesktopProgram
     public static Result RunHeadless(params string[] args) => Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60));
 
     /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen.</summary>
-    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null, string screen = "1920x1080")
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return Start(XvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", Dll, .. args], env, TimeSpan.FromSeconds(120));
+        return Start(XvfbRun, ["-a", "-s", $"-screen 0 {screen}x24", "dotnet", Dll, .. args], env, TimeSpan.FromSeconds(120));
     }
 
     /// <summary>Runs a bash script under xvfb-run (for driving the window with xdotool).</summary>

@@ -361,4 +361,42 @@ public sealed class InteractionWindowTests : IDisposable
         Assert.Equal((800, 450), (window.Width, window.Height));
         Assert.False(Picture.IsBlack(window[400, 225]));
     }
+
+    [DesktopFact]
+    public void A_window_twice_the_canvas_is_drawn_at_its_own_resolution()
+    {
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "showcase", "--fixed-step", "--frames", "15", "--size", "3840x2160", "--data-dir", _dir.File("data"),
+             "--screenshot", _dir.File("canvas.png"), "--screenshot-window", _dir.File("big.png")],
+            DesktopProgram.WaveRecording(_dir, "big.wav"), screen: "3840x2160");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var big = new Picture(_dir.File("big.png"));
+        Assert.Equal((3840, 2160), (big.Width, big.Height));
+
+        // The canvas picture blown up to the window's size, as a render target scaled up would look.
+        using var canvas = SkiaSharp.SKBitmap.Decode(_dir.File("canvas.png"));
+        using var upscaled = new SkiaSharp.SKBitmap(3840, 2160);
+        using (var c = new SkiaSharp.SKCanvas(upscaled))
+        using (var image = SkiaSharp.SKImage.FromBitmap(canvas))
+            c.DrawImage(image, new SkiaSharp.SKRect(0, 0, 3840, 2160), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+        File.WriteAllBytes(_dir.File("upscaled.png"), upscaled.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
+
+        // Over the title, count neighbouring pixel pairs with a hard edge between them: text and
+        // outlines rasterised at the window's scale have about twice as many as a blown-up picture.
+        static int HardEdges(Picture p)
+        {
+            var n = 0;
+            for (var y = 60; y < 220; y++)
+                for (var x = 520; x < 3320; x += 2)
+                {
+                    var a = p[x, y];
+                    var b = p[x + 1, y];
+                    if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 150) n++;
+                }
+            return n;
+        }
+        var sharp = HardEdges(big);
+        var blurred = HardEdges(new Picture(_dir.File("upscaled.png")));
+        Assert.True(sharp > blurred * 1.6, $"{sharp} hard edges drawn, {blurred} in an upscaled picture");
+    }
 }
