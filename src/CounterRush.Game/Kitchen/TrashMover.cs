@@ -27,11 +27,12 @@ public class TrashMover : Component
         ChefSounds.instance?.PlaySound(TypeSoundMachine.System, "trash");
         Node.SetActive(true);
         var bin = HolderTrash.Instance?.Mainparent;
-        if (bin != null) Node.SetParent(bin, true);
+        // A bin left behind with an earlier scene is no place to fly to.
+        if (bin is { IsLive: true, IsDestroyed: false }) Node.SetParent(bin, true);
         var anim = Node.GetComponent<StatePlayer>();
         if (anim != null) Node.RemoveComponent(anim);
 
-        if (!Node.ActiveInHierarchy)
+        if (!Node.ActiveInHierarchy || !Node.IsLive)
         {
             // The bin is hidden: nothing can fly there, but the object is thrown away all the same.
             Node.Destroy(Node);
