@@ -36,6 +36,7 @@ namespace CounterRush.Content.Scenes;
 ///   Kitchen/Bin, Kitchen/Flying        the bin and the layer of things flying into it
 /// Level/Hud/Clock (Digits/M0 M1 Colon S0 S1, Closed)
 /// Level/Hud/Income (CoinIcon, Cash0..4, Bar/Fill, Star0..2)
+/// Level/Hud/LevelNumber (Digit0..3)    the level being played
 /// Level/Hud/Settings                   opens Level/SettingsPanel (Home, Replay, Close)
 /// Level/CoinsTable                     coins lying on the counter
 /// Level/Controller, Level/ChefSounds, Level/Music, Level/DebugKeys (only with debug keys)
@@ -134,6 +135,9 @@ public static class LevelScene
     public static readonly Vector2 IncomeBarFillSize = new(286, 21);
     public static readonly Vector2 HudStarSize = new(48, 47);
     public const float HudStarY = 3;
+    public static readonly Vector2 LevelPanelPosition = new(330, HudY);
+    public const float LevelDigitsCentreX = 30;
+    public const int LevelDigitSlots = 4;
     public static readonly Vector2 SettingsPosition = new(870, HudY);
     public static readonly Vector2 RoundButtonSize = new(92, 92);
 
@@ -187,6 +191,7 @@ public static class LevelScene
         var hud = Child(root, "Hud", Vector2.Zero);
         var clock = BuildClock(hud);
         BuildIncome(hud, out var coinTarget);
+        BuildLevelNumber(hud);
         var coinsTable = Child(root, "CoinsTable", Vector2.Zero);
 
         var controllerNode = Child(root, "Controller", Vector2.Zero);
@@ -493,6 +498,19 @@ public static class LevelScene
         income.StarActive = Art.Get("common/star_on");
         income.StarClip = SoundBank.Star;
         return income;
+    }
+
+    private static void BuildLevelNumber(Node hud)
+    {
+        var panel = Picture(hud, "LevelNumber", "level/hud_level_panel", LevelPanelPosition).Node;
+        var digits = new Image[LevelDigitSlots];
+        for (var i = 0; i < digits.Length; i++)
+            digits[i] = Picture(panel, "Digit" + i, "common/digit_1", new Vector2(LevelDigitsCentreX, 0), HudDigitSize);
+        var show = panel.AddComponent<LevelNumberShow>();
+        show.Digits = digits;
+        show.Numbers = Digits();
+        show.CentreX = LevelDigitsCentreX;
+        show.Spacing = CashDigitSpacing;
     }
 
     // ---------------- panels ----------------

@@ -128,6 +128,27 @@ public sealed class LevelSceneTests
         AssertEveryHitAreaReachable(f);
     }
 
+    [Theory]
+    [InlineData(1, "1")]
+    [InlineData(137, "137")]
+    public void TheHeadUpDisplayShowsTheLevelAndItsTime(int level, string digits)
+    {
+        using var f = new LevelSceneFixture(level);
+        f.Game.Frame();
+        var slots = Enumerable.Range(0, 4).Select(i => f.Node("Level/Hud/LevelNumber/Digit" + i)).ToList();
+        Assert.Equal(digits.Length, slots.Count(s => s.ActiveSelf));
+        Assert.Equal(digits.Select(d => "digit_" + d), slots.Where(s => s.ActiveSelf).Select(s => s.GetComponent<Image>()!.Sprite!.Name));
+        // The shown digits are centred on the board's slot and stay in order.
+        var xs = slots.Where(s => s.ActiveSelf).Select(s => s.LocalPosition.X).ToList();
+        Assert.Equal(xs.Order(), xs);
+        Assert.Equal(Layout.LevelDigitsCentreX, (xs[0] + xs[^1]) / 2, 3);
+
+        var seconds = SavedProgress.SecondsFor(level);
+        var clock = new[] { "M0", "M1", "S0", "S1" }
+            .Select(n => f.Node("Level/Hud/Clock/Digits/" + n).GetComponent<Image>()!.Sprite!.Name["digit_".Length..]);
+        Assert.Equal($"{seconds / 60:00}{seconds % 60:00}", string.Concat(clock));
+    }
+
     [Fact]
     public void TheCashCollectorPullsCoinsIn()
     {
