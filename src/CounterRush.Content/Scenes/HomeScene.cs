@@ -154,6 +154,7 @@ public static class HomeScene
         icon.SmileIcon = Art.Get("home/level_open");
         icon.NormalIcon = Art.Get("home/level_locked");
         icon.IconImage = Picture(node, "Token", "home/level_open", LevelTokenOffset);
+        States(icon.IconImage.Node, StateClips.Still, StateClips.Breathing);
         icon.StarsObjects = [.. LevelStarOffsets.Select((offset, i) =>
         {
             var star = Picture(node, "Star" + i, "common/star_on", offset, new Vector2(50, 48));

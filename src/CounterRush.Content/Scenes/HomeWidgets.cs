@@ -110,6 +110,9 @@ public sealed class HomeMapLayout : Component
         if (!_focused && _buttons > 0 && Scroll is not null && Buttons is not null)
         {
             _focused = true;
+            // The newest open level breathes so the eye finds it.
+            var focus = Buttons.GetChild(Math.Clamp(FocusLevel, 1, _buttons) - 1);
+            focus.GetComponentInChildren<StatePlayer>()?.Play(StateClips.Breathing);
             Scroll.ScrollTo(Buttons.LocalPosition.Y + LevelPosition(Math.Clamp(FocusLevel, 1, _buttons)).Y);
         }
     }

@@ -58,6 +58,8 @@ public sealed class LevelSelectTests : IDisposable
         _home.OpenHome();
 
         var newest = _home.LevelButtons[cleared].Node;
+        Assert.Equal("呼吸动画", newest.GetComponentInChildren<StatePlayer>()!.CurrentState);
+        Assert.Equal("停滞", _home.LevelButtons[cleared == 0 ? 1 : 0].Node.GetComponentInChildren<StatePlayer>()!.CurrentState);
         var y = newest.Position.Y;
         Assert.InRange(y, -380, 380);
         Assert.InRange(newest.Position.X, -500, 500);
