@@ -64,6 +64,11 @@ public sealed class AnimationTests : IDisposable
         Assert.True(player.IsFinished);
         Assert.Equal(new Vector2(0, 8), player.OffsetPosition);
 
+        // A finished one-shot is no longer playing: asking for it again starts it over.
+        player.Play("pop");
+        Assert.False(player.IsFinished);
+        Assert.Equal(0, player.StateTime);
+
         var chained = new StatePlayer { States = [new StateClip("hit", false, new StateKey(0, Vector2.Zero, Vector2.One), new StateKey(0.1f, Vector2.One, Vector2.One)) { Next = "idle" }, new StateClip("idle", true)] };
         _game.Scene.CreateRoot("chained").AddComponent(chained);
         chained.Play("hit");

@@ -68,9 +68,11 @@ public sealed class StatePlayer : Component
     /// <summary>Whether the current state is a non-looping clip that has reached its end.</summary>
     public bool IsFinished => _current is { Loop: false } c && _time >= c.Duration;
 
+    /// <summary>Plays a state. The state already playing is left alone; a one-shot state that has
+    /// finished counts as no longer playing and starts again (a bounce is asked for each time).</summary>
     public void Play(string state)
     {
-        if (_current != null && _current.Name == state) return;
+        if (_current != null && _current.Name == state && !IsFinished) return;
         var clip = FindState(state);
         if (clip == null)
         {

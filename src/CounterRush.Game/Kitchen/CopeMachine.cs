@@ -64,7 +64,7 @@ public class CopeMachine : Machine
     public IEnumerator LoadingAction(int Needed)
     {
         EmptyCope.SetActive(true);
-        ShowerItem.Container.PlayState("通用_弹跳");
+        ShowerItem.Container.Play("通用_弹跳");
         yield return Wait.Seconds(FillSeconds);
         EmptyCope.SetActive(false);
         var filled = 0;

@@ -102,7 +102,7 @@ public class MoverItem : HolderParent
             Node.LocalScale = new Vector3(TrayScale, TrayScale, TrayScale);
             Node.SiblingIndex = 0;
         }
-        anim.PlayState("通用_弹跳");
+        anim.Play("通用_弹跳");
 
         elapsed = 0f;
         do

@@ -164,22 +164,6 @@ public class FlightTests
     }
 
     [Fact]
-    public void The_bounce_plays_again_for_the_next_item()
-    {
-        using var t = new Tray(Vector3.Zero, new Vector3(30, 0, 0));
-        t.Game.Frame();
-        t.Layout.Container.PlayState("通用_弹跳");
-        t.Game.Seconds(0.5f);
-        Assert.True(t.Layout.Container.IsFinished);
-        t.Layout.Container.PlayState("通用_弹跳");
-        Assert.False(t.Layout.Container.IsFinished);
-        t.Game.Seconds(0.1f);
-        var time = t.Layout.Container.StateTime;
-        t.Layout.Container.PlayState("通用_弹跳");
-        Assert.Equal(time, t.Layout.Container.StateTime);
-    }
-
-    [Fact]
     public void A_thrown_away_object_flies_into_the_bin_shrinking_and_is_destroyed()
     {
         using var t = new Tray(Vector3.Zero, Vector3.One);
