@@ -18,9 +18,9 @@ public static class ShowcaseScene
     // Layout (canvas units, origin at the centre, y up). Tests read these numbers.
     public static readonly float[] Amounts = [0.25f, 0.5f, 0.75f, 1f];
     public static readonly float[] ColumnX = [-780, -580, -380, -180];
-    public const float HorizontalRowY = 200;
-    public const float VerticalRowY = 0;
-    public const float RadialRowY = -210;
+    public const float HorizontalRowY = 225;
+    public const float VerticalRowY = 20;
+    public const float RadialRowY = -190;
     public static readonly Vector2 HorizontalSize = new(160, 100);
     public static readonly Vector2 VerticalSize = new(160, 120);
     public static readonly Vector2 RadialSize = new(140, 140);
