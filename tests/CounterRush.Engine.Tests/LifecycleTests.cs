@@ -17,6 +17,29 @@ public sealed class LifecycleTests : IDisposable
         return p;
     }
 
+    private sealed class LeavesOnAwake : Component
+    {
+        protected internal override void Awake()
+        {
+            Node.SetParent(null, true);
+            Runtime.Current.DontDestroyOnLoad(Node);
+        }
+    }
+
+    [Fact]
+    public void A_node_that_leaves_its_place_while_waking_does_not_keep_its_next_sibling_asleep()
+    {
+        _game.Load(scene =>
+        {
+            var root = scene.CreateRoot("root");
+            root.AddChild(new Node("leaver")).AddComponent(new LeavesOnAwake());
+            Probe(root.AddChild(new Node("child")), "child");
+            scene.CreateRoot("root leaver").AddComponent(new LeavesOnAwake());
+            Probe(scene.CreateRoot("next root"), "next root");
+        });
+        Assert.Equal(["child.Awake", "child.OnEnable", "next root.Awake", "next root.OnEnable"], _journal);
+    }
+
     [Fact]
     public void A_scene_load_wakes_every_component_before_any_Start_and_Start_comes_before_the_first_Update()
     {

@@ -103,11 +103,9 @@ public sealed class Runtime
         _scene = scene;
         entry.Build(scene);
         scene.Runtime = this;
-        for (var i = 0; i < scene._roots.Count; i++)
-        {
-            var root = scene._roots[i];
-            if (root.ActiveSelf) Node.Activate(root);
-        }
+        // Waking components may move roots (into the surviving set): walk a snapshot.
+        foreach (var root in scene._roots.ToArray())
+            if (root.ActiveSelf && root.IsAwakeState) Node.Activate(root);
     }
 
     public int? PendingSceneLoad => _pendingLoad;

@@ -337,11 +337,25 @@ public sealed partial class Node
             if (!n.IsAwakeState) return;
             comps[i].WakeUp();
         }
+        // A waking component may move nodes (a mapper that leaves for the surviving set, say):
+        // walk a snapshot so no sibling is skipped. Waking twice is harmless.
         var children = n._children;
-        for (var i = 0; i < children.Count; i++)
+        var count = children.Count;
+        if (count == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Node>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
         {
-            var child = children[i];
-            if (child.ActiveSelf && child.IsAwakeState) Activate(child);
+            for (var i = 0; i < count; i++)
+            {
+                var child = snapshot[i];
+                if (child.ActiveSelf && child.IsAwakeState) Activate(child);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Node>.Shared.Return(snapshot);
         }
     }
 
