@@ -41,7 +41,7 @@ namespace CounterRush.Content.Scenes;
 /// Level/CoinsTable                     coins lying on the counter
 /// Level/Controller, Level/ChefSounds, Level/Music, Level/DebugKeys (only with debug keys)
 /// Level/Templates (inactive)           CoinUnused, CoinLarge, CoinSmall, FoodIcon (Done, Icon)
-/// Level/FinishPanel (inactive)         Backdrop, Card/Win, Card/Lose, Card/Stars/Star0..2,
+/// Level/FinishPanel (inactive)         Backdrop, Rays (with a win), Card/Win, Card/Lose, Card/Stars/Star0..2,
 ///                                      Card/EarningCoins, Card/Home, Card/Next, Card/Replay
 /// Level/TextMapper                     the digit pictures (it leaves for the surviving nodes)
 /// Level/Pointer/Icon                   the pointer spatula, over everything
@@ -151,6 +151,10 @@ public static class LevelScene
     // finish panel
     public static readonly Vector2 FinishCardPosition = new(0, -20);
     public static readonly Vector2 FinishRibbonOffset = new(0, 300);
+    public static readonly Vector2 FinishRaysPosition = new(0, 120);
+    public static readonly Vector2 FinishRaysSize = new(1100, 1100);
+    /// <summary>One slow turn of the sun rays, in seconds.</summary>
+    public const float FinishRaysTurnSeconds = 24f;
     public static readonly float[] FinishStarX = [-160, 0, 160];
     public static readonly float[] FinishStarY = [110, 130, 110];
     public static readonly Vector2 FinishStarSize = new(124, 120);
@@ -546,6 +550,13 @@ public static class LevelScene
         var panel = Child(root, "FinishPanel", Vector2.Zero);
         panel.SetActive(false);
         Backdrop(panel, "Backdrop", 0.6f);
+        var rays = Picture(panel, "Rays", "level/finish_rays", FinishRaysPosition, FinishRaysSize).Node;
+        rays.SetActive(false);
+        var spin = rays.AddComponent<StatePlayer>();
+        spin.States = [new StateClip("spin", true,
+            new StateKey(0, Vector2.Zero, Vector2.One, 0),
+            new StateKey(FinishRaysTurnSeconds, Vector2.Zero, Vector2.One, -360))];
+        spin.DefaultState = "spin";
         var card = Picture(panel, "Card", "common/panel", FinishCardPosition).Node;
         var pop = card.AddComponent<StatePlayer>();
         pop.States = StateClips.Of(StateClips.PopIn);
@@ -555,6 +566,9 @@ public static class LevelScene
         var lose = Picture(card, "Lose", "level/ribbon_lose", FinishRibbonOffset).Node;
         win.SetActive(false);
         lose.SetActive(false);
+        var follower = panel.AddComponent<ActiveFollower>();
+        follower.Source = win;
+        follower.Target = rays;
 
         var starRow = Child(card, "Stars", Vector2.Zero);
         var stars = new Node[3];
