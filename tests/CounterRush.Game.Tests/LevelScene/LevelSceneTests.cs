@@ -197,6 +197,7 @@ public sealed class LevelSceneTests
         Assert.True(f.Node("Level/FinishPanel").ActiveSelf);
         Assert.True(f.Node("Level/FinishPanel/Card/Lose").ActiveSelf);
         Assert.False(f.Node("Level/FinishPanel/Card/Win").ActiveSelf);
+        Assert.False(f.Node("Level/FinishPanel/Rays").ActiveSelf);
         Assert.True(f.Node("Level/FinishPanel/Card/Home").ActiveSelf);
         Assert.True(f.Node("Level/FinishPanel/Card/Replay").ActiveSelf);
         Assert.False(f.Node("Level/FinishPanel/Card/Next").ActiveSelf);
@@ -224,6 +225,7 @@ public sealed class LevelSceneTests
 
         Assert.True(f.Node("Level/FinishPanel/Card/Win").ActiveSelf);
         Assert.False(f.Node("Level/FinishPanel/Card/Lose").ActiveSelf);
+        Assert.True(f.Node("Level/FinishPanel/Rays").ActiveSelf);
         for (var i = 0; i < 3; i++) Assert.True(f.Node("Level/FinishPanel/Card/Stars/Star" + i).ActiveSelf);
         Assert.Equal("63", f.Node("Level/FinishPanel/Card/EarningCoins").GetComponent<Label>()!.Text);
         Assert.Equal(63, f.Game.Store.GetInt(SavedProgress.Coins));
