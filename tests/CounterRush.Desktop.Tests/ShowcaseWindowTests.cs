@@ -39,7 +39,14 @@ public sealed class ShowcaseRun : IDisposable
     public void Dispose() => Dir.Dispose();
 }
 
-public sealed class ShowcaseWindowTests(ShowcaseRun run) : IClassFixture<ShowcaseRun>
+[CollectionDefinition(Name)]
+public sealed class ShowcaseCollection : ICollectionFixture<ShowcaseRun>
+{
+    public const string Name = "showcase window";
+}
+
+[Collection(ShowcaseCollection.Name)]
+public sealed class ShowcaseWindowTests(ShowcaseRun run)
 {
     public static TheoryData<int> Columns => new() { 0, 1, 2, 3 };
 
@@ -142,7 +149,9 @@ public sealed class ShowcaseWindowTests(ShowcaseRun run) : IClassFixture<Showcas
     }
 }
 
-public sealed class InteractionWindowTests : IDisposable
+/// <summary>Presses, keys, sound and window changes; the untouched showcase run is the picture to compare with.</summary>
+[Collection(ShowcaseCollection.Name)]
+public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
 {
     private readonly DesktopProgram.TempDir _dir = new();
 
@@ -171,10 +180,11 @@ public sealed class InteractionWindowTests : IDisposable
         return result;
     }
 
-    private int StatusChanged(string a, string b)
+    /// <summary>How many pixels of the status label differ from the untouched showcase's.</summary>
+    private int StatusChanged(string name)
     {
         var (x0, y0, x1, y1) = StatusArea;
-        return Picture.CountDifferent(new Picture(_dir.File(a + ".png")), new Picture(_dir.File(b + ".png")), x0, y0, x1, y1);
+        return Picture.CountDifferent(baseline.Canvas(), new Picture(_dir.File(name + ".png")), x0, y0, x1, y1);
     }
 
     [DesktopFact]
@@ -182,10 +192,9 @@ public sealed class InteractionWindowTests : IDisposable
     {
         const int clickFrame = 20;
         var b = S.ButtonPosition;
-        Run("before", "", 70, "1280x720");
         Run("clicked", $"frame {clickFrame} click {b.X} {b.Y}\n", 70, "1280x720");
 
-        Assert.True(StatusChanged("before", "clicked") > 300, "the status label did not change");
+        Assert.True(StatusChanged("clicked") > 300, "the status label did not change");
 
         var wave = new Wave(_dir.File("clicked.wav"));
         var first = wave.FirstLoud(0.05f);
@@ -218,15 +227,16 @@ public sealed class InteractionWindowTests : IDisposable
         var end = wave.Seconds - first / (double)rate;
         Assert.True(end > 1.9, $"recording ends {end:0.00} s after the music started");
         Assert.True(PeakBetween(1.75, end - 0.02) < 0.01f, "still sounding after M");
+        // Nobody pressed the button here: its label is as in the untouched run (the control for the press tests).
+        Assert.True(StatusChanged("music") < 50, "the status label changed without a press");
     }
 
     [DesktopFact]
     public void Muted_click_still_changes_the_label_but_is_silent()
     {
         var b = S.ButtonPosition;
-        Run("before", "", 50, "1280x720");
         Run("muted", $"frame 15 click {b.X} {b.Y}\n", 50, "1280x720", "--mute");
-        Assert.True(StatusChanged("before", "muted") > 300, "the status label did not change");
+        Assert.True(StatusChanged("muted") > 300, "the status label did not change");
         var wave = new Wave(_dir.File("muted.wav"));
         Assert.True(wave.Peak < 0.01f, $"peak {wave.Peak} while muted");
     }
@@ -240,11 +250,10 @@ public sealed class InteractionWindowTests : IDisposable
         var b = S.ButtonPosition;
         var px = (b.X + 960) * scale;
         var py = bar + (540 - b.Y) * scale;
-        Run("before", "", 30, $"{w}x{h}");
         Run("pressed", $"frame 10 press {px.ToString(CultureInfo.InvariantCulture)} {py.ToString(CultureInfo.InvariantCulture)}\n",
             30, $"{w}x{h}", "--screenshot-window", _dir.File("window.png"));
 
-        Assert.True(StatusChanged("before", "pressed") > 300, "a press on the button in window pixels did not reach it");
+        Assert.True(StatusChanged("pressed") > 300, "a press on the button in window pixels did not reach it");
 
         var window = new Picture(_dir.File("window.png"));
         Assert.Equal((w, h), (window.Width, window.Height));
@@ -322,7 +331,6 @@ public sealed class InteractionWindowTests : IDisposable
         var scale = 1024 / 1920f;
         var px = (int)MathF.Round((S.ButtonPosition.X + 960) * scale);
         var py = (int)MathF.Round(96 + (540 - S.ButtonPosition.Y) * scale);
-        Run("before", "", 30, "1024x768");
         var dll = DesktopProgram.Dll;
         var shot = _dir.File("mouse.png");
         var script = $$"""
@@ -335,9 +343,7 @@ public sealed class InteractionWindowTests : IDisposable
             """;
         var result = DesktopProgram.RunShellInWindow(script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var (x0, y0, x1, y1) = StatusArea;
-        Assert.True(Picture.CountDifferent(new Picture(_dir.File("before.png")), new Picture(shot), x0, y0, x1, y1) > 300,
-            "the click did not change the status label");
+        Assert.True(StatusChanged("mouse") > 300, "the click did not change the status label");
     }
 
     [MouseFact]
