@@ -34,7 +34,7 @@ namespace CounterRush.Content.Scenes;
 ///   Kitchen/Coffee/Machine/EmptyCup    the cup being filled
 ///   Kitchen/Coffee/Cups/Cup0..4        cup places: 0..2 always, 3..4 with the cup upgrade
 ///   Kitchen/Bin, Kitchen/Flying        the bin and the layer of things flying into it
-/// Level/Hud/Clock (Digits/M0 M1 Colon S0 S1, Closed)
+/// Level/Hud/Clock/Face (Digits/M0 M1 Colon S0 S1, Closed)
 /// Level/Hud/Income (CoinIcon, Cash0..4, Bar/Fill, Star0..2)
 /// Level/Hud/LevelNumber (Digit0..3)    the level being played
 /// Level/Hud/Settings                   opens Level/SettingsPanel (Home, Replay, Close)
@@ -123,6 +123,8 @@ public static class LevelScene
     public static readonly Vector2 HudColonSize = new(14, 41);
     public static readonly float[] ClockDigitX = [-27, 3, 51, 81];
     public const float ClockColonX = 27;
+    /// <summary>Middle of the clock's plate: the digits pulse around it.</summary>
+    public const float ClockFaceX = 27;
     public static readonly Vector2 ClosedSignOffset = new(27, -2);
     public static readonly Vector2 ClosedSignSize = new(166, 78);
     public static readonly Vector2 IncomePosition = new(-230, HudY);
@@ -289,6 +291,7 @@ public static class LevelScene
             fill.FillAmount = 0;
             fill.Color = new Color4(0, 1, 0, 1);
             var icons = Child(bubble.Node, "Icons", Vector2.Zero);
+            ShowWith(bubble.Node, StateClips.PopIn);
 
             var layout = node.AddComponent<OrderBubbleLayout>();
             layout.Bubble = bubble;
@@ -431,6 +434,7 @@ public static class LevelScene
             node.AddComponent<KeyHandler>();
             item.Parent = machine;
             item.ServeClip = SoundBank.CupServe;
+            ShowWith(node, StateClips.Bounce);
             node.SetActive(false);
             return item;
         }
@@ -444,22 +448,24 @@ public static class LevelScene
     private static UI_CountDownShow BuildClock(Node hud)
     {
         var panel = Picture(hud, "Clock", "level/hud_clock_panel", ClockPosition).Node;
-        var pulse = panel.AddComponent<StatePlayer>();
+        // The face (digits or closed sign) pulses inside the board, around the middle of its plate.
+        var face = Child(panel, "Face", new Vector2(ClockFaceX, 0));
+        var pulse = face.AddComponent<StatePlayer>();
         pulse.States = StateClips.Of(StateClips.Pulse, StateClips.PulseStrong);
-        var digitsNode = Child(panel, "Digits", Vector2.Zero);
+        var digitsNode = Child(face, "Digits", Vector2.Zero);
         var zero = Art.Get("common/digit_0");
         Image Digit(string name, float x)
         {
-            var image = Picture(digitsNode, name, "common/digit_0", new Vector2(x, 0), HudDigitSize);
+            var image = Picture(digitsNode, name, "common/digit_0", new Vector2(x - ClockFaceX, 0), HudDigitSize);
             image.Sprite = zero;
             return image;
         }
         var m0 = Digit("M0", ClockDigitX[0]);
         var m1 = Digit("M1", ClockDigitX[1]);
-        Picture(digitsNode, "Colon", "common/digit_colon", new Vector2(ClockColonX, 0), HudColonSize);
+        Picture(digitsNode, "Colon", "common/digit_colon", new Vector2(ClockColonX - ClockFaceX, 0), HudColonSize);
         var s0 = Digit("S0", ClockDigitX[2]);
         var s1 = Digit("S1", ClockDigitX[3]);
-        var closed = Picture(panel, "Closed", "level/closed_sign", ClosedSignOffset, ClosedSignSize).Node;
+        var closed = Picture(face, "Closed", "level/closed_sign", ClosedSignOffset - new Vector2(ClockFaceX, 0), ClosedSignSize).Node;
         closed.SetActive(false);
 
         var clock = panel.AddComponent<UI_CountDownShow>();
@@ -532,9 +538,7 @@ public static class LevelScene
         var backdrop = Backdrop(panel, "Backdrop", 0.45f).Node;
         backdrop.AddComponent<Button>().AddListener(toggle.Cmd_ButtonDown_Stop);
         var card = Picture(panel, "Card", "common/panel_small", Vector2.Zero, SettingsCardSize).Node;
-        var pop = card.AddComponent<StatePlayer>();
-        pop.States = StateClips.Of(StateClips.PopIn);
-        pop.DefaultState = StateClips.PopIn;
+        ShowWith(card, StateClips.PopIn);
         IconButton(card, "Home", "common/button_blue", "common/icon_home", SettingsHomeOffset, PanelButtonSize, 60,
             () => navigation.Cmd_ChangeScene(true));
         IconButton(card, "Replay", "common/button_green", "common/icon_replay", SettingsReplayOffset, PanelButtonSize, 60,
@@ -603,6 +607,16 @@ public static class LevelScene
         replay.SetActive(false);
 
         return new FinishParts(panel, win, lose, stars, [home, next, replay], earning);
+    }
+
+    /// <summary>Gives a node a state player that plays the state each time the node is shown.</summary>
+    private static void ShowWith(Node node, string state)
+    {
+        var player = node.AddComponent<StatePlayer>();
+        player.States = StateClips.Of(state);
+        var show = node.AddComponent<PlayOnShow>();
+        show.Player = player;
+        show.State = state;
     }
 
     private static void BuildPointer(Node root)

@@ -104,3 +104,17 @@ public sealed class ActiveFollower : Component
         if (Target.ActiveSelf != shown) Target.SetActive(shown);
     }
 }
+
+/// <summary>Plays a state from its start every time its node is shown (an order bubble popping up,
+/// a filled cup landing on its place, the settings card opening).</summary>
+public sealed class PlayOnShow : Component
+{
+    public StatePlayer Player = null!;
+    public string State = "";
+
+    protected override void OnEnable()
+    {
+        Player.Stop();
+        Player.Play(State);
+    }
+}

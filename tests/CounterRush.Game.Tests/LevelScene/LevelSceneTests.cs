@@ -35,8 +35,8 @@ public sealed class LevelSceneTests
         var finished = f.Node("Level/FinishPanel").ActiveSelf;
         // Level 1 lasts 65 s and has ended; level 200 lasts 1060 s and is still running.
         Assert.Equal(level == 1, finished);
-        Assert.Equal(level == 1, f.Node("Level/Hud/Clock/Closed").ActiveSelf);
-        Assert.Equal(level != 1, f.Node("Level/Hud/Clock/Digits").ActiveSelf);
+        Assert.Equal(level == 1, f.Node("Level/Hud/Clock/Face/Closed").ActiveSelf);
+        Assert.Equal(level != 1, f.Node("Level/Hud/Clock/Face/Digits").ActiveSelf);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class LevelSceneTests
 
         var seconds = SavedProgress.SecondsFor(level);
         var clock = new[] { "M0", "M1", "S0", "S1" }
-            .Select(n => f.Node("Level/Hud/Clock/Digits/" + n).GetComponent<Image>()!.Sprite!.Name["digit_".Length..]);
+            .Select(n => f.Node("Level/Hud/Clock/Face/Digits/" + n).GetComponent<Image>()!.Sprite!.Name["digit_".Length..]);
         Assert.Equal($"{seconds / 60:00}{seconds % 60:00}", string.Concat(clock));
     }
 
