@@ -123,6 +123,24 @@ public sealed class ShowcaseWindowTests(ShowcaseRun run)
     }
 
     [DesktopFact]
+    public void Clip_mask_cuts_what_its_children_draw_at_its_edges()
+    {
+        var shot = run.Canvas();
+        var c = S.TickerPosition;
+        var half = S.TickerSize / 2;
+        // Rows near the band's top and bottom edges, above and below the marching stars.
+        foreach (var y in new[] { c.Y + half.Y - 3, c.Y - half.Y + 3 })
+        {
+            Assert.True(Picture.Near(shot.AtCanvas(c.X - half.X + 3, y), S.TickerColor), "band inside the window's left edge");
+            Assert.True(Picture.Near(shot.AtCanvas(c.X + half.X - 3, y), S.TickerColor), "band inside the window's right edge");
+            // The band goes on well past the window on both sides, but is not drawn there.
+            Assert.False(Picture.Near(shot.AtCanvas(c.X - half.X - 3, y), S.TickerColor, 40), "band left of the window");
+            Assert.False(Picture.Near(shot.AtCanvas(c.X + half.X + 3, y), S.TickerColor, 40), "band right of the window");
+        }
+        Assert.False(Picture.Near(shot.AtCanvas(c.X, c.Y + half.Y + 3), S.TickerColor, 40), "band above the window");
+    }
+
+    [DesktopFact]
     public void Title_label_is_drawn_with_its_outline()
     {
         var shot = run.Canvas();

@@ -38,6 +38,9 @@ public static class ShowcaseScene
     public const string StatusBefore = "Not pressed yet";
     public static readonly Vector2 FigurePosition = new(260, -120);
     public static readonly Vector2 StarPosition = new(720, 60);
+    public static readonly Vector2 TickerPosition = new(-480, -370);
+    public static readonly Vector2 TickerSize = new(760, 50);
+    public static readonly Color4 TickerColor = Color4.FromHex("#ffc83d");
 
     public static void Register(Runtime runtime) => runtime.RegisterScene(BuildIndex, Name, s => Build(s));
 
@@ -54,6 +57,7 @@ public static class ShowcaseScene
         AddLabel(title, TitleText, new Vector2(1600, 100), 64, Color4.White, bold: true, outline: 5, outlineColor: SlotColor);
 
         BuildFills(root);
+        BuildTicker(root);
         BuildRightCard(root);
 
         if (extraSprites > 0) BuildCrowd(root, extraSprites);
@@ -90,6 +94,26 @@ public static class ShowcaseScene
             var label = Child(fills, $"Amount {i}", ColumnX[i], RadialRowY - RadialSize.Y / 2 - 40);
             AddLabel(label, Amounts[i].ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), new Vector2(180, 40), 28, SlotColor);
         }
+    }
+
+    /// <summary>A band of stars marching through a clipped window (a RectMask); the band is far wider than the window.</summary>
+    private static void BuildTicker(Node root)
+    {
+        var window = Child(root, "Ticker", TickerPosition.X, TickerPosition.Y);
+        window.AddComponent<RectArea>().Size = TickerSize;
+        window.AddComponent<RectMask>();
+        var band = Child(window, "Band", 0, 0);
+        AddImage(band, null, new Vector2(TickerSize.X * 2.2f, TickerSize.Y), TickerColor);
+        var marchers = Child(window, "Marchers", 0, 0);
+        var star = Art.Get("showcase/star");
+        for (var i = 0; i < 16; i++)
+        {
+            var n = Child(marchers, $"Marcher {i}", 0, 0);
+            AddImage(n, star, new Vector2(40, 40), Color4.White);
+        }
+        var march = marchers.AddComponent<March>();
+        march.Spacing = 110;
+        march.Span = TickerSize.X * 2f;
     }
 
     private static void BuildRightCard(Node root)
@@ -205,6 +229,24 @@ public sealed class MusicToggle : Component
         var runtime = Runtime.Current;
         if (!runtime.Input.KeyDown(Key.Enter)) return;
         runtime.Audio.PlayMusic(runtime.Audio.CurrentMusic is null ? ShowcaseSounds.Tune : null, 0.8f);
+    }
+}
+
+/// <summary>Walks its children along x at a steady speed, wrapping round a span centred on the node.</summary>
+public sealed class March : Component
+{
+    public float Spacing = 100;
+    public float Span = 1000;
+    public float Speed = 90;
+
+    protected override void Update()
+    {
+        var shift = (float)(Runtime.Current.Time * Speed % Span);
+        for (var i = 0; i < Node.ChildCount; i++)
+        {
+            var x = (i * Spacing + shift) % Span - Span / 2;
+            Node.GetChild(i).LocalPosition = new Vector3(x, 0, 0);
+        }
     }
 }
 
