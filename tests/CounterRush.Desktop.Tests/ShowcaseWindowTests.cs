@@ -141,6 +141,20 @@ public sealed class ShowcaseWindowTests(ShowcaseRun run)
     }
 
     [DesktopFact]
+    public void Half_transparent_sprite_blends_evenly_with_what_is_behind()
+    {
+        var shot = run.Canvas();
+        var c = S.GlassPosition;
+        var behind = shot.AtCanvas(c.X + S.GlassSize.X / 2 + 6, c.Y);
+        var glass = shot.AtCanvas(c.X, c.Y);
+        var a = S.GlassAlpha;
+        var b = S.RadialColor;
+        Assert.InRange(glass.Red, b.R * 255 * a + behind.Red * (1 - a) - 6, b.R * 255 * a + behind.Red * (1 - a) + 6);
+        Assert.InRange(glass.Green, b.G * 255 * a + behind.Green * (1 - a) - 6, b.G * 255 * a + behind.Green * (1 - a) + 6);
+        Assert.InRange(glass.Blue, b.B * 255 * a + behind.Blue * (1 - a) - 6, b.B * 255 * a + behind.Blue * (1 - a) + 6);
+    }
+
+    [DesktopFact]
     public void Title_label_is_drawn_with_its_outline()
     {
         var shot = run.Canvas();

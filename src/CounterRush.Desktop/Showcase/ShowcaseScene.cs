@@ -38,6 +38,9 @@ public static class ShowcaseScene
     public const string StatusBefore = "Not pressed yet";
     public static readonly Vector2 FigurePosition = new(260, -120);
     public static readonly Vector2 StarPosition = new(720, 60);
+    public static readonly Vector2 GlassPosition = new(780, -100);
+    public static readonly Vector2 GlassSize = new(80, 80);
+    public const float GlassAlpha = 0.5f;
     public static readonly Vector2 TickerPosition = new(-480, -370);
     public static readonly Vector2 TickerSize = new(760, 50);
     public static readonly Color4 TickerColor = Color4.FromHex("#ffc83d");
@@ -141,6 +144,10 @@ public static class ShowcaseScene
             new StateKey(0.8f, Vector2.Zero, Vector2.One),
             new StateKey(1.0f, Vector2.Zero, Vector2.One)));
         states.DefaultState = "bounce";
+
+        // A pane of half-transparent blue glass over the card.
+        var glass = Child(card, "Glass", GlassPosition.X, GlassPosition.Y);
+        AddImage(glass, Art.Get("showcase/swatch"), GlassSize, RadialColor.WithAlpha(GlassAlpha));
 
         var status = Child(card, "Status", StatusPosition.X, StatusPosition.Y);
         var statusLabel = AddLabel(status, StatusBefore, StatusSize, 40, SlotColor, bold: true);
