@@ -437,4 +437,17 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         var blurred = HardEdges(new Picture(_dir.File("upscaled.png")));
         Assert.True(sharp > blurred * 1.6, $"{sharp} hard edges drawn, {blurred} in an upscaled picture");
     }
+
+    [DesktopFact]
+    public void Level_option_chooses_the_level_as_level_select_does()
+    {
+        var data = _dir.File("level-data");
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "level", "--level", "7", "--fixed-step", "--frames", "3", "--size", "640x360", "--data-dir", data, "--seed", "4"]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
+        var values = json.RootElement.GetProperty("values");
+        Assert.Equal(7, values.GetProperty("SelectedLevel").GetInt32());
+        Assert.Equal(7 * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
+    }
 }
