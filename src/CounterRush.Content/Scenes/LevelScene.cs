@@ -22,22 +22,23 @@ namespace CounterRush.Content.Scenes;
 ///   Customer0/Figure                   the skeletal figure
 ///   Customer0/Bubble/Bar/Fill          the patience bar (Bar's parent is the bubble)
 ///   Customer0/Bubble/Icons             the order icons
-/// Level/Counter                        the serving counter
+/// Level/Counter                        the serving counter (Decor: Menu0..1, Emblem, Plant)
 ///   Counter/CashCollector/Body/Bar/Fill  the cash collector (Body shown with the upgrade)
 /// Level/Points/Serve0..2, Extra0..2    serving points and the upgrade's extra points
 /// Level/Points/CoinDrop0..5            coin drop points on the counter
 /// Level/Points/LeftTarget, RightTarget where customers come from and go to
-/// Level/Kitchen                        wall, worktop and cabinets
+/// Level/Kitchen                        wall, worktop and cabinets (Decor: Utensils, Picture)
 ///   Kitchen/Reserved/CookPass, Trays, Plates, Sauce, Shelves, Grill, Fryer, Packing
 ///                                      stations not in service yet (covered, not tappable)
 ///   Kitchen/Coffee/Machine             the coffee station (tap it to fill a cup)
 ///   Kitchen/Coffee/Machine/EmptyCup    the cup being filled
-///   Kitchen/Coffee/Cups/Cup0..4        cup places: 0..2 always, 3..4 with the cup upgrade
+///   Kitchen/Coffee/Cups/Cup0..4        full cups: places 0..2 always, 3..4 with the cup upgrade
+///   Kitchen/Coffee/Places/Place0..4    the saucers of the cup places
 ///   Kitchen/Bin, Kitchen/Flying        the bin and the layer of things flying into it
 /// Level/Hud/Clock/Face (Digits/M0 M1 Colon S0 S1, Closed)
 /// Level/Hud/Income (CoinIcon, Cash0..4, Bar/Fill, Star0..2)
 /// Level/Hud/LevelNumber (Digit0..3)    the level being played
-/// Level/Hud/Settings                   opens Level/SettingsPanel (Home, Replay, Close)
+/// Level/Hud/Settings                   opens Level/SettingsPanel (Backdrop, Card/Home, Card/Replay, Card/Close)
 /// Level/CoinsTable                     coins lying on the counter
 /// Level/Controller, Level/ChefSounds, Level/Music, Level/DebugKeys (only with debug keys)
 /// Level/Templates (inactive)           CoinUnused, CoinLarge, CoinSmall, FoodIcon (Done, Icon)
