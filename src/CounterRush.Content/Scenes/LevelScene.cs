@@ -17,7 +17,7 @@ namespace CounterRush.Content.Scenes;
 ///
 /// Node names (roots first; tests and tools find nodes by these paths):
 /// <code>
-/// Level/Street, Level/Awning
+/// Level/Sky (Cloud0..2), Level/Street, Level/Awning
 /// Level/Customers                      customer templates Customer0..3 (inactive); customers walk here
 ///   Customer0/Figure                   the skeletal figure
 ///   Customer0/Bubble/Bar/Fill          the patience bar (Bar's parent is the bubble)
@@ -53,8 +53,13 @@ public static class LevelScene
     // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
 
     // backdrop bands
-    public static readonly Vector2 StreetPosition = new(0, 285);      // 1920 × 510: y 540 .. 30
+    public static readonly Vector2 StreetPosition = new(0, 285);      // sky and street, 1920 × 510: y 540 .. 30
     public static readonly Vector2 AwningPosition = new(0, 480);      // 1920 × 120: y 540 .. 420
+    /// <summary>Clouds over the street: where each one starts, its size, and how far and how slowly it drifts.</summary>
+    public static readonly Vector2[] CloudPositions = [new(-700, 380), new(-90, 400), new(330, 360)];
+    public static readonly float[] CloudWidths = [210, 170, 140];
+    public static readonly float[] CloudDriftSeconds = [26, 20, 32];
+    public const float CloudDrift = 60;
     public static readonly Vector2 CounterPosition = new(0, -15);     // 1920 × 170: y 70 .. -100
     public static readonly Vector2 KitchenPosition = new(0, -320);    // 1920 × 440: y -100 .. -540
 
@@ -181,6 +186,8 @@ public static class LevelScene
     {
         var root = scene.CreateRoot("Level");
 
+        var sky = Picture(root, "Sky", "level/sky", StreetPosition).Node;
+        BuildClouds(sky);
         Picture(root, "Street", "level/street", StreetPosition);
         Picture(root, "Awning", "level/awning", AwningPosition);
         var customers = Child(root, "Customers", Vector2.Zero);
@@ -270,6 +277,21 @@ public static class LevelScene
         var left = Child(points, "LeftTarget", new Vector2(-SideX, FeetY));
         var right = Child(points, "RightTarget", new Vector2(SideX, FeetY));
         return new PointSet(serve, extra, drops, left, right);
+    }
+
+    private static void BuildClouds(Node sky)
+    {
+        for (var i = 0; i < CloudPositions.Length; i++)
+        {
+            var cloud = PictureWidth(sky, "Cloud" + i, "level/cloud", CloudPositions[i] - StreetPosition, CloudWidths[i]).Node;
+            var drift = cloud.AddComponent<StatePlayer>();
+            var half = CloudDriftSeconds[i] / 2;
+            drift.States = [new StateClip("drift", true,
+                new StateKey(0, Vector2.Zero, Vector2.One),
+                new StateKey(half, new Vector2(CloudDrift, 0), Vector2.One),
+                new StateKey(CloudDriftSeconds[i], Vector2.Zero, Vector2.One))];
+            drift.DefaultState = "drift";
+        }
     }
 
     private static Ckients[] BuildCustomerTemplates(Node layer)
