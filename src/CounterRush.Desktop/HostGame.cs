@@ -54,7 +54,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private KeyboardState _previousKeys;
     private bool _mouseWasHeld;
     private int _previousWheel;
-    private SdlPointerEvents? _pointerEvents;
+    private SdlInputEvents? _events;
     private float _pendingScale;
     private double _pendingSince;
     private bool _resizing;
@@ -101,7 +101,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         // The window exists from here on: watch its presses from the start, so none made before
         // the first frame is lost.
-        _pointerEvents = SdlPointerEvents.TryStart();
+        _events = SdlInputEvents.TryStart();
         Exiting += OnExitingTakeScreenshots;
         // Ctrl+C in a terminal or a polite kill closes the window the ordinary way.
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
@@ -235,9 +235,14 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var input = _runtime.Input;
         var keys = Keyboard.GetState();
-        foreach (var (key, mapped) in KeyMap)
+        if (_events is not null)
         {
-            if (keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key)) KeyWentDown(mapped);
+            foreach (var key in _events.TakeKeys()) KeyWentDown(key);
+        }
+        else
+        {
+            foreach (var (key, mapped) in KeyMap)
+                if (keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key)) KeyWentDown(mapped);
         }
         _previousKeys = keys;
 
@@ -248,11 +253,11 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var sy = window.Height > 0 ? view.ScreenHeight / (float)window.Height : 1f;
         var point = view.ScreenToCanvas(new Vector2N(mouse.X * sx, mouse.Y * sy));
         var held = mouse.LeftButton == ButtonState.Pressed;
-        if (_pointerEvents is not null)
+        if (_events is not null)
         {
             // Every press the window system delivered, at the place it happened; a press on a
             // letterbox bar reaches nothing.
-            foreach (var press in _pointerEvents.Take(window.Width, window.Height))
+            foreach (var press in _events.Take(window.Width, window.Height))
             {
                 var p = view.ScreenToCanvas(new Vector2N(press.X * sx, press.Y * sy));
                 if (CanvasView.OnCanvas(p)) input.QueuePointerPress(p);
@@ -449,7 +454,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _text?.Dispose();
             _renderer?.Dispose();
             _audio?.Dispose();
-            _pointerEvents?.Dispose();
+            _events?.Dispose();
             foreach (var r in _signals) r.Dispose();
         }
         base.Dispose(disposing);

@@ -450,4 +450,34 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         Assert.Equal(7, values.GetProperty("SelectedLevel").GetInt32());
         Assert.Equal(7 * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
     }
+
+    [MouseFact]
+    public void Quick_real_key_taps_reach_the_game()
+    {
+        // Return starts the showcase's music, M mutes it: typed by xdotool, each down and up at once.
+        var dll = DesktopProgram.Dll;
+        var env = DesktopProgram.WaveRecording(_dir, "keys.wav");
+        var script = $$"""
+            export ALSOFT_CONF='{{env["ALSOFT_CONF"]}}' ALSOFT_DRIVERS=wave
+            dotnet '{{dll}}' --scene showcase --fixed-step --frames 200 --size 640x360 --data-dir '{{_dir.File("data")}}' &
+            pid=$!
+            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
+            sleep 0.5
+            xdotool key --window "$wid" Return
+            sleep 1.2
+            xdotool key --window "$wid" m
+            wait $pid
+            """;
+        var result = DesktopProgram.RunShellInWindow(script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var wave = new Wave(_dir.File("keys.wav"));
+        var first = wave.FirstLoud(0.05f);
+        Assert.True(first >= 0, "Return did not start the music");
+        var rate = wave.SampleRate;
+        var playing = wave.Samples.Skip(first + rate / 2).Take(rate / 2).Max(MathF.Abs);
+        var afterMute = wave.Samples.Skip(first + (int)(rate * 1.6)).DefaultIfEmpty(0).Max(MathF.Abs);
+        Assert.True(playing > 0.1f, $"music faded early (peak {playing})");
+        Assert.True(wave.Seconds - first / (double)rate > 2.0, "the recording ended too soon to see the mute");
+        Assert.True(afterMute < 0.01f, $"M did not mute (peak {afterMute})");
+    }
 }

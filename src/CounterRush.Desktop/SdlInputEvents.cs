@@ -3,14 +3,15 @@ using System.Runtime.InteropServices;
 namespace CounterRush.Desktop;
 
 /// <summary>
-/// Catches pointer presses as the window system delivers them. MonoGame only tells whether a
-/// button is down when the frame polls it, and a short click (a touchpad tap, a quick press) can
-/// go down and up between two polls; watching SDL's event queue sees every press, at the place
-/// where it happened. Touches come as finger events (the mouse events SDL makes from them are
-/// skipped, so a tap counts once). Positions are in window coordinates.
+/// Catches pointer presses and key-downs as the window system delivers them. MonoGame only tells
+/// whether a button or key is down when the frame polls it, and a short click (a touchpad tap, a
+/// quick press) can go down and up between two polls; watching SDL's event queue sees every one,
+/// and a press at the place where it happened. Touches come as finger events (the mouse events
+/// SDL makes from them are skipped, so a tap counts once). Positions are in window coordinates.
 /// </summary>
-internal sealed class SdlPointerEvents : IDisposable
+internal sealed class SdlInputEvents : IDisposable
 {
+    private const uint KeyDownEvent = 0x300;
     private const uint MouseButtonDown = 0x401;
     private const uint FingerDown = 0x700;
     private const uint TouchMouseId = uint.MaxValue;
@@ -22,10 +23,19 @@ internal sealed class SdlPointerEvents : IDisposable
     private delegate void WatchFn(EventFilter filter, IntPtr userData);
 
     private readonly List<(float X, float Y, bool Normalised)> _presses = [];
+    private readonly List<Engine.Key> _keys = [];
+
+    /// <summary>The keys the game reads, by SDL key code (the key's label, whatever the layout).</summary>
+    private static readonly Dictionary<int, Engine.Key> KeyCodes = new()
+    {
+        [32] = Engine.Key.Space, ['x'] = Engine.Key.X, [27] = Engine.Key.Escape, [13] = Engine.Key.Enter,
+        [0x40000058] = Engine.Key.Enter, [0x40000044] = Engine.Key.F11, [0x4000004F] = Engine.Key.Right,
+        [0x40000050] = Engine.Key.Left, [0x40000051] = Engine.Key.Down, [0x40000052] = Engine.Key.Up, ['m'] = Engine.Key.M,
+    };
     private readonly EventFilter _filter;
     private readonly WatchFn? _delete;
 
-    private SdlPointerEvents(WatchFn add, WatchFn delete)
+    private SdlInputEvents(WatchFn add, WatchFn delete)
     {
         _filter = OnEvent;
         _delete = delete;
@@ -33,13 +43,13 @@ internal sealed class SdlPointerEvents : IDisposable
     }
 
     /// <summary>Starts watching, or returns null where SDL cannot be reached (the host then polls).</summary>
-    public static SdlPointerEvents? TryStart()
+    public static SdlInputEvents? TryStart()
     {
         var library = LoadSdl();
         if (library == IntPtr.Zero) return null;
         if (!NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)) return null;
         if (!NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del)) return null;
-        return new SdlPointerEvents(Marshal.GetDelegateForFunctionPointer<WatchFn>(add), Marshal.GetDelegateForFunctionPointer<WatchFn>(del));
+        return new SdlInputEvents(Marshal.GetDelegateForFunctionPointer<WatchFn>(add), Marshal.GetDelegateForFunctionPointer<WatchFn>(del));
     }
 
     private static IntPtr LoadSdl()
@@ -65,7 +75,15 @@ internal sealed class SdlPointerEvents : IDisposable
     private int OnEvent(IntPtr userData, IntPtr e)
     {
         var type = (uint)Marshal.ReadInt32(e, 0);
-        if (type == MouseButtonDown)
+        if (type == KeyDownEvent)
+        {
+            // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, 2 pad bytes, keysym (scancode, sym, mod).
+            var repeat = Marshal.ReadByte(e, 13);
+            var sym = Marshal.ReadInt32(e, 20);
+            if (repeat == 0 && KeyCodes.TryGetValue(sym, out var key))
+                lock (_keys) _keys.Add(key);
+        }
+        else if (type == MouseButtonDown)
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (u32), button, state, clicks, pad, x, y (s32).
             var which = (uint)Marshal.ReadInt32(e, 12);
@@ -92,6 +110,17 @@ internal sealed class SdlPointerEvents : IDisposable
                 ? new System.Numerics.Vector2(p.X * windowWidth, p.Y * windowHeight)
                 : new System.Numerics.Vector2(p.X, p.Y)).ToList();
             _presses.Clear();
+            return list;
+        }
+    }
+
+    /// <summary>The key-downs since the last call, in the order they came.</summary>
+    public List<Engine.Key> TakeKeys()
+    {
+        lock (_keys)
+        {
+            var list = _keys.ToList();
+            _keys.Clear();
             return list;
         }
     }
