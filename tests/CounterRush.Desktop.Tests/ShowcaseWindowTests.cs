@@ -480,4 +480,26 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         Assert.True(wave.Seconds - first / (double)rate > 2.0, "the recording ended too soon to see the mute");
         Assert.True(afterMute < 0.01f, $"M did not mute (peak {afterMute})");
     }
+
+    [MouseFact]
+    public void Resizing_the_real_window_follows_it_with_letterboxing()
+    {
+        var dll = DesktopProgram.Dll;
+        var shot = _dir.File("dragged.png");
+        var script = $$"""
+            dotnet '{{dll}}' --scene showcase --fixed-step --frames 120 --size 1280x720 --screenshot-window '{{shot}}' --data-dir '{{_dir.File("data")}}' &
+            pid=$!
+            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
+            sleep 0.5
+            xdotool windowsize "$wid" 700 700
+            wait $pid
+            """;
+        var result = DesktopProgram.RunShellInWindow(script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var window = new Picture(shot);
+        Assert.Equal((700, 700), (window.Width, window.Height));
+        // 700 wide: the canvas is 700 × 393.75, centred, with bars of about 153 pixels above and below.
+        Assert.True(Picture.IsBlack(window[350, 150]) && Picture.IsBlack(window[350, 550]), "bars above and below");
+        Assert.False(Picture.IsBlack(window[350, 158]) || Picture.IsBlack(window[5, 350]) || Picture.IsBlack(window[694, 540]), "canvas between the bars");
+    }
 }
