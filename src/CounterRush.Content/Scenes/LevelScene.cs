@@ -48,7 +48,7 @@ namespace CounterRush.Content.Scenes;
 /// Level/Pointer/Icon                   the pointer spatula, over everything
 /// </code>
 /// </summary>
-public static class LevelScene
+public static partial class LevelScene
 {
     // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
 
@@ -194,7 +194,13 @@ public static class LevelScene
         var counter = Picture(root, "Counter", "level/counter", CounterPosition).Node;
         var points = BuildPoints(root);
         var kitchen = Picture(root, "Kitchen", "level/kitchen", KitchenPosition).Node;
-        BuildReservedStations(kitchen);
+        // The sandwich line (cook, trays, plates, sauce, grill, shelves) and the fries station are
+        // built in files of their own; a section that is not there leaves its places covered.
+        var sandwichLine = false;
+        BuildSandwichLine(kitchen, ref sandwichLine);
+        var friesStation = false;
+        BuildFriesStation(kitchen, ref friesStation);
+        BuildReservedStations(kitchen, sandwichLine, friesStation);
         BuildCoffeeStation(kitchen);
         var bin = Picture(kitchen, "Bin", "level/bin", BinPosition - KitchenPosition, pivot: Bottom).Node;
         var flying = Child(kitchen, "Flying", Vector2.Zero);
@@ -391,7 +397,12 @@ public static class LevelScene
 
     // ---------------- kitchen ----------------
 
-    private static void BuildReservedStations(Node kitchen)
+    /// <summary>Builds the cook, trays, plates, sauce, grill and shelves under the kitchen; sets built.</summary>
+    static partial void BuildSandwichLine(Node kitchen, ref bool built);
+    /// <summary>Builds the fryer, its tray and the packing station under the kitchen; sets built.</summary>
+    static partial void BuildFriesStation(Node kitchen, ref bool built);
+
+    private static void BuildReservedStations(Node kitchen, bool sandwichLine, bool friesStation)
     {
         var reserved = Child(kitchen, "Reserved", Vector2.Zero);
         void Place(string name, string art, Vector2 position, bool standing = true)
@@ -399,14 +410,20 @@ public static class LevelScene
             var image = Picture(reserved, name, art, position - KitchenPosition, pivot: standing ? Bottom : Centre);
             image.Color = ReservedTint;
         }
-        Place("Shelves", "level/station_shelves_empty", ShelvesPosition, standing: false);
-        Place("CookPass", "level/station_cook_closed", CookPassPosition);
-        Place("Trays", "level/station_trays_covered", TraysPosition);
-        Place("Plates", "level/station_plates_covered", PlatesPosition);
-        Place("Sauce", "level/station_sauce_covered", SaucePosition);
-        Place("Grill", "level/station_grill_covered", GrillPosition);
-        Place("Fryer", "level/station_fryer_covered", FryerPosition);
-        Place("Packing", "level/station_packing_covered", PackingPosition);
+        if (!sandwichLine)
+        {
+            Place("Shelves", "level/station_shelves_empty", ShelvesPosition, standing: false);
+            Place("CookPass", "level/station_cook_closed", CookPassPosition);
+            Place("Trays", "level/station_trays_covered", TraysPosition);
+            Place("Plates", "level/station_plates_covered", PlatesPosition);
+            Place("Sauce", "level/station_sauce_covered", SaucePosition);
+            Place("Grill", "level/station_grill_covered", GrillPosition);
+        }
+        if (!friesStation)
+        {
+            Place("Fryer", "level/station_fryer_covered", FryerPosition);
+            Place("Packing", "level/station_packing_covered", PackingPosition);
+        }
     }
 
     private static CopeMachine BuildCoffeeStation(Node kitchen)
