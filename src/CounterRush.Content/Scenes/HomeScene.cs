@@ -5,7 +5,7 @@ using CounterRush.Content.Shop;
 using CounterRush.Engine;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Play;
-using static CounterRush.Content.Scenes.HomeUi;
+using static CounterRush.Content.Scenes.LevelParts;
 
 namespace CounterRush.Content.Scenes;
 
@@ -145,8 +145,6 @@ public static class HomeScene
         creatorWiring(creator);
     }
 
-    private static Sprite[] Digits() => [.. Enumerable.Range(0, 10).Select(d => Art.Get("common/digit_" + d))];
-
     private static Node BuildLevelButton(Node templates)
     {
         var node = Child(templates, "LevelButton", Vector2.Zero, LevelButtonSize);
@@ -247,13 +245,13 @@ public static class HomeScene
             return header;
         })];
 
-        shop.CountLevel = Text(board.Node, "TabLevel", "Lv.0", new Vector2(-290, ShopProgressY), new Vector2(160, 50), 34, HomeUi.Brown, align: TextAlign.Right);
+        shop.CountLevel = Text(board.Node, "TabLevel", "Lv.0", new Vector2(-290, ShopProgressY), new Vector2(160, 50), 34, Brown, align: TextAlign.Right);
         var barFrame = Picture(board.Node, "TabBar", "common/bar_frame", new Vector2(0, ShopProgressY));
         var fill = Picture(barFrame.Node, "Fill", "common/bar_fill", Vector2.Zero);
-        fill.Color = HomeUi.Cheese;
+        fill.Color = Cheese;
         fill.FillMethod = FillMethod.Horizontal;
         shop.FillingBar = fill;
-        shop.ValueBar = Text(board.Node, "TabValue", "0/2000", new Vector2(290, ShopProgressY), new Vector2(180, 50), 34, HomeUi.Brown, align: TextAlign.Left);
+        shop.ValueBar = Text(board.Node, "TabValue", "0/2000", new Vector2(290, ShopProgressY), new Vector2(180, 50), 34, Brown, align: TextAlign.Left);
 
         // the row of entries; the selected one always stands in the middle, on the highlight
         var rowView = Child(board.Node, "Row", new Vector2(0, ShopRowY), new Vector2(ShopRowSize.X + 10, ShopRowSize.Y + 20));
@@ -280,12 +278,12 @@ public static class HomeScene
         // the selected entry
         var details = Child(board.Node, "Details", new Vector2(0, ShopDetailsY));
         Picture(details, "Paper", "home/shop_paper", new Vector2(-200, -5));
-        shop.Name = Text(details, "Name", "", new Vector2(-200, 50), new Vector2(820, 64), 48, HomeUi.Coffee);
-        shop.Description = Text(details, "Description", "", new Vector2(-200, -40), new Vector2(800, 110), 30, HomeUi.Brown, bold: false);
+        shop.Name = Text(details, "Name", "", new Vector2(-200, 50), new Vector2(820, 64), 48, Coffee);
+        shop.Description = Text(details, "Description", "", new Vector2(-200, -40), new Vector2(800, 110), 30, Brown, bold: false);
         shop.Description.Wrap = true;
         shop.Level = Text(details, "Level", "Lv.0", new Vector2(470, 82), new Vector2(300, 56), 44, Cream, outline: 5);
         Picture(details, "PriceCoin", "common/coin_icon", new Vector2(375, 10), new Vector2(52, 52));
-        shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, HomeUi.Cheese, outline: 5, align: TextAlign.Left);
+        shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, Cheese, outline: 5, align: TextAlign.Left);
         var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -85), new Vector2(300, 96));
         Text(buy.Node, "Label", "Upgrade", new Vector2(0, 3), new Vector2(260, 80), 48, Cream, outline: 6);
         buy.AddListener(shop.Cmd_OpenSecondConfirm);
@@ -297,7 +295,7 @@ public static class HomeScene
         card.Node.AddComponent<HitArea>();
         var confirmPop = card.Node.AddComponent<PanelPop>();
         confirmPop.Pop = States(card.Node, StateClips.PopIn);
-        shop.DescriptionPrice = Text(card.Node, "Question", "", new Vector2(0, 62), new Vector2(820, 150), 38, HomeUi.Brown);
+        shop.DescriptionPrice = Text(card.Node, "Question", "", new Vector2(0, 62), new Vector2(820, 150), 38, Brown);
         shop.DescriptionPrice.Wrap = true;
         var yes = Button(card.Node, "Confirm", "common/button_green", new Vector2(-160, -105), new Vector2(240, 96), "common/icon_check");
         var no = Button(card.Node, "Cancel", "common/button_red", new Vector2(160, -105), new Vector2(240, 96), "common/icon_close");
@@ -326,7 +324,7 @@ public static class HomeScene
         Picture(node, "Picture", "home/upgrade_1", new Vector2(0, 40), new Vector2(150, 150));
         entry.Level = Text(node, "Level", "Lv.0", new Vector2(0, -62), new Vector2(200, 44), 30, Cream, outline: 4);
         Picture(node, "Coin", "common/coin_icon", new Vector2(-62, -104), new Vector2(38, 38));
-        entry.Value = Text(node, "Price", "0", new Vector2(20, -104), new Vector2(140, 40), 30, HomeUi.Cheese, outline: 4,
+        entry.Value = Text(node, "Price", "0", new Vector2(20, -104), new Vector2(140, 40), 30, Cheese, outline: 4,
             align: TextAlign.Left);
         node.AddComponent<Button>().AddListener(entry.Cmd_ButtonDown_LvUp);
         return node;

@@ -6,16 +6,22 @@ using CounterRush.Game.Play;
 
 namespace CounterRush.Content.Scenes;
 
-/// <summary>Small node-making helpers for the level scene's builder.</summary>
+/// <summary>Small node-making helpers the scene builders share.</summary>
 internal static class LevelParts
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    /// <summary>An empty node at a local position.</summary>
-    public static Node Child(Node parent, string name, Vector2 position)
+    public static readonly Color4 Cream = Color4.FromHex("#fff4e0");
+    public static readonly Color4 Brown = Color4.FromHex("#4a2c1a");
+    public static readonly Color4 Coffee = Color4.FromHex("#6b3e26");
+    public static readonly Color4 Cheese = Color4.FromHex("#ffc83d");
+
+    /// <summary>An empty node at a local position, with a rectangle when a size is given.</summary>
+    public static Node Child(Node parent, string name, Vector2 position, Vector2? size = null)
     {
         var node = new Node(name) { LocalPosition = new Vector3(position, 0) };
+        if (size is { } s) node.AddComponent<RectArea>().Size = s;
         parent.AddChild(node);
         return node;
     }
@@ -80,4 +86,55 @@ internal static class LevelParts
     }
 
     public static int Upgrade(int n) => SavedProgress.Upgrade(n);
+
+    public static Label Text(Node parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
+        Color4? color = null, float outline = 0, TextAlign align = TextAlign.Center, bool bold = true)
+    {
+        var label = Child(parent, name, position, size).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color ?? Cream;
+        label.Bold = bold;
+        label.Align = align;
+        if (outline > 0)
+        {
+            label.OutlineWidth = outline;
+            label.OutlineColor = Brown;
+        }
+        return label;
+    }
+
+    /// <summary>A button made of a picture with an optional icon on it.</summary>
+    public static Button Button(Node parent, string name, string artKey, Vector2 position, Vector2? size = null,
+        string? iconKey = null, Vector2? iconOffset = null)
+    {
+        var image = Picture(parent, name, artKey, position, size);
+        if (iconKey is not null) Picture(image.Node, "Icon", iconKey, iconOffset ?? Vector2.Zero);
+        var button = image.Node.AddComponent<Button>();
+        image.Node.AddComponent<HitArea>();
+        return button;
+    }
+
+    public static StatePlayer States(Node node, string defaultState, params string[] more)
+    {
+        var player = node.AddComponent<StatePlayer>();
+        player.States = Animation.StateClips.Of([defaultState, .. more]);
+        player.DefaultState = defaultState;
+        return player;
+    }
+
+    public static AudioPlayer Sound(Node parent, string name, AudioClip clip)
+    {
+        var player = Child(parent, name, Vector2.Zero).AddComponent<AudioPlayer>();
+        player.Clip = clip;
+        return player;
+    }
+
+    /// <summary>Plays a sound from its beginning.</summary>
+    public static void Replay(AudioPlayer player)
+    {
+        if (player.IsDestroyed) return;
+        player.Stop();
+        player.Play();
+    }
 }

@@ -179,8 +179,6 @@ public static partial class LevelScene
 
     // ============================================================================================
 
-    private static readonly Color4 Cream = Color4.FromHex("#fff4e0");
-    private static readonly Color4 CoffeeBrown = Color4.FromHex("#6b3e26");
 
     public static void Build(Scene scene)
     {
@@ -631,7 +629,7 @@ public static partial class LevelScene
         earning.Text = "0";
         earning.FontSize = EarningFontSize;
         earning.Bold = true;
-        earning.Color = CoffeeBrown;
+        earning.Color = Coffee;
         earning.Align = TextAlign.Left;
         earning.OutlineWidth = 3;
         earning.OutlineColor = Cream;
