@@ -10,18 +10,9 @@ namespace CounterRush.Game.Tests.Play;
 /// <summary>The level logic on the real level scene.</summary>
 public class RealLevelTests
 {
-    private static HeadlessGame Level(int level, int seed, params (int Upgrade, int Value)[] upgrades)
-    {
-        var game = new HeadlessGame(seed);
-        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
-        TextMapper.Instance = null;
-        GameScenes.Register(game.Runtime);
-        game.Store.SetInt(SavedProgress.SelectedLevel, level);
-        game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
-        foreach (var (upgrade, value) in upgrades) game.Store.SetInt(SavedProgress.ShopItem(upgrade), value);
-        game.Load(GameScenes.Level);
-        return game;
-    }
+    // The fixture's game is disposed by the caller (disposing the fixture only disposes its game).
+    private static HeadlessGame Level(int level, int seed, params (int Upgrade, int Value)[] upgrades) =>
+        new LevelScene.LevelSceneFixture(level, seed, upgrades).Game;
 
     [Theory]
     [InlineData(1, 1)]
