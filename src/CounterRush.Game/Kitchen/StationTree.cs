@@ -21,12 +21,67 @@ public class HolderParent : ItemBarBy
     /// <summary>The node that is re-parented when the holder is moved onto a sandwich.</summary>
     public virtual Node Object => Node;
 
+    /// <summary>Length of the landing flight onto a sandwich, in seconds.</summary>
+    internal const float LandingSeconds = 0.3f;
+
     /// <summary>
-    /// The landing flight onto a sandwich. Sandwich assembly provides it; until that station exists
-    /// nothing lands anywhere, so the base does nothing.
+    /// The landing flight onto a sandwich: the object eases onto TargetPosition, then either goes
+    /// (a bun half: the sandwich shows its own bun) or takes on the look of IDObject's layer.
+    /// Returns at once; the flight runs from the end of this frame.
     /// </summary>
     public virtual void MoveObject(Vector3 TargetPosition, int IndexInChild, string IDObject)
     {
+        StartRoutine(loadingMap(TargetPosition, IndexInChild, IDObject));
+    }
+
+    private IEnumerator loadingMap(Vector3 target, int indexInChild, string id)
+    {
+        yield return Wait.EndOfFrame;
+        var moved = Object;
+        var image = moved.GetComponent<Image>();
+        var boxes = moved.GetComponentsInChildren<HitArea>(true);
+
+        var elapsed = 0f;
+        while (elapsed < LandingSeconds)
+        {
+            elapsed += DeltaTime;
+            moved.Position += MathHelpers.Clamp01(elapsed / LandingSeconds) * (target - moved.Position);
+            yield return null;
+        }
+
+        // The two bun layers: the sandwich shows its own bun instead.
+        if (indexInChild is 0 or 8)
+        {
+            Node.Destroy(moved);
+            yield break;
+        }
+        if (!moved.ActiveSelf) yield break;
+
+        for (var i = 0; i < moved.ChildCount; i++) moved.GetChild(i).SetActive(false);
+
+        Vector3 scale = Vector3.Zero, position = Vector3.Zero;
+        var index = 0;
+        var sprite = MachineBuilder.instance?.GetIconItem(id, out index, out scale, out position);
+        IndexInMap = index;
+        if (image != null)
+        {
+            image.Color = Color4.White;
+            image.Sprite = sprite;
+            image.SetNativeSize();
+        }
+        moved.LocalScale = scale;
+        moved.LocalPosition = position;
+        moved.Rotation = Quaternion.Identity;
+        foreach (var box in boxes) box.Enabled = false;
+
+        while (true)
+        {
+            var holder = moved.Parent;
+            if (holder == null || IndexInMap >= holder.ChildCount - 1 || IndexInMap == moved.SiblingIndex) yield break;
+            Log.Info(IndexInMap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            moved.SiblingIndex = IndexInMap;
+            yield return null;
+        }
     }
 }
 
