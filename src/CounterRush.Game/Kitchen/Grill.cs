@@ -114,6 +114,9 @@ public class SauceItems : Machine
     /// <summary>The grill place the patty was laid on; until it has one, its own position.</summary>
     internal Vector3? Place;
 
+    /// <summary>The cooking routine is running (and with it the sizzle).</summary>
+    private bool _cooking;
+
     /// <summary>Length of the flight from the grill to the place, in seconds.</summary>
     internal const float FlightSeconds = 0.2f;
     /// <summary>Length of the ready phase, in seconds.</summary>
@@ -123,6 +126,12 @@ public class SauceItems : Machine
     internal Vector3 PlacePosition => Place ?? GetPosition();
 
     protected override void Awake() => startTime = RawSeconds(SavedProgress.Upgrade(15));
+
+    protected override void OnDestroy()
+    {
+        // A patty that goes while it is still cooking (stored on the shelf) takes its sizzle with it.
+        if (_cooking) StopSizzle();
+    }
 
     /// <summary>Raw phase length for a grill upgrade level: 10 s, one second less per level.</summary>
     internal static float RawSeconds(int level) => (level * -0.1f + 1f) * 10f;
@@ -171,6 +180,7 @@ public class SauceItems : Machine
     {
         if (Status != StatusCocking.Empty) return;
         ChefSounds.instance?.PlaySound(TypeSoundMachine.Beef, "Cocking");
+        _cooking = true;
         StartRoutine(StartEngine());
     }
 
@@ -217,6 +227,12 @@ public class SauceItems : Machine
             PlayAnimtion(TypeAnimation.Stop);
             holderCircle?.SetActive(false);
         }
+        StopSizzle();
+    }
+
+    private void StopSizzle()
+    {
+        _cooking = false;
         ChefSounds.instance?.StopSound(TypeSoundMachine.Beef, "Cocking");
     }
 
