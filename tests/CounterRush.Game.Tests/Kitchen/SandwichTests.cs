@@ -133,6 +133,28 @@ public class SandwichTests
         Assert.All(tomato.Node.Children, c => Assert.False(c.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(Lettuce, 3, 1, true)]  // record 1: moved up among four siblings, with a log line
+    [InlineData(Lettuce, 1, 1, false)] // already in its place
+    [InlineData(Sauce, 3, 3, false)]   // record 7 is past the siblings: left where it is
+    public void A_landed_layer_takes_the_sibling_place_of_its_icon_record(string id, int start, int sibling, bool logged)
+    {
+        using var k = new KitchenFixture();
+        k.Builder(1);
+        k.Open();
+        var holder = KitchenFixture.Child(k.Root, "Holder");
+        for (var i = 0; i < 3; i++) KitchenFixture.Child(holder, "Other" + i);
+        var item = k.Loose("Item");
+        item.Node.SetParent(holder, true);
+        item.Node.SiblingIndex = start;
+
+        k.Game.Log.Clear();
+        item.MoveObject(Vector3.Zero, 4, id);
+        k.Game.Seconds(0.5f);
+        Assert.Equal(sibling, item.Node.SiblingIndex);
+        Assert.Equal(logged, k.Game.Log.Infos.Contains("1"));
+    }
+
     [Fact]
     public void A_layer_without_an_icon_record_stays_invisible_on_the_plate()
     {
