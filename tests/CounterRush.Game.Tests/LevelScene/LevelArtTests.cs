@@ -32,6 +32,11 @@ public sealed class LevelArtTests
         }
     }
 
+    private static IEnumerable<Sprite> SpriteFields(Component component) =>
+        component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(field => field.FieldType == typeof(Sprite))
+            .Select(field => field.GetValue(component)).OfType<Sprite>();
+
     [Fact]
     public void EveryPictureOfTheSceneIsLevelOrCommonArt()
     {
@@ -39,9 +44,13 @@ public sealed class LevelArtTests
         var sprites = f.Game.Scene.FindObjectsOfType<Image>(true).Select(i => i.Sprite).OfType<Sprite>()
             .Concat(f.Controller.FoodManager.Foods.Select(food => food.IconFood!))
             .Concat(f.Game.Scene.FindObjectsOfType<OrderBubbleLayout>(true).SelectMany(l => new[] { l.OneRow!, l.TwoRows! }))
+            // Pictures a station swaps in while it is played (a fryer's contents, a filled package).
+            .Concat(f.Game.Scene.FindObjectsOfType<Component>(true).SelectMany(SpriteFields))
             .Select(s => s.Key).Distinct().ToList();
         Assert.All(sprites, key => Assert.True(key.StartsWith("level/", StringComparison.Ordinal) || key.StartsWith("common/", StringComparison.Ordinal), key));
         // Every level picture drawn is used by the scene (nothing is left over from earlier drafts).
-        Assert.Empty(Keys().Except(sprites));
+        // The covers of stations ("level/station_…") are drawn only over a station that is not built.
+        var unused = Keys().Except(sprites).ToList();
+        Assert.DoesNotContain(unused, key => !key.StartsWith("level/station_", StringComparison.Ordinal));
     }
 }
