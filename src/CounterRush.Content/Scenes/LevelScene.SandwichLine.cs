@@ -36,7 +36,7 @@ public static partial class LevelScene
 
     // the cook (feet on the worktop line, behind the half door of his hatch)
     public static readonly Vector2 CookFeetPosition = new(CookPassPosition.X, WorktopY + 4);
-    public const float CookScale = 0.8f;
+    public const float CookScale = 0.88f;
     public static readonly Vector2 CookHitSize = new(170, 262);
     /// <summary>Where the cook's ingredients start their flight into the trays (his hands).</summary>
     public static readonly Vector2 CookHandsPosition = new(-812, -318);
@@ -51,6 +51,9 @@ public static partial class LevelScene
     public static readonly Vector2 TraySlotMin = new(-28, 20);
     public static readonly Vector2 TraySlotMax = new(28, 20);
     public static readonly Vector2 TrayItemSize = new(46, 46);
+    public static readonly Vector2 TrayGhostOffset = new(0, 20);
+    public static readonly Vector2 TrayGhostSize = new(34, 34);
+    public static readonly Color4 TrayGhostTint = new(1f, 1f, 1f, 0.4f);
     public static readonly Vector2 BreadBoxPosition = new(TraysPosition.X, -192);
     public static readonly Vector2 BreadMouthPosition = new(TraysPosition.X - 30, -176);
 
@@ -62,6 +65,8 @@ public static partial class LevelScene
     public static readonly Vector2 StackMaxOffset = new(0, 130);
     /// <summary>Height of the bottom bun's top above the plate, and how thick each layer 1..7 stacks.</summary>
     public const float HeelTopY = 40;
+    /// <summary>Height of the plate's face: a layer lies here while no bottom bun is under it.</summary>
+    public const float PlateFaceY = 14;
     public static readonly float[] LayerThickness = [0, 10, 20, 8, 8, 8, 11, 6, 0];
     public const float CrownLift = 12;
     /// <summary>How far a layer's picture reaches below its slot line (it tucks under the layer below).</summary>
@@ -228,6 +233,9 @@ public static partial class LevelScene
             range.Pmax = Child(node, "Max", TraySlotMax);
             range.Container = bounce;
             for (var i = 0; i < TraySlotReserve; i++) Child(node, "Place" + i, new Vector2(0, TraySlotMin.Y));
+            // A faint picture of the ingredient lies in the tray while it is empty, so it still tells what it holds.
+            var ghost = Picture(node, "Ghost", SandwichArt(kind.Art), TrayGhostOffset, TrayGhostSize);
+            ghost.Color = TrayGhostTint;
 
             var tray = node.AddComponent<PackInventory>();
             tray.IdHost = kind.Id;
@@ -237,6 +245,9 @@ public static partial class LevelScene
             tray.RandomMode = kind.Mode;
             tray.animationMode = kind.Mode;
             trays.Add(tray);
+            var hint = node.AddComponent<EmptyTrayGhost>();
+            hint.Tray = tray;
+            hint.Ghost = ghost.Node;
 
             // Each tray is its own tap target: a tap takes this tray's ingredient, nothing else.
             var outlet = Child(outlets, kind.Name, at).AddComponent<TrayOutlet>();
@@ -294,6 +305,7 @@ public static partial class LevelScene
         {
             var stack = node.AddComponent<SandwichStack>();
             stack.Slots = slots;
+            stack.Heel = heel;
             stack.Crown = crown;
         }
         return slots;
@@ -464,6 +476,19 @@ public sealed class BreadBox : PackMachine
     }
 }
 
+/// <summary>Shows a faint picture of a tray's ingredient while the tray is empty.</summary>
+public sealed class EmptyTrayGhost : Component
+{
+    public MachineEngine Tray = null!;
+    public Node Ghost = null!;
+
+    protected override void LateUpdate()
+    {
+        var empty = Tray.Items.Count == 0;
+        if (Ghost.ActiveSelf != empty) Ghost.SetActive(empty);
+    }
+}
+
 /// <summary>Offers a single tray to an assembly tap target, so that tapping a tray takes that tray's ingredient.</summary>
 public sealed class TrayOutlet : Machine
 {
@@ -490,11 +515,12 @@ public sealed class SandwichStack : Component
 {
     /// <summary>The slot nodes "0" to "8".</summary>
     public Node[] Slots = [];
+    public Node Heel = null!;
     public Node Crown = null!;
 
     protected override void LateUpdate()
     {
-        var y = LevelScene.HeelTopY;
+        var y = Heel.ActiveSelf ? LevelScene.HeelTopY : LevelScene.PlateFaceY;
         for (var i = 1; i < Slots.Length - 1; i++)
         {
             var slot = Slots[i];

@@ -108,7 +108,7 @@ public static partial class LevelScene
     public static readonly Color4 ReservedTint = new(0.9f, 0.9f, 0.9f, 1f);
     public static readonly Vector2 BinPosition = new(500, -536);
     /// <summary>Decoration on the kitchen wall.</summary>
-    public static readonly Vector2 UtensilRailPosition = new(-560, -190);
+    public static readonly Vector2 UtensilRailPosition = new(-330, -176);
     public static readonly Vector2 WallPicturePosition = new(432, -190);
 
     // coffee station
