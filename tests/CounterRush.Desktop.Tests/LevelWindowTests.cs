@@ -3,14 +3,15 @@ using System.Globalization;
 namespace CounterRush.Desktop.Tests;
 
 /// <summary>
-/// Level 1 in the real window. With seed 4 a customer who wants one coffee reaches the middle
-/// serving point about 2.5 s in; the script taps the coffee station and then the first cup a few
+/// Level 1 in the real window. With seed 3 an early customer wants coffee and reaches the counter
+/// in time for the script (the cook's idle animations draw from the same random numbers as the
+/// customer schedule, so the seed follows the kitchen); the script taps the coffee station and then the first cup a few
 /// times (an earlier customer may take a cup first), and the customer pays with a coin that then
 /// lies on the counter. A second run without input is the control.
 /// </summary>
 public sealed class LevelWindowTests
 {
-    private const int Seed = 4;
+    private const int Seed = 3;
     private const int Frames = 360;
 
     // Centres of the coffee station and of the first cup place (canvas units, y up).
