@@ -50,7 +50,7 @@ public static partial class LevelScene
     /// <summary>The slot row inside a tray, from its bottom centre.</summary>
     public static readonly Vector2 TraySlotMin = new(-28, 20);
     public static readonly Vector2 TraySlotMax = new(28, 20);
-    public static readonly Vector2 TrayItemSize = new(46, 46);
+    public static readonly Vector2 TrayItemSize = new(50, 50);
     public static readonly Vector2 TrayGhostOffset = new(0, 20);
     public static readonly Vector2 TrayGhostSize = new(34, 34);
     public static readonly Color4 TrayGhostTint = new(1f, 1f, 1f, 0.4f);
