@@ -21,7 +21,7 @@ namespace CounterRush.Content.Scenes;
 ///                                         tap a tray: its newest item goes onto the first plate that needs it
 /// Plates/Plate0..1                        tap a finished sandwich to serve it
 ///   Plate0/造型元件/汉堡美术元件/TopBird, 存储区域/0..8, DownBird
-/// Sauce                                   tap the bottle: a blob of sauce goes onto a plate
+/// Sauce (Bottle)                          tap the bottle: a blob of sauce goes onto a plate
 /// Grill/Body, Grill/Places/Place0..2      tap the grill: a raw patty on every free place
 /// Grill/"Place0 (Clone)" ...              the patties; tap a ready one (yellow ring) before it burns
 /// Shelves/PattyKeeper (Look0..2, Stored)  ready patties no plate could take (with the upgrade)
@@ -73,7 +73,10 @@ public static partial class LevelScene
     public const float LayerTuck = 3;
 
     // sauce
-    public static readonly Vector2 SauceHitSize = new(92, 160);
+    public static readonly Vector2 SauceHitSize = new(92, 164);
+    /// <summary>The nozzle's tip above the bottle's foot, and how far the tap box reaches above it.</summary>
+    public static readonly Vector2 SauceNozzleOffset = new(0, 152);
+    public const float SauceHitTop = 10;
 
     // grill (patties lie on the cooking plate)
     public const float GrillSurfaceHeight = 86;
@@ -315,10 +318,15 @@ public static partial class LevelScene
 
     private static SopMachine BuildSauce(Node line, Node templates)
     {
-        var image = Picture(line, "Sauce", SandwichArt("sauce_bottle"), SaucePosition, pivot: Bottom);
-        var node = image.Node;
-        node.AddComponent<HitArea>().Size = SauceHitSize;
-        var bounce = node.AddComponent<StatePlayer>();
+        // The station sits at the nozzle, where each blob starts; the bottle hangs below it and
+        // squashes from its foot.
+        var node = Child(line, "Sauce", SaucePosition + SauceNozzleOffset);
+        var rect = node.AddComponent<RectArea>();
+        rect.Size = SauceHitSize;
+        rect.Pivot = new Vector2(0.5f, 1f - SauceHitTop / SauceHitSize.Y);
+        node.AddComponent<HitArea>();
+        var bottle = Picture(node, "Bottle", SandwichArt("sauce_bottle"), -SauceNozzleOffset, pivot: Bottom).Node;
+        var bounce = bottle.AddComponent<StatePlayer>();
         bounce.States = StateClips.Of(StateClips.Bounce);
         var blob = Picture(templates, "SauceBlob", SandwichArt("sauce_blob"), Vector2.Zero).Node;
         var sauce = node.AddComponent<SopMachine>();
