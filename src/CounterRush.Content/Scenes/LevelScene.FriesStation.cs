@@ -70,7 +70,7 @@ public static partial class LevelScene
 
     // ==============================================================================
 
-    static partial void BuildFriesStation(Node kitchen, ref bool built)
+    private static void BuildFriesStation(Node kitchen)
     {
         // Children are placed in canvas coordinates.
         var station = Child(kitchen, "Fries", -KitchenPosition);
@@ -181,8 +181,6 @@ public static partial class LevelScene
         var ready = readyNode.AddComponent<FrustesReady>();
         readyNode.AddComponent<KeyHandler>();
         ready.Machine = fryer;
-
-        built = true;
     }
 }
 

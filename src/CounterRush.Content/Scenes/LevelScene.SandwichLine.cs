@@ -135,7 +135,7 @@ public static partial class LevelScene
     /// <summary>Where a layer's picture (centred on its node) sits in its slot: its bottom on the slot line, tucked a little.</summary>
     private static Vector2 LayerLift(string art) => new(0, Art.Get(SandwichArt(art)).Size.Y / 2 - LayerTuck);
 
-    static partial void BuildSandwichLine(Node kitchen, ref bool built)
+    private static void BuildSandwichLine(Node kitchen)
     {
         var line = Child(kitchen, "Sandwich", -KitchenPosition);
         var templates = Child(line, "Templates", Vector2.Zero);
@@ -177,8 +177,6 @@ public static partial class LevelScene
         links.Cook = cook;
         links.Grill = grill;
         links.Kitchen = kitchen;
-
-        built = true;
     }
 
     // ---------------- the cook ----------------

@@ -28,8 +28,8 @@ namespace CounterRush.Content.Scenes;
 /// Level/Points/CoinDrop0..5            coin drop points on the counter
 /// Level/Points/LeftTarget, RightTarget where customers come from and go to
 /// Level/Kitchen                        wall, worktop and cabinets (Decor: Utensils, Picture)
-///   Kitchen/Reserved/CookPass, Trays, Plates, Sauce, Shelves, Grill, Fryer, Packing
-///                                      stations not in service yet (covered, not tappable)
+///   Kitchen/Sandwich                   the cook, trays, plates, sauce, grill and shelves (LevelScene.SandwichLine.cs)
+///   Kitchen/Fries                      the fryer, its tray and the packing station (LevelScene.FriesStation.cs)
 ///   Kitchen/Coffee/Machine             the coffee station (tap it to fill a cup)
 ///   Kitchen/Coffee/Machine/EmptyCup    the cup being filled
 ///   Kitchen/Coffee/Cups/Cup0..4        full cups: places 0..2 always, 3..4 with the cup upgrade
@@ -104,8 +104,6 @@ public static partial class LevelScene
     public static readonly Vector2 ShelvesPosition = new(0, -205);
     public static readonly Vector2 FryerPosition = new(262, WorktopY);
     public static readonly Vector2 PackingPosition = new(408, WorktopY);
-    /// <summary>Stations not in service yet are drawn a little greyed.</summary>
-    public static readonly Color4 ReservedTint = new(0.9f, 0.9f, 0.9f, 1f);
     public static readonly Vector2 BinPosition = new(500, -536);
     /// <summary>Decoration on the kitchen wall.</summary>
     public static readonly Vector2 UtensilRailPosition = new(-330, -176);
@@ -193,12 +191,9 @@ public static partial class LevelScene
         var points = BuildPoints(root);
         var kitchen = Picture(root, "Kitchen", "level/kitchen", KitchenPosition).Node;
         // The sandwich line (cook, trays, plates, sauce, grill, shelves) and the fries station are
-        // built in files of their own; a section that is not there leaves its places covered.
-        var sandwichLine = false;
-        BuildSandwichLine(kitchen, ref sandwichLine);
-        var friesStation = false;
-        BuildFriesStation(kitchen, ref friesStation);
-        BuildReservedStations(kitchen, sandwichLine, friesStation);
+        // built in files of their own.
+        BuildSandwichLine(kitchen);
+        BuildFriesStation(kitchen);
         BuildCoffeeStation(kitchen);
         var bin = Picture(kitchen, "Bin", "level/bin", BinPosition - KitchenPosition, pivot: Bottom).Node;
         var flying = Child(kitchen, "Flying", Vector2.Zero);
@@ -394,35 +389,6 @@ public static partial class LevelScene
     }
 
     // ---------------- kitchen ----------------
-
-    /// <summary>Builds the cook, trays, plates, sauce, grill and shelves under the kitchen; sets built.</summary>
-    static partial void BuildSandwichLine(Node kitchen, ref bool built);
-    /// <summary>Builds the fryer, its tray and the packing station under the kitchen; sets built.</summary>
-    static partial void BuildFriesStation(Node kitchen, ref bool built);
-
-    private static void BuildReservedStations(Node kitchen, bool sandwichLine, bool friesStation)
-    {
-        var reserved = Child(kitchen, "Reserved", Vector2.Zero);
-        void Place(string name, string art, Vector2 position, bool standing = true)
-        {
-            var image = Picture(reserved, name, art, position - KitchenPosition, pivot: standing ? Bottom : Centre);
-            image.Color = ReservedTint;
-        }
-        if (!sandwichLine)
-        {
-            Place("Shelves", "level/station_shelves_empty", ShelvesPosition, standing: false);
-            Place("CookPass", "level/station_cook_closed", CookPassPosition);
-            Place("Trays", "level/station_trays_covered", TraysPosition);
-            Place("Plates", "level/station_plates_covered", PlatesPosition);
-            Place("Sauce", "level/station_sauce_covered", SaucePosition);
-            Place("Grill", "level/station_grill_covered", GrillPosition);
-        }
-        if (!friesStation)
-        {
-            Place("Fryer", "level/station_fryer_covered", FryerPosition);
-            Place("Packing", "level/station_packing_covered", PackingPosition);
-        }
-    }
 
     private static CopeMachine BuildCoffeeStation(Node kitchen)
     {

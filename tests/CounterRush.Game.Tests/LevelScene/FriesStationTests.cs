@@ -16,11 +16,9 @@ public sealed class FriesStationTests
     private static bool WantsFries(Ckients c) => c.Food.Any(i => i.IDFood == "Frutes" && !i.FoodGotIt);
 
     [Fact]
-    public void The_station_replaces_its_covered_places()
+    public void Every_part_of_the_station_takes_presses()
     {
         using var f = new LevelSceneFixture();
-        Assert.Null(f.Game.Find("Level/Kitchen/Reserved/Fryer"));
-        Assert.Null(f.Game.Find("Level/Kitchen/Reserved/Packing"));
         foreach (var tappable in new[] { "/Button", "/Fryer", "/Ready", "/Packing", "/Package0", "/Package1", "/Package2" })
         {
             var node = f.Node(Station + tappable);

@@ -49,8 +49,6 @@ public sealed class LevelArtTests
             .Select(s => s.Key).Distinct().ToList();
         Assert.All(sprites, key => Assert.True(key.StartsWith("level/", StringComparison.Ordinal) || key.StartsWith("common/", StringComparison.Ordinal), key));
         // Every level picture drawn is used by the scene (nothing is left over from earlier drafts).
-        // The covers of stations ("level/station_…") are drawn only over a station that is not built.
-        var unused = Keys().Except(sprites).ToList();
-        Assert.DoesNotContain(unused, key => !key.StartsWith("level/station_", StringComparison.Ordinal));
+        Assert.Empty(Keys().Except(sprites));
     }
 }

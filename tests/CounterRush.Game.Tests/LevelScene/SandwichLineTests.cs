@@ -378,8 +378,6 @@ public sealed class SandwichLineTests
                 .Where(h => h.Enabled && h.Node.ActiveInHierarchy && h.Contains(hit.WorldCenter)).ToList();
             Assert.Same(hit, topmost.Last());
         }
-        Assert.Null(f.Game.Find("Level/Kitchen/Reserved/Grill"));
-        Assert.Null(f.Game.Find("Level/Kitchen/Reserved/Trays"));
         // Every picture of the line and every layer and patty look is drawn for it.
         var grill = Grill(f);
         Assert.All(new[] { grill.FruteShape, grill.ReadyFruteShape, grill.FiredFruteShape }, s => Assert.StartsWith("level/sandwich/", s!.Key));
