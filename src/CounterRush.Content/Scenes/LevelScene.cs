@@ -224,6 +224,7 @@ public static partial class LevelScene
             BuildCoinTemplate(templates, "CoinSmall", "level/coin_small", SmallCoinSize),
         };
 
+        LevelFeedback.Build(root, customers);   // mood emotes over the customers, the first-level tip
         BuildSettings(root, hud, navigation);
         var finish = BuildFinishPanel(root, controller, navigation);
 
