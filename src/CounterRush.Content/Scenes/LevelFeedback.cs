@@ -15,17 +15,17 @@ namespace CounterRush.Content.Scenes;
 /// Node names:
 /// <code>
 /// Level/Moods                     the emote layer, just over the customers (CustomerMoods)
-///   Moods/Happy, Moods/Angry      one emote while it plays (Happy has a Sparkles child)
+///   Moods/Happy (Sparkles, Heart), Moods/Angry (Storm)   one emote while it plays
 /// Level/Tip                       the tip card (LevelTip), Tip/Text its label; hidden once closed
 /// </code>
 /// </summary>
 public static class LevelFeedback
 {
     /// <summary>The tip card's centre, high on the kitchen wall by the utensil rail, clear of every station.</summary>
-    public static readonly Vector2 TipPosition = new(-370, -169);
-    public static readonly Vector2 TipTextOffset = new(26, 0);
-    public static readonly Vector2 TipTextSize = new(276, 104);
-    public const float TipFontSize = 23;
+    public static readonly Vector2 TipPosition = new(-365, -169);
+    public static readonly Vector2 TipTextOffset = new(25, 2);
+    public static readonly Vector2 TipTextSize = new(296, 110);
+    public const float TipFontSize = 21;
     public const string TipText = "Click the cook to fill the trays, then click a tray to stack a sandwich!";
 
     /// <summary>Adds the emote layer (drawn right over the customers) and the first-level tip.</summary>
@@ -123,7 +123,7 @@ public sealed class CustomerMoods : Component
 
 /// <summary>
 /// One emote: pops in over the customer's head, rises a little, fades and destroys itself. It keeps
-/// to the head's "mark" joint, where the figure itself would show a mood, whichever way it walks.
+/// above the figure's "head" joint, whichever way the customer walks and however it bobs.
 /// </summary>
 public sealed class MoodEmote : Component
 {
@@ -132,18 +132,18 @@ public sealed class MoodEmote : Component
     public Image Picture = null!;
     public Image? Burst;
     public float Duration = 0.8f;
-    /// <summary>Height over the head joint where the emote starts, and how far it rises.</summary>
-    public float Lift = 56;
+    /// <summary>Height over the head joint (the neck) where the emote starts, and how far it rises.</summary>
+    public float Lift = 150;
     public float Rise = 34;
+
+    public const string HeadJoint = "head";
 
     private SkeletalFigure? _figure;
     private int _bone = -1;
     private Vector2 _head;
     private float _time;
 
-    public float Elapsed => _time;
-
-    /// <summary>Starts following a figure's head (the feet of its node when the rig has no head mark).</summary>
+    /// <summary>Starts following a figure's head (the feet of its node when the rig has no head).</summary>
     public void Follow(SkeletalFigure? figure)
     {
         _figure = figure;
@@ -151,7 +151,7 @@ public sealed class MoodEmote : Component
         var bones = figure?.Rig?.Bones;
         if (bones != null)
             for (var i = 0; i < bones.Count; i++)
-                if (bones[i].Name == "mark") { _bone = i; break; }
+                if (bones[i].Name == HeadJoint) { _bone = i; break; }
         Place();
     }
 

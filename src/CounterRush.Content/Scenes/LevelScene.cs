@@ -40,6 +40,7 @@ namespace CounterRush.Content.Scenes;
 /// Level/Hud/LevelNumber (Digit0..3)    the level being played
 /// Level/Hud/Settings                   opens Level/SettingsPanel (Backdrop, Card/Home, Card/Replay, Card/Close)
 /// Level/CoinsTable                     coins lying on the counter
+/// Level/Moods, Level/Tip               mood emotes over leaving customers, the first-level tip (LevelFeedback.cs)
 /// Level/Controller, Level/ChefSounds, Level/Music, Level/DebugKeys (only with debug keys)
 /// Level/Templates (inactive)           CoinUnused, CoinLarge, CoinSmall, FoodIcon (Done, Icon)
 /// Level/FinishPanel (inactive)         Backdrop, Rays (with a win), Card/Win, Card/Lose, Card/Stars/Star0..2,

@@ -17,21 +17,22 @@ public sealed class FeedbackTests
     private static Node Moods(LevelSceneFixture f) => f.Node("Level/Moods");
 
     [Theory]
-    [InlineData(true, "Happy")]
-    [InlineData(false, "Angry")]
-    public void ALeavingCustomerShowsItsMoodOverItsHeadAndTheEmoteRemovesItself(bool pays, string expected)
+    [InlineData(true, false, "Happy")]
+    [InlineData(false, true, "Angry")]
+    // The last item arrives just as patience runs out: the customer leaves without paying.
+    [InlineData(true, true, "Angry")]
+    public void ALeavingCustomerShowsItsMoodOverItsHeadAndTheEmoteRemovesItself(bool orderComplete, bool outOfPatience, string expected)
     {
         using var f = new LevelSceneFixture(1, seed: 3);
         var customer = FirstWaiting(f);
         f.Game.Frames(10);
         Assert.Equal(0, Moods(f).ChildCount);   // nothing while it just waits
 
-        if (pays)
+        if (orderComplete)
             foreach (var item in customer.Food) item.FoodGotIt = true;
-        else
-            customer.WaitTime = 0.001f;
+        if (outOfPatience) customer.WaitTime = 0;
         f.Game.Frame();
-        if (!pays) f.Game.Frame();   // patience runs out at its next check
+        var pays = expected == "Happy";
 
         Assert.False(customer.IsArived);
         Assert.Equal(1, Moods(f).ChildCount);
