@@ -51,7 +51,7 @@ public class FruteMachine : Machine
 /// <see cref="ReadySeconds"/> seconds and then burns. The landed portions are the children of
 /// <see cref="BaseTarget"/>.
 /// </summary>
-public class FruteShapeCocking : Machine
+public class FruteShapeCocking : Machine, ICookingTimer
 {
     public StatusCocking Status = StatusCocking.Empty;
     /// <summary>Shakes or stills the fryer basket.</summary>
@@ -149,25 +149,13 @@ public class FruteShapeCocking : Machine
     {
         yield return Wait.EndOfFrame;
         ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "FruteCocking");
-        var elapsed = 0f;
         StartCocking(StatusCocking.Waiting, CockerParent);
         PlayAnimtion(TypeAnimation.Horizontal);
-        while (elapsed < startTime && isStillCocking())
-        {
-            elapsed += DeltaTime;
-            ShowLoading(StatusCocking.Waiting, true, elapsed / startTime);
-            yield return null;
-        }
+        yield return this.Phase(StatusCocking.Waiting, startTime);
 
-        elapsed = 0f;
         StartCocking(StatusCocking.Ready, CockerParent);
         PlayAnimtion(TypeAnimation.Vertical);
-        while (elapsed < ReadySeconds && isStillCocking())
-        {
-            elapsed += DeltaTime;
-            ShowLoading(StatusCocking.Ready, true, elapsed / ReadySeconds);
-            yield return null;
-        }
+        yield return this.Phase(StatusCocking.Ready, ReadySeconds);
 
         ChefSounds.instance?.StopSound(TypeSoundMachine.Frute, "FruteCocking");
         if (!isStillCocking()) yield break;

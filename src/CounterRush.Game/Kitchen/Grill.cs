@@ -92,7 +92,7 @@ public class SauceMachine : Machine
 }
 
 /// <summary>One patty on the grill.</summary>
-public class SauceItems : Machine
+public class SauceItems : Machine, ICookingTimer
 {
     /// <summary>Cooking state; a new patty is empty.</summary>
     public StatusCocking Status;
@@ -201,25 +201,13 @@ public class SauceItems : Machine
     private IEnumerator StartEngine()
     {
         yield return Wait.EndOfFrame;
-        var elapsed = 0f;
         StartCocking(StatusCocking.Waiting, CockerParent);
         PlayAnimtion(TypeAnimation.Vertical);
-        while (elapsed < startTime && isStillCocking())
-        {
-            elapsed += DeltaTime;
-            ShowLoading(StatusCocking.Waiting, true, elapsed / startTime);
-            yield return null;
-        }
+        yield return this.Phase(StatusCocking.Waiting, startTime);
 
-        elapsed = 0f;
         StartCocking(StatusCocking.Ready, CockerParent);
         PlayAnimtion(TypeAnimation.Vertical);
-        while (elapsed < ReadySeconds && isStillCocking())
-        {
-            elapsed += DeltaTime;
-            ShowLoading(StatusCocking.Ready, true, elapsed / ReadySeconds);
-            yield return null;
-        }
+        yield return this.Phase(StatusCocking.Ready, ReadySeconds);
 
         if (isStillCocking())
         {

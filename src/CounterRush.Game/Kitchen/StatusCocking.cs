@@ -1,3 +1,4 @@
+using System.Collections;
 using CounterRush.Engine;
 
 namespace CounterRush.Game.Kitchen;
@@ -33,4 +34,29 @@ public static class StatusCockingColors
     /// <summary>Whether the thing is still cooking (ready or waiting).</summary>
     public static bool IsCooking(this StatusCocking status) =>
         status is StatusCocking.Ready or StatusCocking.Waiting;
+}
+
+/// <summary>Something that cooks over timed phases with a progress bar: a grill patty or the fryer.</summary>
+public interface ICookingTimer
+{
+    void ShowLoading(StatusCocking Status, bool ShouldShow, float CurrentValue);
+    bool isStillCocking();
+}
+
+public static class CookingPhases
+{
+    /// <summary>
+    /// One cooking phase as a nested routine: each frame the bar shows the share of the phase gone
+    /// by, until the phase is over or the thing stops cooking (taken off, thrown away).
+    /// </summary>
+    public static IEnumerator Phase(this ICookingTimer timer, StatusCocking status, float seconds)
+    {
+        var elapsed = 0f;
+        while (elapsed < seconds && timer.isStillCocking())
+        {
+            elapsed += Runtime.Current.DeltaTime;
+            timer.ShowLoading(status, true, elapsed / seconds);
+            yield return null;
+        }
+    }
 }
