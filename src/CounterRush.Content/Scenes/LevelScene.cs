@@ -18,7 +18,7 @@ namespace CounterRush.Content.Scenes;
 /// Node names (roots first; tests and tools find nodes by these paths):
 /// <code>
 /// Level/Sky (Cloud0..2), Level/Street, Level/Awning
-/// Level/Customers                      customer templates Customer0..3 (inactive); customers walk here
+/// Level/Customers                      customer templates Customer0..5 (inactive), one per look; customers walk here
 ///   Customer0/Figure                   the skeletal figure
 ///   Customer0/Bubble/Bar/Fill          the patience bar (Bar's parent is the bubble)
 ///   Customer0/Bubble/Icons             the order icons
@@ -73,7 +73,7 @@ public static partial class LevelScene
     /// <summary>Coins land on the counter top in front of each point.</summary>
     public const float CoinDropY = 50;
     public const float SideX = 1130;
-    /// <summary>Walk time factor (a walk lasts MoveSpeed × 1.5 s) and base patience of each look.</summary>
+    /// <summary>Walk time factor (a walk lasts MoveSpeed × 1.5 s) and base patience, by look (repeating for later looks).</summary>
     public static readonly float[] CustomerMoveSpeed = [1.8f, 2.0f, 1.6f, 2.2f];
     public static readonly float[] CustomerPatience = [20f, 22f, 18f, 21f];
     /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
