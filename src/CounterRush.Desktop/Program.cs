@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CounterRush.Content.Scenes;
+using CounterRush.Desktop.Input;
 
 namespace CounterRush.Desktop;
 
@@ -44,7 +45,6 @@ public static class Program
             script = events;
         }
 
-        HostOptions.DebugKeys = options.DebugKeys;
         SceneOptions.DebugKeys = options.DebugKeys;
 
         using var game = new HostGame(options, script, ProcessStart());
@@ -67,11 +67,4 @@ public static class Program
         }
         return Stopwatch.GetTimestamp();
     }
-}
-
-/// <summary>Switches from the command line that other parts of the program read.</summary>
-public static class HostOptions
-{
-    /// <summary>The level's debug keys are live (--debug-keys).</summary>
-    public static bool DebugKeys;
 }

@@ -1,3 +1,5 @@
+using CounterRush.Desktop.Input;
+
 namespace CounterRush.Desktop.Tests;
 
 public sealed class CommandLineTests

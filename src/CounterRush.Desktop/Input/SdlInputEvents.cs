@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CounterRush.Desktop;
+namespace CounterRush.Desktop.Input;
 
 /// <summary>
 /// Catches pointer presses and key-downs as the window system delivers them. MonoGame only tells

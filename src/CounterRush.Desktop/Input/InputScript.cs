@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CounterRush.Engine;
 
-namespace CounterRush.Desktop;
+namespace CounterRush.Desktop.Input;
 
 public enum ScriptAction { Click, Press, Key, Wheel, Resize }
 
