@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using CounterRush.Content.Scenes;
+using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
 
 /// <summary>
-/// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with a scripted
-/// player that serves every coffee order as soon as it can (fill, serve, pick up the coins), and
-/// prints for each level how much faster than real time it ran, what it allocated per frame, and
-/// the stars and coins the player earned.
+/// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with the scripted
+/// player that works the whole kitchen (sandwiches, fries, coffee, coins), and builds the draw list
+/// every frame as the window would. Prints for each level how much faster than real time it ran,
+/// what it allocated per frame, the stars and coins the player earned and how often it pressed.
 /// Usage: level [--seed N] [level ...]   (levels 1, 50 and 200 by default)
 /// </summary>
 public static class LevelBench
@@ -33,7 +34,7 @@ public static class LevelBench
         if (levels.Count == 0) levels.AddRange([1, 50, 200]);
 
         // The game's diagnostic lines are not part of the figures; warnings are reported below.
-        CounterRush.Engine.Log.RemoveSink(CounterRush.Engine.Log.Console);
+        Log.RemoveSink(Log.Console);
 
         // Warm up: make every clip and picture, and play for a couple of seconds so that the
         // runtime has compiled the frame step's hot code in its optimised form before anything is
@@ -46,12 +47,12 @@ public static class LevelBench
             var r = Play(level, seed);
             if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame, {r.Stars} stars, {r.Coins} coins"));
+                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame, {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
         }
         return 0;
     }
 
-    private readonly record struct Result(double Factor, double BytesPerFrame, int Stars, int Coins, int Warnings);
+    private readonly record struct Result(double Factor, double BytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
 
     private static Result Play(int level, int seed)
     {
@@ -63,22 +64,29 @@ public static class LevelBench
         game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
         game.Load(GameScenes.Level);
 
-        var player = new LevelAutoPlayer(game.Runtime);
+        var player = new KitchenAutoPlayer(game.Runtime);
         var income = UI_IncomeShow.Instance!;
         var finish = game.Find("Level/FinishPanel")!;
         var homeButton = game.Find("Level/FinishPanel/Card/Home")!;
-        var earning = game.Find("Level/FinishPanel/Card/EarningCoins")!.GetComponent<CounterRush.Engine.Label>()!;
+        var earning = game.Find("Level/FinishPanel/Card/EarningCoins")!.GetComponent<Label>()!;
         var seconds = SavedProgress.SecondsFor(level);
         var maxFrames = (int)((seconds + 10) / Step);
+        var list = new DrawList();
+        // One list grown to its working size before timing, as the window's list is after a frame.
+        game.Runtime.BuildDrawList(list);
 
         var coins = -1;
         var frames = 0;
+        long commands = 0;
         var clock = Stopwatch.StartNew();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         while (frames < maxFrames)
         {
             player.Act();
-            game.Frame();
+            game.Runtime.StepUpdate(Step);
+            game.Runtime.BuildDrawList(list);
+            game.Runtime.StepEndOfFrame();
+            commands += list.Commands.Count;
             frames++;
             // The finish panel first shows the level's own total (before it is multiplied by the stars).
             if (coins < 0 && finish.ActiveSelf) coins = int.Parse(earning.Text, CultureInfo.InvariantCulture);
@@ -90,6 +98,6 @@ public static class LevelBench
 
         var gameSeconds = frames * (double)Step;
         return new Result(gameSeconds / clock.Elapsed.TotalSeconds, allocated / (double)frames, income.startNum, coins,
-            game.Log.Warnings.Count());
+            player.Presses, commands / (double)frames, game.Log.Warnings.Count());
     }
 }

@@ -8,14 +8,15 @@ using CounterRush.Engine;
 /// for 10,000 frames of 1/60 s and prints the time and the bytes allocated per frame, once with
 /// routines that wait a frame at a time and once with a mix of frame, seconds and end-of-frame waits.
 /// Drawing is not part of it: the draw list is built by the host and measured on its own.
+/// A last line steps the same kind of scene at 500, 2,000, 8,000 and 32,000 nodes (a quarter of
+/// them updating, a quarter running routines that wait a frame) to show how the cost grows.
 /// Options: --frames N (default 10000).
 /// </summary>
 public static class RuntimeBench
 {
     private const int Nodes = 2000;
-    private const int Updaters = 500;
-    private const int Routines = 500;
     private const float Step = 1f / 60f;
+    private static readonly int[] ScalingNodes = [500, 2000, 8000, 32000];
 
     public static int Run(string[] args)
     {
@@ -24,15 +25,37 @@ public static class RuntimeBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f)) frames = f;
 
         Log.RemoveSink(Log.Console);
-        var ok = Measure("runtime-frame-waits", frames, mixed: false);
-        ok &= Measure("runtime-mixed-waits", frames, mixed: true);
+        var ok = Report("runtime-frame-waits", Measure(Nodes, frames, mixed: false));
+        ok &= Report("runtime-mixed-waits", Measure(Nodes, frames, mixed: true));
+
+        var parts = new List<string>();
+        foreach (var nodes in ScalingNodes)
+        {
+            // About the same work at every size, so each figure is timed over a similar stretch.
+            var m = Measure(nodes, Math.Max(300, (int)(frames * (long)Nodes / nodes)), mixed: false);
+            ok &= m.Error is null;
+            if (m.Error is not null) Console.Error.WriteLine($"runtime-scaling: {m.Error}");
+            parts.Add($"{nodes} nodes {m.NsPerFrame:F0} ns/frame ({m.NsPerFrame / nodes:F1} ns/node)");
+        }
+        Console.WriteLine("runtime-scaling: " + string.Join(", ", parts));
         return ok ? 0 : 1;
     }
 
-    private static bool Measure(string label, int frames, bool mixed)
+    private readonly record struct Measured(double NsPerFrame, double BytesPerFrame, string? Error);
+
+    private static bool Report(string label, Measured m)
     {
+        Console.WriteLine($"{label}: {m.NsPerFrame:F0} ns/frame, {m.BytesPerFrame:0.##} B/frame");
+        if (m.Error is not null) Console.Error.WriteLine($"{label}: {m.Error}");
+        return m.Error is null;
+    }
+
+    private static Measured Measure(int nodeCount, int frames, bool mixed)
+    {
+        var updaterCount = nodeCount / 4;
+        var routineCount = nodeCount / 4;
         var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
-        runtime.RegisterScene(0, "bench", scene => Build(scene, mixed));
+        runtime.RegisterScene(0, "bench", scene => Build(scene, mixed, nodeCount));
         runtime.LoadSceneNow(0);
 
         var warmup = Math.Min(600, frames);
@@ -48,7 +71,6 @@ public static class RuntimeBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         var nsPerFrame = watch.Elapsed.TotalNanoseconds / frames;
-        Console.WriteLine($"{label}: {nsPerFrame:F0} ns/frame, {bytes / (double)frames:0.##} B/frame");
 
         // The figures only count if the scene really did its work.
         var scene = runtime.Scene;
@@ -57,40 +79,39 @@ public static class RuntimeBench
         var hosts = scene.FindObjectsOfType<RoutineHost>();
         var updates = updaters.Sum(u => u.Updates);
         var steps = hosts.Sum(h => h.Steps);
-        var minSteps = mixed ? Routines * (long)frames / 10 : Routines * (long)(frames + warmup);
-        if (nodes != Nodes || updaters.Count != Updaters || hosts.Count != Routines || runtime.RoutineCount != Routines
-            || updates != Updaters * (long)(frames + warmup) || steps < minSteps)
-        {
-            Console.Error.WriteLine($"{label}: the scene did not run as built ({nodes} nodes, {updaters.Count} updaters with {updates} updates, {runtime.RoutineCount} routines with {steps} steps)");
-            return false;
-        }
-        return true;
+        var minSteps = mixed ? routineCount * (long)frames / 10 : routineCount * (long)(frames + warmup);
+        string? error = null;
+        if (nodes != nodeCount || updaters.Count != updaterCount || hosts.Count != routineCount || runtime.RoutineCount != routineCount
+            || updates != updaterCount * (long)(frames + warmup) || steps < minSteps)
+            error = $"the scene did not run as built ({nodes} nodes, {updaters.Count} updaters with {updates} updates, {runtime.RoutineCount} routines with {steps} steps)";
+        return new Measured(nsPerFrame, bytes / (double)frames, error);
     }
 
     private static int CountNodes(Node n) => 1 + n.Children.Sum(CountNodes);
 
-    /// <summary>Ten trees of 200 nodes (a root, 19 groups, 180 leaves in 18 groups of 10); updaters and routine hosts spread over them.</summary>
-    private static void Build(Scene scene, bool mixed)
+    /// <summary>Trees of 200 nodes (a root, 19 groups, 180 leaves in 18 groups of 10; the last tree
+    /// cut short at the node count); updaters and routine hosts on a quarter of the nodes each.</summary>
+    private static void Build(Scene scene, bool mixed, int nodeCount)
     {
-        var all = new List<Node>(Nodes);
-        for (var t = 0; t < 10; t++)
+        var all = new List<Node>(nodeCount);
+        for (var t = 0; all.Count < nodeCount; t++)
         {
             var root = new Node($"tree{t}");
             all.Add(root);
-            for (var g = 0; g < 19; g++)
+            for (var g = 0; g < 19 && all.Count < nodeCount; g++)
             {
                 var group = root.AddChild(new Node($"group{g}") { LocalPosition = new Vector3(g * 10, t * 10, 0) });
                 all.Add(group);
-                for (var l = 0; l < (g < 18 ? 10 : 0); l++)
+                for (var l = 0; l < (g < 18 ? 10 : 0) && all.Count < nodeCount; l++)
                     all.Add(group.AddChild(new Node($"leaf{l}") { LocalPosition = new Vector3(l, 0, 0) }));
             }
             scene.Add(root);
         }
 
-        for (var i = 0; i < Updaters; i++) all[i * 4 % Nodes].AddComponent<Spinner>();
-        for (var i = 0; i < Routines; i++)
+        for (var i = 0; i < nodeCount / 4; i++) all[i * 4 % nodeCount].AddComponent<Spinner>();
+        for (var i = 0; i < nodeCount / 4; i++)
         {
-            var host = all[(i * 4 + 1) % Nodes].AddComponent<RoutineHost>();
+            var host = all[(i * 4 + 1) % nodeCount].AddComponent<RoutineHost>();
             host.Mode = mixed ? i % 3 : 0;
             host.Seed = i;
         }

@@ -185,6 +185,44 @@ public sealed class AnimationTests : IDisposable
         Assert.Single(_game.Log.Warnings);
     }
 
+    public static TheoryData<string, BoneTimeline[], Vector2> TimelineSets => new()
+    {
+        // name, the animation's timelines, where the arm's bone ends up at t = 1
+        { "its own bone only", [new BoneTimeline("arm") { Translate = [(0f, new Vector2(0, 8))] }], new Vector2(20, 8) },
+        { "listed before the parent's", [new BoneTimeline("arm") { Translate = [(0f, new Vector2(0, 8))] }, new BoneTimeline("root") { Translate = [(0f, new Vector2(5, 0))] }], new Vector2(25, 8) },
+        { "two timelines on one bone add up", [new BoneTimeline("arm") { Translate = [(0f, new Vector2(0, 8))] }, new BoneTimeline("arm") { Translate = [(0f, new Vector2(0, 2))], Scale = [(0f, new Vector2(2))] }], new Vector2(20, 10) },
+        { "a bone the rig lacks moves nothing", [new BoneTimeline("leg") { Translate = [(0f, new Vector2(0, 50))] }], new Vector2(20, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimelineSets))]
+    public void Each_timeline_moves_the_bone_it_names(string name, BoneTimeline[] timelines, Vector2 arm)
+    {
+        _ = name;
+        var rig = new Rig("figure", [new Bone("root", -1, Vector2.Zero), new Bone("arm", 0, new Vector2(20, 0))],
+            [new SkeletalAnimation("pose", 1f, [.. timelines])]);
+        var figure = new SkeletalFigure { Rig = rig };
+        _game.Scene.CreateRoot("figure").AddComponent(figure);
+        figure.SetAnimation(0, "pose", loop: false);
+        figure.Advance(1f);
+        Assert.Equal(arm, figure.BonePose[1].Translation);
+    }
+
+    [Fact]
+    public void A_figure_given_another_rig_poses_that_rigs_bones()
+    {
+        var figure = new SkeletalFigure { Rig = TwoBoneRig() };
+        _game.Scene.CreateRoot("figure").AddComponent(figure);
+        figure.SetAnimation(0, "walk", loop: false);
+        figure.Advance(0.5f);
+        Assert.Equal(new Vector2(20, 10), figure.BonePose[1].Translation);
+
+        // The same animation on a rig whose arm is its first bone, without the root.
+        figure.Rig = new Rig("arm only", [new Bone("arm", -1, new Vector2(3, 0))], []);
+        figure.Advance(0f);
+        Assert.Equal(new Vector2(3, 10), Assert.Single(figure.BonePose).Translation);
+    }
+
     [Fact]
     public void A_skeletal_figure_draws_one_sprite_per_attachment_mirrored_by_its_node()
     {

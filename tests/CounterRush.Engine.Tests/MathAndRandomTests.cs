@@ -70,6 +70,26 @@ public sealed class MathAndRandomTests
         Assert.Equal(equal, MathHelpers.ApproximatelyEqual(new Vector3(ax, ay, az), new Vector3(bx, by, bz)));
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 0f, 30f, 2f, 0.5f, 1f)]
+    [InlineData(0f, 180f, 0f, 1f, 1f, 1f)]      // a figure turned round to face the other way
+    [InlineData(20f, -35f, 110f, -1f, 3f, 0.25f)]
+    public void A_composed_transform_is_scale_then_rotation_then_translation(float x, float y, float z, float sx, float sy, float sz)
+    {
+        var position = new Vector3(12, -7, 3);
+        var rotation = MathHelpers.Euler(x, y, z);
+        var scale = new Vector3(sx, sy, sz);
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = MathHelpers.Compose(position, rotation, scale);
+        foreach (var p in new[] { Vector3.Zero, new Vector3(1, 2, 0), new Vector3(-5, 0.5f, 4) })
+        {
+            var want = Vector3.Transform(p, expected);
+            var got = Vector3.Transform(p, m);
+            Assert.True(Vector3.Distance(want, got) < 1e-4f, $"{p}: {got} instead of {want}");
+        }
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(0, 2)]
     [InlineData(-3, 3)]

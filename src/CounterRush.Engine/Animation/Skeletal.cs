@@ -22,13 +22,49 @@ public sealed record BoneTimeline(string Bone)
 
 public sealed record SkeletalAnimation(string Name, float Duration, List<BoneTimeline> Timelines);
 
-/// <summary>Rig and animations: plain data, authored in the content.</summary>
-public sealed class Rig(string name, List<Bone> bones, List<SkeletalAnimation> animations)
+/// <summary>
+/// Rig and animations: plain data, authored in the content. When the rig is made, each animation's
+/// timelines are sorted out by bone index, so posing a figure never looks a bone up by its name.
+/// </summary>
+public sealed class Rig
 {
-    public string Name { get; } = name;
-    public IReadOnlyList<Bone> Bones { get; } = bones;
-    public IReadOnlyList<SkeletalAnimation> Animations { get; } = animations;
-    public SkeletalAnimation? FindAnimation(string name) => Animations.FirstOrDefault(a => a.Name == name);
+    private readonly Dictionary<string, SkeletalAnimation> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<SkeletalAnimation, BoneTimeline[][]> _byBone = new(ReferenceEqualityComparer.Instance);
+
+    public Rig(string name, List<Bone> bones, List<SkeletalAnimation> animations)
+    {
+        Name = name;
+        Bones = bones;
+        Animations = animations;
+        foreach (var a in animations)
+        {
+            _byName.TryAdd(a.Name, a);
+            _byBone.TryAdd(a, Index(a));
+        }
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Bone> Bones { get; }
+    public IReadOnlyList<SkeletalAnimation> Animations { get; }
+
+    /// <summary>The first animation of that name, or null.</summary>
+    public SkeletalAnimation? FindAnimation(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>For each bone (in bone order), the animation's timelines that move it, in their order.
+    /// An animation from elsewhere is matched to this rig's bones by name.</summary>
+    internal BoneTimeline[][] TimelinesByBone(SkeletalAnimation animation) =>
+        _byBone.TryGetValue(animation, out var index) && index.Length == Bones.Count ? index : Index(animation);
+
+    private BoneTimeline[][] Index(SkeletalAnimation animation)
+    {
+        var index = new BoneTimeline[Bones.Count][];
+        for (var i = 0; i < index.Length; i++)
+        {
+            var bone = Bones[i].Name;
+            index[i] = animation.Timelines.Where(t => t.Bone == bone).ToArray();
+        }
+        return index;
+    }
 }
 
 /// <summary>What is playing on a track.</summary>
@@ -58,6 +94,9 @@ public sealed class SkeletalFigure : Component
     private TrackEntry? _current;
     private Matrix3x2[] _pose = [];
     private Rig? _posedRig;
+    private SkeletalAnimation? _indexed;
+    private Rig? _indexedRig;
+    private BoneTimeline[][] _timelines = [];
     private HashSet<string>? _warned;
 
     public TrackEntry? Current => _current;
@@ -137,6 +176,12 @@ public sealed class SkeletalFigure : Component
     {
         if (Rig == null) return;
         var bones = Rig.Bones;
+        if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != bones.Count))
+        {
+            _timelines = Rig.TimelinesByBone(animation);
+            _indexed = animation;
+            _indexedRig = Rig;
+        }
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
@@ -145,9 +190,8 @@ public sealed class SkeletalFigure : Component
             var scale = bone.Scale ?? Vector2.One;
             if (animation != null)
             {
-                foreach (var timeline in animation.Timelines)
+                foreach (var timeline in _timelines[i])
                 {
-                    if (timeline.Bone != bone.Name) continue;
                     rotation += SampleFloat(timeline.Rotate, time);
                     position += SampleVector(timeline.Translate, time, Vector2.Zero);
                     scale *= SampleVector(timeline.Scale, time, Vector2.One);

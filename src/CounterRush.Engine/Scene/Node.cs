@@ -209,8 +209,7 @@ public sealed partial class Node
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>Scale, then rotation, then translation (row vectors).</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix => MathHelpers.Compose(LocalPosition, LocalRotation, LocalScale);
 
     public Vector3 Position
     {

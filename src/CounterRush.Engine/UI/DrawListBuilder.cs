@@ -44,7 +44,7 @@ internal sealed class DrawListBuilder
             }
         }
 
-        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * parentWorld;
+        var world = MathHelpers.Compose(position, rotation, scale) * parentWorld;
         var world2 = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
 
         if (mask != null)
