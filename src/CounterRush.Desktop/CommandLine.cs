@@ -27,6 +27,8 @@ public sealed record CommandLine
     public bool Bench { get; init; }
     public string? InputScript { get; init; }
     public bool Help { get; init; }
+    /// <summary>The language to show, or null for the system's.</summary>
+    public CultureInfo? Language { get; init; }
 
     public static readonly string[] SceneNames = ["start", "home", "level", "showcase"];
 
@@ -38,6 +40,7 @@ public sealed record CommandLine
           --data-dir DIR        folder for saved progress (default: the user's data folder)
           --seed N              seed of the game's random numbers
           --mute                start with the sound muted (M toggles)
+          --lang en|zh          show the game in English or Simplified Chinese (default: the system's language)
           --scene NAME          first scene: start, home, level or showcase (default start)
           --level N             with --scene level: play level N (1-200)
           --frames N            quit after N frames
@@ -101,6 +104,15 @@ public sealed record CommandLine
                     break;
                 }
                 case "--mute": c = c with { Mute = true }; break;
+                case "--lang":
+                {
+                    var v = Value();
+                    if (v is null) return Missing(arg, "en|zh");
+                    var language = Game.Languages.Language.Parse(v);
+                    if (language is null) return (null, $"--lang: '{v}' is not a language of the game (en or zh)");
+                    c = c with { Language = language };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CounterRush.Content.Scenes;
 using CounterRush.Desktop.Input;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Desktop;
 
@@ -45,6 +46,7 @@ public static class Program
             script = events;
         }
 
+        if (options.Language is { } language) Language.Set(language);
         SceneOptions.DebugKeys = options.DebugKeys;
 
         using var game = new HostGame(options, script, ProcessStart());

@@ -20,13 +20,14 @@ public sealed class CommandLineTests
         Assert.Null(c.Size);
         Assert.Null(c.Frames);
         Assert.False(c.FixedStep || c.Mute || c.Bench || c.DebugKeys);
+        Assert.Null(c.Language);
     }
 
     [Fact]
     public void Every_option_is_read()
     {
         var c = Parse("--windowed --size 1280x720 --data-dir /tmp/d --seed -5 --mute --scene level --level 7 --frames 30 "
-                      + "--screenshot a.png --screenshot-window b.png --fixed-step --debug-keys --input in.txt");
+                      + "--screenshot a.png --screenshot-window b.png --fixed-step --debug-keys --input in.txt --lang zh");
         Assert.Equal(WindowMode.Windowed, c.Mode);
         Assert.Equal((1280, 720), c.Size);
         Assert.Equal("/tmp/d", c.DataDir);
@@ -38,6 +39,7 @@ public sealed class CommandLineTests
         Assert.Equal("a.png", c.Screenshot);
         Assert.Equal("b.png", c.ScreenshotWindow);
         Assert.Equal("in.txt", c.InputScript);
+        Assert.Equal("zh-Hans", c.Language?.Name);
     }
 
     [Theory]
@@ -67,6 +69,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 1.5", "--frames: '1.5'")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
     [InlineData("--bench --scene home", "--bench runs the showcase")]
+    [InlineData("--lang", "--lang needs a value")]
+    [InlineData("--lang fr", "--lang: 'fr' is not a language of the game")]
     public void Bad_arguments_give_one_line_naming_the_problem(string args, string message)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));

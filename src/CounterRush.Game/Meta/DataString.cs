@@ -1,6 +1,7 @@
 namespace CounterRush.Game.Meta;
 
-/// <summary>What the shop says about one entry: its name, its explanation and its price in coins.</summary>
+/// <summary>What the shop says about one entry: its name, its explanation (both text keys of the game's
+/// language resources) and its price in coins.</summary>
 public sealed class DataString
 {
     public string Title = "";

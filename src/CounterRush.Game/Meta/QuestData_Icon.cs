@@ -1,6 +1,6 @@
-using System.Globalization;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Meta;
 
@@ -25,8 +25,7 @@ public sealed class QuestData_Icon : Component
         IndexLevel = IDLevel;
         TotalSeconds = SavedProgress.SecondsFor(IDLevel);
         OpenItem = IsOpen;
-        if (LevelIndex is not null)
-            LevelIndex.Text = string.Format(CultureInfo.InvariantCulture, "第{0}关", IDLevel);
+        LevelIndex?.Show(nameof(Strings.LevelTitle), IDLevel);
         if (IconImage is not null) IconImage.Sprite = IsOpen ? SmileIcon : NormalIcon;
         var stars = SavedProgress.Get(SavedProgress.LevelStars(IDLevel));
         for (var i = 0; i < stars && i < StarsObjects.Length; i++) StarsObjects[i].Node.SetActive(true);

@@ -1,13 +1,15 @@
 using System.Globalization;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Meta;
 
 /// <summary>
 /// The upgrade shop of the home scene: three tabs of entries flipped with two arrows, the selected
 /// entry's title, description, level and price, and a confirmation before a level is bought.
-/// Each entry's key is "ShopItem" + the name of its picture.
+/// Each entry's key is "ShopItem" + the name of its picture. The entries' titles and descriptions
+/// (DataString) are text keys, shown in the current language; a switch of language shows them again.
 /// </summary>
 public sealed class ShopPanel : Component
 {
@@ -43,11 +45,14 @@ public sealed class ShopPanel : Component
 
     private bool _shownOnce;
     private Action<string>? _updateText;
+    private Action? _languageChanged;
 
     protected override void OnEnable()
     {
         _updateText ??= UpdateText;
         EventCenter1.Instance.AddEventListener(GameEvents.UpdateLevelText, _updateText);
+        _languageChanged ??= OnLanguageChanged;
+        Language.Changed += _languageChanged;
         if (_shownOnce) return;
         _shownOnce = true;
         ActiveCharacter(CurrentCharacter);
@@ -57,7 +62,11 @@ public sealed class ShopPanel : Component
     {
         if (_updateText is not null)
             EventCenter1.Instance.RemoveEventListener(GameEvents.UpdateLevelText, _updateText);
+        if (_languageChanged is not null) Language.Changed -= _languageChanged;
     }
+
+    // The labels bound to keys follow by themselves; the level label got its text through the event.
+    private void OnLanguageChanged() => SelectedItem?.UpdateValues();
 
     /// <summary>The shop button: shows the shop when hidden, hides it when shown.</summary>
     public void Cmd_ButtonDown_OpenShopPanel() => Node.SetActive(!Node.ActiveSelf);
@@ -91,31 +100,29 @@ public sealed class ShopPanel : Component
         SavedProgress.AddCoins(-SelectedItem.Cashprice);
         QuestData_IconCreator.instance?.ShowCoins();
         SelectedItem.DoUpgrade();
-        if (SelectedItem.IsMax && PriceUI is not null) PriceUI.Text = "等级Max";
+        if (SelectedItem.IsMax) PriceUI?.Show(nameof(Strings.ShopPriceMax));
     }
 
     /// <summary>Listener of the level-text event: the panel's level label.</summary>
     public void UpdateText(string text)
     {
-        if (Level is not null) Level.Text = text;
+        Level?.ShowPlain(text);
     }
 
     /// <summary>Selects an entry: its texts on the panel, and the row moved so it stands in the middle.</summary>
     public void ClickUprageItem(ShopPanel_LvUpIcon Item, string idData, DataString HolderInfo, int Cashprice)
     {
-        if (Name is not null) Name.Text = HolderInfo.Title;
-        if (Description is not null) Description.Text = HolderInfo.Description;
-        if (Level is not null)
-            Level.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", SavedProgress.Get(idData));
+        Name?.Show(HolderInfo.Title);
+        Description?.Show(HolderInfo.Description);
+        Level?.Show(nameof(Strings.ShopLevel), SavedProgress.Get(idData));
         if (GroupLayout is not null)
         {
             GroupLayout.PaddingLeft = 436 - Item.Index * 225;
             GroupLayout.Rebuild();
         }
-        if (PriceUI is not null)
-            PriceUI.Text = Item.IsMax ? "等级Max" : Cashprice.ToString(CultureInfo.InvariantCulture);
-        if (DescriptionPrice is not null)
-            DescriptionPrice.Text = string.Format(CultureInfo.InvariantCulture, "要花费{0}升级{1}吗？", Cashprice, HolderInfo.Title);
+        if (Item.IsMax) PriceUI?.Show(nameof(Strings.ShopPriceMax));
+        else PriceUI?.ShowPlain(Cashprice.ToString(CultureInfo.InvariantCulture));
+        DescriptionPrice?.Show(nameof(Strings.ShopConfirm), Cashprice, new TextRef(HolderInfo.Title));
         SelectedItem = Item;
     }
 
@@ -157,7 +164,7 @@ public sealed class ShopPanel : Component
         var target = t >= 0 && t < Levels.Length ? Levels[t] : Levels[^1];
         var current = t >= 0 && t < LevelsCurrent.Length ? LevelsCurrent[t] : LevelsCurrent[^1];
         if (FillingBar is not null) FillingBar.FillAmount = progress / target;
-        if (CountLevel is not null) CountLevel.Text = "Lv." + current.ToString(CultureInfo.InvariantCulture);
+        CountLevel?.Show(nameof(Strings.ShopLevel), current);
         if (ValueBar is not null)
             ValueBar.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, target);
 

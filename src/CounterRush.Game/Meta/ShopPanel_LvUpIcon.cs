@@ -1,6 +1,7 @@
 using System.Globalization;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Meta;
 
@@ -51,9 +52,9 @@ public sealed class ShopPanel_LvUpIcon : Component
     {
         var level = SavedProgress.Get(dataName);
         IsMax = level >= MaxLevel;
-        var text = "Lv." + (IsMax ? "Max" : level.ToString(CultureInfo.InvariantCulture));
-        if (Level is not null) Level.Text = text;
-        EventCenter1.Instance.TriggerEventListener(GameEvents.UpdateLevelText, text);
-        if (Value is not null) Value.Text = Cashprice.ToString(CultureInfo.InvariantCulture);
+        var key = IsMax ? nameof(Strings.ShopLevelMax) : nameof(Strings.ShopLevel);
+        Level?.Show(key, level);
+        EventCenter1.Instance.TriggerEventListener(GameEvents.UpdateLevelText, Language.Format(key, level));
+        Value?.ShowPlain(Cashprice.ToString(CultureInfo.InvariantCulture));
     }
 }

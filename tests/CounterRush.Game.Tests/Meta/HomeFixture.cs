@@ -1,24 +1,34 @@
+using System.Globalization;
 using System.Numerics;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
+using CounterRush.Game.Tests.Languages;
 using CounterRush.Game.Meta;
 
 namespace CounterRush.Game.Tests.Meta;
 
-/// <summary>A headless game with the real scenes registered, and ways to reach the home scene's parts.</summary>
+/// <summary>A headless game with the real scenes registered, and ways to reach the home scene's parts.
+/// It speaks Chinese unless told otherwise, and puts the language back when disposed.</summary>
 public sealed class HomeFixture : IDisposable
 {
     public HeadlessGame Game { get; } = new();
+    private readonly LanguageScope _language;
 
-    public HomeFixture()
+    public HomeFixture(CultureInfo? language = null)
     {
+        _language = new LanguageScope(language ?? Language.Chinese);
         EventCenter1.Instance.DeleteEventListener();
         GameScenes.Register(Game.Runtime);
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        _language.Dispose();
+    }
 
     public IKeyValueStore Store => Game.Store;
 

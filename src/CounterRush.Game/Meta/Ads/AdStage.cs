@@ -1,9 +1,10 @@
 using System.Numerics;
 using CounterRush.Engine;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Meta.Ads;
 
-/// <summary>What one short card shows: a picture and a line of text.</summary>
+/// <summary>What one short card shows: a picture and a line of text (a text key).</summary>
 public sealed class AdCardContent
 {
     public Sprite? Picture;
@@ -31,6 +32,7 @@ public sealed class AdStage : Component
     public Vector2 VideoSize = new(980, 640);
     /// <summary>The pictures the "video" cycles through.</summary>
     public List<Sprite> VideoPictures = [];
+    /// <summary>Text key of the line under the video.</summary>
     public string VideoCaption = "";
     public float VideoSeconds = 5f;
     /// <summary>Digit pictures 0..9 for the countdown.</summary>
@@ -130,10 +132,11 @@ public sealed class AdStage : Component
         return image;
     }
 
-    internal static Label Text(Node parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color4 color)
+    /// <summary>A wrapped label showing the text under key in the current language.</summary>
+    internal static Label Text(Node parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color4 color)
     {
         var label = Box(parent, name, position, size).AddComponent<Label>();
-        label.Text = text;
+        label.Show(key);
         label.FontSize = fontSize;
         label.Color = color;
         label.Bold = true;
