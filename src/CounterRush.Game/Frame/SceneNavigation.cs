@@ -3,12 +3,29 @@ using CounterRush.Engine;
 
 namespace CounterRush.Game.Frame;
 
+/// <summary>
+/// Scene changes asked by buttons. A requested load takes effect at the end of the frame; until then
+/// every further scene-changing press is ignored, so two quick taps never run a handler twice.
+/// </summary>
+public static class SceneChange
+{
+    /// <summary>A scene load has been asked for and has not happened yet.</summary>
+    public static bool Pending => Runtime.Current.PendingSceneLoad is not null;
+
+    /// <summary>Asks for a scene unless one is already on its way; false when the press is to be ignored.</summary>
+    public static bool TryLoad(int buildIndex)
+    {
+        if (Pending) return false;
+        Runtime.Current.LoadScene(buildIndex);
+        return true;
+    }
+}
+
 /// <summary>Button handler: to the home scene or (re)start the level scene.</summary>
 public sealed class GC_ChangeScene : Component
 {
     /// <summary>Home when IsHome, else the level scene; from the level scene that replays the stored level.</summary>
-    public void Cmd_ChangeScene(bool IsHome) =>
-        Runtime.Current.LoadScene(IsHome ? SceneIndex.Home : SceneIndex.Level);
+    public void Cmd_ChangeScene(bool IsHome) => SceneChange.TryLoad(IsHome ? SceneIndex.Home : SceneIndex.Level);
 }
 
 /// <summary>The level's settings button: shows or hides the settings panel. Play goes on meanwhile.</summary>
@@ -26,7 +43,7 @@ public sealed class GC_StopFunction : Component
 /// <summary>Button handler: back to the home scene.</summary>
 public sealed class ReturnHome : Component
 {
-    public void LoadScence() => Runtime.Current.LoadScene(SceneIndex.Home);
+    public void LoadScence() => SceneChange.TryLoad(SceneIndex.Home);
 }
 
 /// <summary>

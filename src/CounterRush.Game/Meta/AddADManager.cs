@@ -30,5 +30,5 @@ public sealed class AddADManager : Component
     }
 
     /// <summary>The enter button.</summary>
-    public void EnterGame() => Runtime.Current.LoadScene(SceneIndex.Home);
+    public void EnterGame() => SceneChange.TryLoad(SceneIndex.Home);
 }

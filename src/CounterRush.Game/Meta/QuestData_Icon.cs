@@ -31,10 +31,11 @@ public sealed class QuestData_Icon : Component
         for (var i = 0; i < stars && i < StarsObjects.Length; i++) StarsObjects[i].Node.SetActive(true);
     }
 
-    /// <summary>The button's press: an open level opens its panel; a locked one does nothing.</summary>
+    /// <summary>The button's press: an open level opens its panel; a locked one does nothing, and so does
+    /// any once the level scene is on its way (the choice it would store is no longer the one played).</summary>
     public void Cmd_ButtonDown_SelectQuest()
     {
-        if (!OpenItem) return;
+        if (!OpenItem || SceneChange.Pending) return;
         var stars = SavedProgress.Get(SavedProgress.LevelStars(IndexLevel));
         QuestData_IconCreator.instance?.ClickOnItem(IndexLevel, stars, TotalSeconds);
     }

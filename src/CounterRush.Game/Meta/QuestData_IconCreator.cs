@@ -133,8 +133,8 @@ public sealed class QuestData_IconCreator : Component
     /// <summary>The panel's start button.</summary>
     public void Cmd_ButtonDown_ChangeScene()
     {
+        if (!SceneChange.TryLoad(SceneIndex.Level)) return;
         PanelPlay?.SetActive(false);
-        Runtime.Current.LoadScene(SceneIndex.Level);
     }
 
     /// <summary>The panel's backdrop: closes the panel.</summary>

@@ -93,10 +93,15 @@ public sealed class ShopPanel : Component
             UI_Unlock.Instance?.Cmd_Button_Unlock3();
     }
 
-    /// <summary>The confirmation's confirm button: pays and raises the selected entry by one level.</summary>
+    /// <summary>
+    /// The confirmation's confirm button: pays and raises the selected entry by one level. One
+    /// confirmation buys one level: the purchase closes it, and a press with no confirmation open
+    /// (a second tap before it closed) buys nothing.
+    /// </summary>
     public void Cmd_LvConfirmUp()
     {
-        if (SelectedItem is null) return;
+        if (SelectedItem is null || BuyPanel is not { ActiveSelf: true }) return;
+        BuyPanel.SetActive(false);
         SavedProgress.AddCoins(-SelectedItem.Cashprice);
         QuestData_IconCreator.instance?.ShowCoins();
         SelectedItem.DoUpgrade();

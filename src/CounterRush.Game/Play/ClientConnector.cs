@@ -353,13 +353,14 @@ public sealed class ClientConnector : Component
 
     // ---------------- finish buttons ----------------
 
+    /// <summary>The next level; a second press before the load takes effect would skip a level, so it does nothing.</summary>
     public void NextLevel()
     {
-        Runtime.Current.LoadScene(SceneIndex.Level);
+        if (!SceneChange.TryLoad(SceneIndex.Level)) return;
         SavedProgress.AdvanceLevel();
     }
 
-    public void BackHome() => Runtime.Current.LoadScene(SceneIndex.Home);
+    public void BackHome() => SceneChange.TryLoad(SceneIndex.Home);
 
     // ---------------- level start ----------------
 

@@ -1,6 +1,8 @@
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Meta;
+using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Tests.Frame;
 
@@ -49,6 +51,95 @@ public sealed class SceneNavigationTests : IDisposable
         Assert.Equal(target, _game.Scene.BuildIndex);
         Assert.Equal(4, _game.Store.GetInt(SavedProgress.SelectedLevel));
         Assert.Equal(80, _game.Store.GetInt(SavedProgress.SecondsTarget));
+    }
+
+    /// <summary>Every button handler that changes the scene, with the scene it asks for.</summary>
+    public static TheoryData<string, int> SceneButtons => new()
+    {
+        { "next level", SceneIndex.Level },
+        { "back home", SceneIndex.Home },
+        { "home button", SceneIndex.Home },
+        { "replay button", SceneIndex.Level },
+        { "return home", SceneIndex.Home },
+        { "enter game", SceneIndex.Home },
+        { "back to start", SceneIndex.Start },
+        { "level token", -1 },
+        { "play", SceneIndex.Level },
+    };
+
+    /// <summary>A component on a hidden child: its handlers can be called, it does not play.</summary>
+    private static T Idle<T>(Node ui) where T : Component, new()
+    {
+        var node = new Node(typeof(T).Name);
+        ui.AddChild(node);
+        node.SetActive(false);
+        return node.AddComponent<T>();
+    }
+
+    private static void Press(Node ui, string button)
+    {
+        switch (button)
+        {
+            case "next level": Idle<ClientConnector>(ui).NextLevel(); break;
+            case "back home": Idle<ClientConnector>(ui).BackHome(); break;
+            case "home button": ui.AddComponent<GC_ChangeScene>().Cmd_ChangeScene(true); break;
+            case "replay button": ui.AddComponent<GC_ChangeScene>().Cmd_ChangeScene(false); break;
+            case "return home": ui.AddComponent<ReturnHome>().LoadScence(); break;
+            case "enter game": ui.AddComponent<AddADManager>().EnterGame(); break;
+            case "back to start": ui.AddComponent<QuestData_Reset>().Cmd_ButtonDown(); break;
+            case "level token":
+                ui.AddComponent<QuestData_IconCreator>();
+                var token = ui.AddComponent<QuestData_Icon>();
+                token.Inisilize(true, 3);
+                token.Cmd_ButtonDown_SelectQuest();
+                break;
+            case "play": ui.AddComponent<QuestData_IconCreator>().Cmd_ButtonDown_ChangeScene(); break;
+            default: throw new ArgumentException(button);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneButtons))]
+    public void Once_a_scene_load_is_pending_scene_buttons_do_nothing(string button, int target)
+    {
+        _game.Store.SetInt(SavedProgress.SelectedLevel, 1);
+        _game.Store.SetInt(SavedProgress.SecondsTarget, 65);
+        var ui = InLevel<GC_StopFunction>().Node;
+        // A first press has already asked for another scene than this button's.
+        var first = target == SceneIndex.Home ? SceneIndex.Level : SceneIndex.Home;
+        _game.Runtime.LoadScene(first);
+
+        Press(ui, button);
+
+        Assert.Equal(first, _game.Runtime.PendingSceneLoad);
+        Assert.Equal(1, _game.Store.GetInt(SavedProgress.SelectedLevel));
+        Assert.Equal(65, _game.Store.GetInt(SavedProgress.SecondsTarget));
+    }
+
+    [Fact]
+    public void Two_presses_of_next_in_one_frame_advance_one_level()
+    {
+        _game.Store.SetInt(SavedProgress.SelectedLevel, 1);
+        _game.Store.SetInt(SavedProgress.CurrentLevel, 1);
+        // The finish panel's controller, kept out of play: only its buttons are pressed.
+        ClientConnector Controller()
+        {
+            var node = _game.Scene.CreateRoot("controller");
+            node.SetActive(false);
+            return node.AddComponent<ClientConnector>();
+        }
+        InLevel<GC_StopFunction>();
+        var controller = Controller();
+        controller.NextLevel();
+        controller.NextLevel();
+        Assert.Equal(2, _game.Store.GetInt(SavedProgress.SelectedLevel));
+        Assert.Equal(70, _game.Store.GetInt(SavedProgress.SecondsTarget));
+
+        _game.Frame();
+        Assert.Equal(SceneIndex.Level, _game.Scene.BuildIndex);
+        Assert.Null(_game.Runtime.PendingSceneLoad);
+        Controller().NextLevel(); // the new scene takes presses again
+        Assert.Equal(3, _game.Store.GetInt(SavedProgress.SelectedLevel));
     }
 
     [Fact]

@@ -124,6 +124,28 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void One_confirmation_buys_one_level_however_often_confirm_is_pressed()
+    {
+        var shop = OpenShop(coins: 1000);
+        var entry = Select(shop, "ShopItem1");
+        shop.Cmd_LvConfirmUp(); // no confirmation open: nothing is bought
+        Assert.Equal(1000, _home.Store.GetInt(SavedProgress.Coins));
+
+        _home.Press(_home.Node("Home/Shop/Board/Details/BuyButton"));
+        Assert.True(shop.BuyPanel!.ActiveSelf);
+        shop.Cmd_LvConfirmUp();
+        shop.Cmd_LvConfirmUp(); // a second press in the same frame, before the panel closed
+        Assert.False(shop.BuyPanel.ActiveSelf);
+        Assert.Equal(1000 - entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(1, _home.Store.GetInt("ShopItem1"));
+
+        _home.Press(_home.Node("Home/Shop/Board/Details/BuyButton"));
+        shop.Cmd_LvConfirmUp(); // a new confirmation buys the next level
+        Assert.Equal(1000 - 2 * entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(2, _home.Store.GetInt("ShopItem1"));
+    }
+
+    [Fact]
     public void Buy_pressed_twice_opens_then_closes_the_confirmation_without_paying()
     {
         var shop = OpenShop(coins: 1000);
