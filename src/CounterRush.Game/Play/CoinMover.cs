@@ -23,6 +23,8 @@ public sealed class CoinMover : Machine
     public AudioClip? CollectClip;
 
     internal const float FlightSeconds = 0.1f;
+    /// <summary>How long a coin left on the counter at time-up takes to fade away.</summary>
+    internal const float FadeSeconds = 0.3f;
 
     private bool _cashed;
     private Action? _listener;
@@ -67,11 +69,33 @@ public sealed class CoinMover : Machine
         EffectSound.Play(CollectClip);
     }
 
-    /// <summary>Cashes the coin in at once, lying or flying.</summary>
+    /// <summary>
+    /// Time is up: the coin, lying or flying, is no longer the player's to collect. It fades where
+    /// it is and goes without adding to the counter, which keeps showing exactly the total that was
+    /// scored (taken just before the freeze).
+    /// </summary>
     public void Clean()
     {
         StopAllRoutines();
-        CashIn();
+        if (_cashed) return;
+        _cashed = true;
+        isBusy = true;
+        StartRoutine(FadeAway());
+    }
+
+    private IEnumerator FadeAway()
+    {
+        var images = Node.GetComponentsInChildren<Image>(true);
+        var colors = images.Select(i => i.Color).ToArray();
+        var elapsed = 0f;
+        while (elapsed < FadeSeconds)
+        {
+            elapsed += DeltaTime;
+            var left = 1f - MathHelpers.Clamp01(elapsed / FadeSeconds);
+            for (var i = 0; i < images.Count; i++) images[i].Color = colors[i].WithAlpha(colors[i].A * left);
+            yield return null;
+        }
+        Node.Destroy(Node);
     }
 
     private void CashIn()

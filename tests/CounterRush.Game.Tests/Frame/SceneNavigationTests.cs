@@ -67,7 +67,8 @@ public sealed class SceneNavigationTests : IDisposable
         { "play", SceneIndex.Level },
     };
 
-    /// <summary>A component on a hidden child: its handlers can be called, it does not play.</summary>
+    /// <summary>A component on a hidden child: its handlers can be called; it never wakes, so it
+    /// leaves nothing behind for other tests (the start scene's advert set-up, a level's schedule).</summary>
     private static T Idle<T>(Node ui) where T : Component, new()
     {
         var node = new Node(typeof(T).Name);
@@ -82,18 +83,18 @@ public sealed class SceneNavigationTests : IDisposable
         {
             case "next level": Idle<ClientConnector>(ui).NextLevel(); break;
             case "back home": Idle<ClientConnector>(ui).BackHome(); break;
-            case "home button": ui.AddComponent<GC_ChangeScene>().Cmd_ChangeScene(true); break;
-            case "replay button": ui.AddComponent<GC_ChangeScene>().Cmd_ChangeScene(false); break;
-            case "return home": ui.AddComponent<ReturnHome>().LoadScence(); break;
-            case "enter game": ui.AddComponent<AddADManager>().EnterGame(); break;
-            case "back to start": ui.AddComponent<QuestData_Reset>().Cmd_ButtonDown(); break;
+            case "home button": Idle<GC_ChangeScene>(ui).Cmd_ChangeScene(true); break;
+            case "replay button": Idle<GC_ChangeScene>(ui).Cmd_ChangeScene(false); break;
+            case "return home": Idle<ReturnHome>(ui).LoadScence(); break;
+            case "enter game": Idle<AddADManager>(ui).EnterGame(); break;
+            case "back to start": Idle<QuestData_Reset>(ui).Cmd_ButtonDown(); break;
             case "level token":
-                ui.AddComponent<QuestData_IconCreator>();
-                var token = ui.AddComponent<QuestData_Icon>();
+                ui.AddComponent<QuestData_IconCreator>(); // the level select the token reports to
+                var token = Idle<QuestData_Icon>(ui);
                 token.Inisilize(true, 3);
                 token.Cmd_ButtonDown_SelectQuest();
                 break;
-            case "play": ui.AddComponent<QuestData_IconCreator>().Cmd_ButtonDown_ChangeScene(); break;
+            case "play": Idle<QuestData_IconCreator>(ui).Cmd_ButtonDown_ChangeScene(); break;
             default: throw new ArgumentException(button);
         }
     }

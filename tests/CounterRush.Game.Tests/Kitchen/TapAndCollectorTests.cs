@@ -163,7 +163,8 @@ public class TapAndCollectorTests
     [Fact]
     public void The_collector_pulls_every_coin_in()
     {
-        using var f = new LevelFixture { Seconds = 5 };
+        // Long enough that the collector, not the end of the level, takes the coins.
+        using var f = new LevelFixture { Seconds = 8 };
         f.Store.SetInt(SavedProgress.ShopItem(12), 1);
         f.Build();
         f.Game.Frame();

@@ -102,18 +102,29 @@ public class FinishTests
     }
 
     [Fact]
-    public void Coins_left_on_the_counter_raise_the_display_but_not_the_stored_coins()
+    public void Coins_left_on_the_counter_at_time_up_go_without_raising_the_display()
     {
+        // 12 coins cashed; a 5 lies on the counter and a 4 is flying in when the clock runs out.
+        // Cashed at the freeze they would show 21 and three stars while one star is scored.
         using var f = PlayOut(1, 12, beforeEnd: fx =>
         {
             var client = fx.Spawn(0, fx.Left, "Coffe");
             fx.Controller.AddPrice([5, 4], client);
+            // The last second starts; the 0.1 s flight begins 0.05 s before it ends.
+            Assert.True(fx.Game.RunUntil(() => fx.Clock.CurrentTime == 1));
+            fx.Game.Seconds(0.95f);
+            fx.CoinsOnCounter().Single(c => c.CountCash == 4).Unpack();
+            fx.Game.Frame();
+            Assert.False(fx.Controller.FinishPanel.ActiveSelf);
         });
         Assert.Empty(f.CoinsOnCounter());
-        Assert.Equal(21, f.Income.Value);
-        Assert.Equal(3, f.Income.startNum);
-        Assert.Equal(12, f.StoredInt(SavedProgress.Coins));
+        Assert.Equal(12, f.Income.Value);
+        Assert.Equal(1, f.Income.startNum);
+        Assert.Equal(1, f.Income.Stars.Count(s => s.Sprite == LevelFixture.StarOn));
         Assert.Equal("12", f.Controller.EarningCoins.Text);
+        Assert.Equal(1, f.Controller.StarsFinish.Count(s => s.ActiveSelf));
+        Assert.Equal(12, f.StoredInt(SavedProgress.Coins));
+        Assert.Equal(1, f.StoredInt(SavedProgress.LevelStars(1)));
     }
 
     [Fact]

@@ -110,17 +110,26 @@ public class IncomeTests
         Assert.Equal(8, f.Income.Value);
     }
 
-    [Fact]
-    public void A_coin_cleaned_in_flight_is_cashed_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_coin_cleaned_at_time_up_fades_away_uncashed_lying_or_flying(bool flying)
     {
         using var f = Fixture();
         var client = f.Spawn(0, f.Left, "Coffe");
         f.Controller.AddPrice([4], client);
         var coin = f.CoinsOnCounter().Single();
-        coin.Unpack();
-        f.Game.Frame();
+        if (flying)
+        {
+            coin.Unpack();
+            f.Game.Frame();
+        }
         coin.Clean();
+        coin.Unpack(); // the collector's pull after the freeze
         f.Game.Frames(10);
-        Assert.Equal(4, f.Income.Value);
+        Assert.False(coin.IsDestroyed);
+        f.Game.Seconds(CoinMover.FadeSeconds);
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(0, f.Income.Value);
     }
 }
