@@ -23,10 +23,10 @@ namespace CounterRush.Content.Shop;
 ///  - the counter's big steps (tips and patience, the cash collector, an extra serving point;
 ///    2,500–6,000) come between levels 10 and 40;
 ///  - the kitchen's shelves, the extra cup and the fryer basket (1,500–6,000) between 15 and 50;
-///  - the helpers' speed-ups (8,000–12,000 a level, 220,000 in all) carry the long middle and end
+///  - the helpers' speed-ups (8,000–12,000 a level, 196,000 in all) carry the long middle and end
 ///    of the game.
-/// The whole shop costs 316,750 coins: a three-star player completes it around level 117, a
-/// two-star player around level 150, and a player who mixes both (and replays some levels) fills
+/// The whole shop costs 283,750 coins: a three-star player completes it around level 112, a
+/// two-star player around level 145, and a player who mixes both (and replays some levels) fills
 /// the last speed-ups in the final stretch towards level 200.
 ///
 /// Caps the kitchen relies on: the level scene has three spare serving points (entry 4 at most
@@ -34,14 +34,22 @@ namespace CounterRush.Content.Shop;
 /// their look at level 1 and a place per level after that (entries 9 and 10 at most 3: two places);
 /// the fryer and grill raw phase is (1 − 0.1 L) × 10 s and refills are × (1 − 0.12 L), so entries
 /// 14 and 15 stop at 7 (3 s) and entry 16 at 6 (× 0.28): no wait ever reaches zero.
+///
+/// No purchase buys nothing. Level 1 of the shelf, the keeper and the fryer basket changes only
+/// their look (no place, the same batch), so the first purchase of entries 9, 10 and 13 buys level
+/// 2. The cook's topping trays hold 3, which level 2 of entry 17 (3 items a visit) already fills
+/// in one visit: higher levels would buy nothing, so it stops there.
 /// </summary>
 public static class ShopTable
 {
     /// <summary>One entry: the upgrade number (the name of its picture), the artwork key, its
-    /// maximum level, title, description and price.</summary>
-    public sealed record Entry(int Upgrade, string ArtKey, int MaxLevel, string Title, string Description, int Price)
+    /// maximum level, title, description and price, and the level its first purchase buys.</summary>
+    public sealed record Entry(int Upgrade, string ArtKey, int MaxLevel, string Title, string Description, int Price, int FirstLevel = 1)
     {
-        public DataString Describe() => new(Title, Description, Price);
+        public DataString Describe() => new(Title, Description, Price, FirstLevel);
+
+        /// <summary>How many purchases take the entry from nothing to its maximum.</summary>
+        public int Purchases => MaxLevel - FirstLevel + 1;
     }
 
     /// <summary>Tab 0: the counter, what customers pay and how many can be served.</summary>
@@ -58,10 +66,10 @@ public static class ShopTable
     public static readonly Entry[] Kitchen =
     [
         new(8, "home/upgrade_8", 6, "Bigger Trays", "Every ingredient tray holds 1 more item per level.", 500),
-        new(9, "home/upgrade_9", 3, "Sandwich Shelf", "A shelf for finished sandwiches nobody is waiting for yet. More levels, more places.", 1500),
-        new(10, "home/upgrade_10", 3, "Patty Keeper", "Keeps ready patties warm instead of letting them burn. More levels, more places.", 1500),
+        new(9, "home/upgrade_9", 3, "Sandwich Shelf", "A shelf that keeps a finished sandwich nobody is waiting for yet. The next level adds a second place.", 1500, FirstLevel: 2),
+        new(10, "home/upgrade_10", 3, "Patty Keeper", "Keeps a ready patty warm instead of letting it burn. The next level keeps a second one.", 1500, FirstLevel: 2),
         new(11, "home/upgrade_11", 2, "Extra Cup", "One more cup place at the coffee station.", 5000),
-        new(13, "home/upgrade_13", 5, "Fryer Basket", "A bigger basket: more portions per batch and a larger fries tray.", 6000),
+        new(13, "home/upgrade_13", 5, "Fryer Basket", "A bigger basket: 1 more portion per batch and 2 more places in the fries tray per level, and a tray that still holds fries can be topped up.", 6000, FirstLevel: 2),
     ];
 
     /// <summary>Tab 2: the helpers that make the kitchen faster.</summary>
@@ -70,7 +78,7 @@ public static class ShopTable
         new(14, "home/upgrade_14", 7, "Quick Fryer", "Fries cook 1 second faster per level.", 8000),
         new(15, "home/upgrade_15", 7, "Hot Grill", "Patties cook 1 second faster per level.", 8000),
         new(16, "home/upgrade_16", 6, "Swift Refill", "Trays refill and the cook prepares 12% faster per level.", 10000),
-        new(17, "home/upgrade_17", 4, "Big Batches", "The cook adds 1 more item to a tray at each step per level.", 12000),
+        new(17, "home/upgrade_17", 2, "Big Batches", "The cook adds 1 more item to a tray at each step per level.", 12000),
     ];
 
     public static IReadOnlyList<Entry[]> Tabs { get; } = [Counter, Kitchen, Helpers];
@@ -79,5 +87,5 @@ public static class ShopTable
     public static IEnumerable<Entry> All => Tabs.SelectMany(t => t);
 
     /// <summary>What the whole shop costs from nothing to every entry at its maximum.</summary>
-    public static int TotalCost => All.Sum(e => e.Price * e.MaxLevel);
+    public static int TotalCost => All.Sum(e => e.Price * e.Purchases);
 }

@@ -38,13 +38,15 @@ public sealed class ShopPanel_LvUpIcon : Component
         UpdateValues();
     }
 
-    /// <summary>Raises the stored level by one while below the maximum.</summary>
+    /// <summary>Raises the stored level by one while below the maximum; the first purchase goes
+    /// straight to the entry's first level that changes something.</summary>
     public void DoUpgrade()
     {
         var level = SavedProgress.Get(dataName);
         Log.Info("Shop upgrade: " + dataName);
         if (level >= MaxLevel) return;
-        SavedProgress.Set(dataName, level + 1);
+        var first = Math.Min(MapString?.FirstLevel ?? 1, MaxLevel);
+        SavedProgress.Set(dataName, Math.Max(level + 1, first));
         UpdateValues();
     }
 
