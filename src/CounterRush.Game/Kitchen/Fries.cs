@@ -209,16 +209,12 @@ public class FruteShapeCocking : Machine, ICookingTimer
             rect.Size = BaseFirst.Size;
             portion.SetActive(true);
 
-            var elapsed = 0f;
-            while (elapsed < PortionSeconds)
+            yield return Motion.Over(PortionSeconds, t =>
             {
-                elapsed += DeltaTime;
-                var t = MathHelpers.Clamp01(elapsed / PortionSeconds);
-                rect.AnchoredPosition += t * (BaseTarget.AnchoredPosition - rect.AnchoredPosition);
-                rect.Size += t * (BaseTarget.Size - rect.Size);
-                portion.Rotation = MathHelpers.Nlerp(portion.Rotation, BaseTarget.Node.Rotation, t);
-                yield return null;
-            }
+                rect.AnchoredPosition = Motion.Lerp(rect.AnchoredPosition, BaseTarget.AnchoredPosition, t);
+                rect.Size = Motion.Lerp(rect.Size, BaseTarget.Size, t);
+                portion.Rotation = Motion.Lerp(portion.Rotation, BaseTarget.Node.Rotation, t);
+            });
             portion.SetParent(BaseTarget.Node, true);
             restFruts++;
         }
@@ -386,17 +382,7 @@ public class FruteItem : Machine
         Node.Position = start;
         Node.Rotation = tilt;
         yield return Wait.EndOfFrame;
-        var elapsed = 0f;
-        while (elapsed < FlightSeconds)
-        {
-            elapsed += DeltaTime;
-            var t = MathHelpers.Clamp01(elapsed / FlightSeconds);
-            Node.Position += t * (target - Node.Position);
-            Node.Rotation = MathHelpers.Nlerp(Node.Rotation, resting, t);
-            yield return null;
-        }
-        Node.Position = target;
-        Node.Rotation = resting;
+        yield return Motion.CloseIn(Node, FlightSeconds, position: target, rotation: resting);
     }
 
     /// <summary>Takes one portion: the package counts as full at once, the portion flies in shrinking.</summary>
@@ -411,19 +397,12 @@ public class FruteItem : Machine
     {
         yield return Wait.EndOfFrame;
         var rect = portion.GetComponent<RectArea>();
-        var elapsed = 0f;
-        while (elapsed < FillSeconds)
+        var above = new Vector3(target.X, target.Y + FillLift, target.Z);
+        yield return Motion.Over(FillSeconds, t =>
         {
-            elapsed += DeltaTime;
-            var t = MathHelpers.Clamp01(elapsed / FillSeconds);
-            if (rect != null) rect.Size += t * (Vector2.Zero - rect.Size);
-            var p = portion.Position;
-            p.X += t * (target.X - p.X);
-            p.Y += t * (target.Y + FillLift - p.Y);
-            p.Z += t * (target.Z - p.Z);
-            portion.Position = p;
-            yield return null;
-        }
+            if (rect != null) rect.Size = Motion.Lerp(rect.Size, Vector2.Zero, t);
+            portion.Position = Motion.Lerp(portion.Position, above, t);
+        });
         Node.Destroy(portion);
         _incoming = null;
         IconHolder.Sprite = FulledIcon;

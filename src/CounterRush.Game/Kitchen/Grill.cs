@@ -160,19 +160,8 @@ public class SauceItems : Machine, ICookingTimer
 
     private IEnumerator LoadingMover(Vector3 target)
     {
-        var elapsed = 0f;
-        while (true)
-        {
-            if (elapsed >= FlightSeconds)
-            {
-                StartCocking();
-                yield break;
-            }
-            elapsed += DeltaTime;
-            var t = MathHelpers.Clamp01(elapsed / FlightSeconds);
-            Node.Position += t * (target - Node.Position);
-            yield return null;
-        }
+        yield return Motion.CloseIn(Node, FlightSeconds, position: target);
+        StartCocking();
     }
 
     /// <summary>Starts cooking; only an empty patty starts.</summary>

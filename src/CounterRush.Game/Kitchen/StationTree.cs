@@ -41,13 +41,7 @@ public class HolderParent : ItemBarBy
         var image = moved.GetComponent<Image>();
         var boxes = moved.GetComponentsInChildren<HitArea>(true);
 
-        var elapsed = 0f;
-        while (elapsed < LandingSeconds)
-        {
-            elapsed += DeltaTime;
-            moved.Position += MathHelpers.Clamp01(elapsed / LandingSeconds) * (target - moved.Position);
-            yield return null;
-        }
+        yield return Motion.CloseIn(moved, LandingSeconds, position: target);
 
         // The two bun layers: the sandwich shows its own bun instead.
         if (indexInChild is 0 or 8)
@@ -136,18 +130,13 @@ public class MoverItem : HolderParent
         var direction = MathHelpers.SafeNormalize(center - start);
         Node.Rotation = MathHelpers.FromToRotation(Node.Position, direction);
 
-        var elapsed = 0f;
-        while (elapsed < FirstLegSeconds)
+        // A claimed item is no longer the tray's to move, but the flight keeps its time.
+        yield return Motion.Over(FirstLegSeconds, t =>
         {
-            elapsed += DeltaTime;
-            if (!isMove)
-            {
-                var t = MathHelpers.Clamp01(elapsed / FirstLegSeconds);
-                Node.Position = start + t * (center - start);
-                Node.Rotation = MathHelpers.Nlerp(Node.Rotation, finalRotation, t);
-            }
-            yield return null;
-        }
+            if (isMove) return;
+            Node.Position = Motion.Lerp(start, center, t);
+            Node.Rotation = Motion.Lerp(Node.Rotation, finalRotation, t);
+        });
 
         yield return Wait.Seconds(PauseSeconds);
 
@@ -159,14 +148,10 @@ public class MoverItem : HolderParent
         }
         anim.Play("通用_弹跳");
 
-        elapsed = 0f;
-        do
+        yield return Motion.Over(SecondLegSeconds, t =>
         {
-            elapsed += DeltaTime;
-            if (!isMove) Node.Position = start + MathHelpers.Clamp01(elapsed / SecondLegSeconds) * (end - start);
-            yield return null;
-        }
-        while (elapsed < SecondLegSeconds);
+            if (!isMove) Node.Position = Motion.Lerp(start, end, t);
+        });
 
         yield return Wait.EndOfFrame;
 

@@ -51,12 +51,6 @@ public static class CookingPhases
     /// </summary>
     public static IEnumerator Phase(this ICookingTimer timer, StatusCocking status, float seconds)
     {
-        var elapsed = 0f;
-        while (elapsed < seconds && timer.isStillCocking())
-        {
-            elapsed += Runtime.Current.DeltaTime;
-            timer.ShowLoading(status, true, elapsed / seconds);
-            yield return null;
-        }
+        return Motion.Over(seconds, t => timer.ShowLoading(status, true, t), keepGoing: timer.isStillCocking);
     }
 }

@@ -44,16 +44,7 @@ public class TrashMover : Component
     private IEnumerator ActionMover(Vector3 target)
     {
         yield return Wait.EndOfFrame;
-        var elapsed = 0f;
-        do
-        {
-            elapsed += DeltaTime;
-            var t = MathHelpers.Clamp01(elapsed / FlightSeconds);
-            Node.Position += t * (target - Node.Position);
-            Node.LocalScale += t * (Vector3.Zero - Node.LocalScale);
-            yield return null;
-        }
-        while (elapsed < FlightSeconds);
+        yield return Motion.CloseIn(Node, FlightSeconds, position: target, scale: Vector3.Zero);
         Node.Destroy(Node);
     }
 }

@@ -101,17 +101,7 @@ public sealed class Ckients : Component
     }
 
     /// <summary>Walks from the current position to the target's current position in exactly duration seconds.</summary>
-    private IEnumerator Walk(Node target, float duration)
-    {
-        var elapsed = 0f;
-        var start = Node.Position;
-        while (elapsed < duration)
-        {
-            elapsed += DeltaTime;
-            Node.Position = start + MathHelpers.Clamp01(elapsed / duration) * (target.Position - start);
-            yield return null;
-        }
-    }
+    private IEnumerator Walk(Node target, float duration) => Motion.Follow(Node, target, duration);
 
     /// <summary>Waits frame by frame until the customer stands at its point.</summary>
     public IEnumerator WaitingArrived()

@@ -284,14 +284,7 @@ public sealed class ClientConnector : Component
             star.SetActive(false);
             var flying = Node.Clone(star, star.Position, star.Rotation, star.Parent);
             flying.SetActive(true);
-            var elapsed = 0f;
-            while (true)
-            {
-                elapsed += DeltaTime;
-                flying.Position = star.Position + MathHelpers.Clamp01(elapsed / StarFlightSeconds) * (EarningCoins.Node.Position - star.Position);
-                yield return null;
-                if (elapsed >= StarFlightSeconds) break;
-            }
+            yield return Motion.Follow(flying, EarningCoins.Node, StarFlightSeconds);
             EarningCoins.Text = CoinsLevel.ToString(CultureInfo.InvariantCulture);
             EffectSound.Play(StarClip);
             yield return Wait.Seconds(0.1f);

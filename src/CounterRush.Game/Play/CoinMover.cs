@@ -56,15 +56,7 @@ public sealed class CoinMover : Machine
 
     private IEnumerator moverItem()
     {
-        var elapsed = 0f;
-        var start = Node.Position;
-        var target = TargetCoinsPosition.Position;
-        while (elapsed < FlightSeconds)
-        {
-            elapsed += DeltaTime;
-            Node.Position = start + MathHelpers.Clamp01(elapsed / FlightSeconds) * (target - start);
-            yield return null;
-        }
+        yield return Motion.MoveTo(Node, TargetCoinsPosition.Position, FlightSeconds);
         CashIn();
         EffectSound.Play(CollectClip);
     }

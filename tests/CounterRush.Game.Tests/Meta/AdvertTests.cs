@@ -67,6 +67,24 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void A_card_is_gone_in_the_frame_its_time_runs_out_after_sliding_out_of_sight()
+    {
+        _home.Game.Load(GameScenes.Start);
+        var card = Assert.Single(Stage.Node.GetComponentsInChildren<AdCard>());
+        var frames = 0;
+        var lastX = 0f;
+        while (!card.IsDestroyed && frames < 1000)
+        {
+            lastX = card.Node.Position.X;
+            _home.Game.Frame();
+            frames++;
+        }
+        // 2.5 s of 1/60 s frames summed in a float clock reach the card's time in the 151st frame.
+        Assert.Equal(151, frames);
+        Assert.True(lastX - HomeAdverts.CardSize.X / 2 > 960, $"the card still showed at x = {lastX}");
+    }
+
+    [Fact]
     public void The_enter_button_works_while_the_home_page_card_shows()
     {
         _home.Game.Load(GameScenes.Start);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
 
@@ -17,7 +18,6 @@ public sealed class AdCard : Component, IPointerDownHandler
     public Image? TimerBar;
 
     internal AdStage? Stage;
-    internal float Elapsed;
     private bool _closed;
 
     internal static AdCard Build(AdStage stage, AdCardContent content)
@@ -51,22 +51,29 @@ public sealed class AdCard : Component, IPointerDownHandler
 
     private static float OffScreenX(AdStage stage) => 960 + stage.CardSize.X / 2 + 20;
 
-    protected override void Update()
+    protected override void Start() => StartRoutine(Show());
+
+    /// <summary>The card's whole time on screen; it is gone in the frame its time runs out.</summary>
+    private IEnumerator Show()
     {
-        Elapsed += DeltaTime;
-        if (Elapsed >= Duration)
-        {
-            Close();
-            return;
-        }
         var offX = 960 + (Node.GetComponent<RectArea>()?.Size.X ?? 0) / 2 + 20;
-        float x;
-        if (Elapsed < SlideSeconds) x = Ease(offX, RestPosition.X, Elapsed / SlideSeconds);
-        else if (Elapsed > Duration - SlideSeconds) x = Ease(RestPosition.X, offX, (Elapsed - (Duration - SlideSeconds)) / SlideSeconds);
-        else x = RestPosition.X;
-        Node.LocalPosition = new Vector3(x, RestPosition.Y, 0);
-        if (TimerBar is not null) TimerBar.FillAmount = 1 - Elapsed / Duration;
+        yield return Motion.Over(Duration, t =>
+        {
+            if (t >= 1f)
+            {
+                Close();
+                return;
+            }
+            Node.LocalPosition = new Vector3(SlideX(t * Duration, offX), RestPosition.Y, 0);
+            if (TimerBar is not null) TimerBar.FillAmount = 1 - t;
+        });
     }
+
+    /// <summary>In from the edge, a rest, out to the edge; each slide slows towards its end.</summary>
+    private float SlideX(float time, float offX) =>
+        time < SlideSeconds ? Motion.Lerp(offX, RestPosition.X, Ease.OutQuad(time / SlideSeconds))
+        : time > Duration - SlideSeconds ? Motion.Lerp(RestPosition.X, offX, Ease.OutQuad((time - (Duration - SlideSeconds)) / SlideSeconds))
+        : RestPosition.X;
 
     public void OnPointerDown(Vector2 canvasPoint)
     {
@@ -79,12 +86,5 @@ public sealed class AdCard : Component, IPointerDownHandler
         if (_closed) return;
         _closed = true;
         Node.Destroy(Node);
-    }
-
-    private static float Ease(float from, float to, float t)
-    {
-        t = MathHelpers.Clamp01(t);
-        var s = 1 - (1 - t) * (1 - t);
-        return from + (to - from) * s;
     }
 }
