@@ -1,5 +1,6 @@
 using CounterRush.Content;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Shop;
 using CounterRush.Desktop.Audio;
 using CounterRush.Desktop.Graphics;
 using CounterRush.Desktop.Hosting;
@@ -80,7 +81,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
 
         _audio = DesktopAudioDevice.Open(_options.Mute);
-        IKeyValueStore store = new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder());
+        IKeyValueStore store = new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums));
         _runtime = _options.Seed is { } seed
             ? new Runtime(new RuntimeOptions { Seed = seed, Store = store, Audio = _audio })
             : new Runtime(new RuntimeOptions { Store = store, Audio = _audio });
@@ -184,6 +185,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            // Whatever the last frames wrote is on disk before the process ends.
+            _runtime?.Store.Flush();
             _art?.Dispose();
             _text?.Dispose();
             _renderer?.Dispose();

@@ -46,6 +46,10 @@ public static class Program
             script = events;
         }
 
+        // One copy of the game per data folder: a second one leaves the folder alone.
+        if (!DataFolderGuard.TryTake(options, out var folderLock)) return 1;
+        using var heldFolder = folderLock;
+
         if (options.Language is { } language) Language.Set(language);
         SceneOptions.DebugKeys = options.DebugKeys;
 

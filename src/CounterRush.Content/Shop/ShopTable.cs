@@ -86,6 +86,9 @@ public static class ShopTable
     /// <summary>Every entry of every tab.</summary>
     public static IEnumerable<Entry> All => Tabs.SelectMany(t => t);
 
+    /// <summary>Each upgrade number the shop sells, with its maximum level (the range of its saved key).</summary>
+    public static IReadOnlyDictionary<int, int> Maximums { get; } = All.ToDictionary(e => e.Upgrade, e => e.MaxLevel);
+
     /// <summary>What the whole shop costs from nothing to every entry at its maximum.</summary>
     public static int TotalCost => All.Sum(e => e.Price * e.Purchases);
 }

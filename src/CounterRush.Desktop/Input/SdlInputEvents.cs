@@ -52,7 +52,8 @@ internal sealed class SdlInputEvents : IDisposable
         return new SdlInputEvents(Marshal.GetDelegateForFunctionPointer<WatchFn>(add), Marshal.GetDelegateForFunctionPointer<WatchFn>(del));
     }
 
-    private static IntPtr LoadSdl()
+    /// <summary>The SDL library MonoGame ships beside the program, or zero where there is none.</summary>
+    internal static IntPtr LoadSdl()
     {
         string[] names = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib"];
         var rid = RuntimeInformation.RuntimeIdentifier;

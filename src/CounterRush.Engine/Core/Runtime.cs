@@ -7,7 +7,8 @@ namespace CounterRush.Engine;
 /// One frame step, in order: input snapshot and pointer callbacks → Start of new components →
 /// Update (tree order) → routines waiting a frame or whose seconds are up → LateUpdate →
 /// deferred destroys → [drawing, by the host] → routines waiting for the end of the frame →
-/// destroys they asked for → a requested scene load.
+/// destroys they asked for → the frame's writes to the store committed (flushed and waited for
+/// when a scene load follows) → a requested scene load.
 ///
 /// Update and LateUpdate go to the started, enabled components of the active nodes in tree order
 /// (the loaded scene's roots, then the surviving nodes), as the tree stood when the phase began.
@@ -124,6 +125,7 @@ public sealed class Runtime
         _startQueue.Clear();
         _scene.Runtime = null;
         _scene = new Scene("empty", -1) { Runtime = this };
+        Store.Flush();
     }
 
     /// <summary>Moves a root node into the set of nodes that survive scene changes (a child moves its root).</summary>
@@ -183,7 +185,17 @@ public sealed class Runtime
         MakeCurrent();
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
-        if (_pendingLoad is { } index) LoadSceneNow(index);
+        if (_pendingLoad is { } index)
+        {
+            // Everything the old scene saved is on disk before the new one reads it.
+            Store.Flush();
+            LoadSceneNow(index);
+        }
+        else
+        {
+            // The frame's writes go to the disk together, in the background.
+            Store.Commit();
+        }
     }
 
     /// <summary>A whole frame without drawing (headless).</summary>
