@@ -50,6 +50,9 @@ public static class HomeScene
     public const float ShopDetailsY = -300;
 
     public const float NoticeY = -40;
+    /// <summary>The notice about saved progress holds two lines of text.</summary>
+    public static readonly Vector2 ProgressNoticeSize = new(1160, 230);
+    public const float ProgressNoticeFontSize = 44;
     public const float TimedAdvertSeconds = 30;
 
     public static void Build(Scene scene)
@@ -130,6 +133,12 @@ public static class HomeScene
         unlock.UIComming1 = Notice(notices, "AtMaximum", "Already at max level", noticeSound);
         unlock.UIComming2 = Notice(notices, "TooFewCoins", "Not enough coins", noticeSound);
         settings.AddListener(unlock.Cmd_Button_Unlock);
+        var progress = Notice(notices, "ProgressNotice", "", noticeSound, ProgressNoticeSize);
+        unlock.UIProgress = progress;
+        unlock.UIProgressText = progress.GetComponentInChildren<Label>(true);
+        unlock.UIProgressText!.Wrap = true;
+        unlock.UIProgressText.FontSize = ProgressNoticeFontSize;
+        notices.AddComponent<ProgressNotices>().Notices = unlock;
 
         // ---- level select ----
         var creator = Child(root, "LevelSelect", Vector2.Zero).AddComponent<QuestData_IconCreator>();
@@ -330,13 +339,14 @@ public static class HomeScene
         return node;
     }
 
-    private static Node Notice(Node parent, string name, string text, AudioPlayer sound)
+    private static Node Notice(Node parent, string name, string text, AudioPlayer sound, Vector2? size = null)
     {
-        var notice = Picture(parent, name, "home/notice", new Vector2(0, NoticeY));
+        var notice = Picture(parent, name, "home/notice", new Vector2(0, NoticeY), size);
         var pop = notice.Node.AddComponent<PanelPop>();
         pop.Pop = States(notice.Node, StateClips.PopIn);
         pop.Sound = sound;
-        Text(notice.Node, "Text", text, new Vector2(0, 2), new Vector2(640, 100), 52, Cream, outline: 6);
+        var box = size is { } s ? s - new Vector2(120, 50) : new Vector2(640, 100);
+        Text(notice.Node, "Text", text, new Vector2(0, 2), box, 52, Cream, outline: 6);
         notice.Node.SetActive(false);
         return notice.Node;
     }
