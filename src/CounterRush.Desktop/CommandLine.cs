@@ -8,6 +8,8 @@ public enum WindowMode { Default, Windowed, Fullscreen }
 public sealed record CommandLine
 {
     public const int MaxLevel = 200;
+    /// <summary>Window sides in pixels: a bigger window would cost gigabytes of buffers for nothing.</summary>
+    public const int MinSide = 64, MaxSide = 8192;
 
     public WindowMode Mode { get; init; }
     /// <summary>Window size in pixels, or null for a size that fits the display.</summary>
@@ -23,12 +25,15 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? ScreenshotWindow { get; init; }
     public bool FixedStep { get; init; }
+    /// <summary>Fixed-step frames drawn as fast as the machine can, not 60 a second of real time.</summary>
+    public bool Unpaced { get; init; }
     public bool DebugKeys { get; init; }
     public bool Bench { get; init; }
     public string? InputScript { get; init; }
     public bool Help { get; init; }
     /// <summary>The language to show, or null for the system's.</summary>
     public CultureInfo? Language { get; init; }
+    public bool Version { get; init; }
 
     public static readonly string[] SceneNames = ["start", "home", "level", "showcase"];
 
@@ -36,7 +41,7 @@ public sealed record CommandLine
         usage: CounterRush [options]
           --windowed            run in a window (the default)
           --fullscreen          run full screen (F11 toggles)
-          --size WxH            window size in pixels, e.g. 1280x720
+          --size WxH            window size in pixels, e.g. 1280x720 (each side 64 to 8192)
           --data-dir DIR        folder for saved progress (default: the user's data folder)
           --seed N              seed of the game's random numbers
           --mute                start with the sound muted (M toggles)
@@ -47,11 +52,23 @@ public sealed record CommandLine
           --screenshot FILE     save the last frame as a PNG at canvas resolution (1920x1080)
           --screenshot-window FILE
                                 save the last frame as the window shows it (PNG)
-          --fixed-step          step every frame by exactly 1/60 s of game time
+          --fixed-step          step every frame by exactly 1/60 s of game time, 60 frames a second
+          --unpaced             --fixed-step, drawn as fast as the machine can (for tests; sound runs
+                                behind the pictures)
           --debug-keys          enable the debug keys (Space, X) in the level scene
           --bench               measure start-up and frame rate on the showcase, print one line
-          --input FILE          replay an input script ("frame N click X Y", "frame N key Space")
+          --input FILE          replay an input script, one event a line (frames counted from 1):
+                                  frame N click X Y    a press at canvas point X Y (units, origin at
+                                                       the centre, y up; the canvas is 1920x1080)
+                                  frame N press X Y    a press at window pixel X Y (origin top-left)
+                                  frame N key NAME     a key going down: Space, X, Escape, Enter, F11,
+                                                       Left, Right, Up, Down or M
+                                  frame N wheel N      mouse wheel notches (positive: away from you)
+                                  frame N resize W H   give the window a new size
+                                blank lines and lines starting with # are skipped
+          --version             print the version
           --help                show this help
+        Options take their value as "--option value" or "--option=value".
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line message.</summary>
@@ -62,11 +79,21 @@ public sealed record CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // "--option=value" is "--option value".
+            string? attached = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                attached = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
             string? Value()
             {
+                if (attached is not null) return attached;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
+            if (attached is not null && Flags.Contains(arg)) return (null, $"{arg} takes no value");
             string? error = null;
             switch (arg)
             {
@@ -83,7 +110,9 @@ public sealed record CommandLine
                     var v = Value();
                     if (v is null) return Missing(arg, "WxH");
                     var size = ParseSize(v);
-                    if (size is null) return (null, $"--size: '{v}' is not a size like 1280x720 (each side 64 to 16384 pixels)");
+                    if (size is null) return (null, $"--size: '{v}' is not a size like 1280x720 (each side {MinSide} to {MaxSide} pixels)");
+                    if (!InRange(size.Value.Width) || !InRange(size.Value.Height))
+                        return (null, $"--size: '{v}' is out of range (each side {MinSide} to {MaxSide} pixels)");
                     c = c with { Size = size };
                     break;
                 }
@@ -91,6 +120,7 @@ public sealed record CommandLine
                 {
                     var v = Value();
                     if (v is null) return Missing(arg, "DIR");
+                    if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir: the folder name is empty");
                     c = c with { DataDir = v };
                     break;
                 }
@@ -98,8 +128,8 @@ public sealed record CommandLine
                 {
                     var v = Value();
                     if (v is null) return Missing(arg, "N");
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        return (null, $"--seed: '{v}' is not a whole number");
+                    var (seed, bad) = Number(arg, v, int.MinValue, int.MaxValue);
+                    if (bad is not null) return (null, bad);
                     c = c with { Seed = seed };
                     break;
                 }
@@ -126,8 +156,8 @@ public sealed record CommandLine
                 {
                     var v = Value();
                     if (v is null) return Missing(arg, "N");
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > MaxLevel)
-                        return (null, $"--level: '{v}' is not a level from 1 to {MaxLevel}");
+                    var (level, bad) = Number(arg, v, 1, MaxLevel);
+                    if (bad is not null) return (null, bad);
                     c = c with { Level = level };
                     break;
                 }
@@ -135,8 +165,8 @@ public sealed record CommandLine
                 {
                     var v = Value();
                     if (v is null) return Missing(arg, "N");
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                        return (null, $"--frames: '{v}' is not a positive whole number");
+                    var (frames, bad) = Number(arg, v, 1, int.MaxValue);
+                    if (bad is not null) return (null, bad);
                     c = c with { Frames = frames };
                     break;
                 }
@@ -155,6 +185,7 @@ public sealed record CommandLine
                     break;
                 }
                 case "--fixed-step": c = c with { FixedStep = true }; break;
+                case "--unpaced": c = c with { FixedStep = true, Unpaced = true }; break;
                 case "--debug-keys": c = c with { DebugKeys = true }; break;
                 case "--bench": c = c with { Bench = true }; break;
                 case "--input":
@@ -165,6 +196,7 @@ public sealed record CommandLine
                     break;
                 }
                 case "--help" or "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { Version = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     break;
@@ -183,15 +215,38 @@ public sealed record CommandLine
         return (c, null);
     }
 
+    /// <summary>The options that take no value.</summary>
+    private static readonly HashSet<string> Flags =
+        ["--windowed", "--fullscreen", "--mute", "--fixed-step", "--unpaced", "--debug-keys", "--bench", "--help", "--version"];
+
     private static (CommandLine?, string?) Missing(string option, string what) => (null, $"{option} needs a value ({what})");
 
-    internal static (int, int)? ParseSize(string v)
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or why the value is not one.</summary>
+    private static (int Value, string? Error) Number(string option, string v, int min, int max)
+    {
+        var range = $"from {min} to {max}";
+        if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            // Digits beyond what a long holds are still a number, just out of range.
+            var digits = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
+            return digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                ? (0, $"{option}: '{v}' is out of range (a whole number {range})")
+                : (0, $"{option}: '{v}' is not a whole number ({range})");
+        }
+        if (n < min || n > max) return (0, $"{option}: '{v}' is out of range (a whole number {range})");
+        return ((int)n, null);
+    }
+
+    /// <summary>Whether a window side in pixels is one the game accepts.</summary>
+    public static bool InRange(long side) => side is >= MinSide and <= MaxSide;
+
+    /// <summary>"WxH" as two whole numbers (any size; see <see cref="InRange"/>), or null.</summary>
+    private static (int Width, int Height)? ParseSize(string v)
     {
         var parts = v.Split('x', 'X');
         if (parts.Length != 2) return null;
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
-        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
-        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
-        return (w, h);
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        return ((int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
     }
 }

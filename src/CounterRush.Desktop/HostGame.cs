@@ -53,14 +53,15 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = !options.Bench,
+            SynchronizeWithVerticalRetrace = !options.Bench && !options.Unpaced,
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         _sizer = new WindowSizer(_graphics, Window, options);
 
-        // Fixed-step runs are paced at 60 frames a second of real time (so sound plays as it would);
-        // otherwise frames come as fast as the display's refresh allows (or freely for the benchmark).
-        IsFixedTimeStep = options.FixedStep && !options.Bench;
+        // Fixed-step runs are paced at 60 frames a second of real time (so sound plays as it would),
+        // unpaced ones and the benchmark run freely; otherwise frames come as fast as the display's
+        // refresh allows.
+        IsFixedTimeStep = options.FixedStep && !options.Unpaced && !options.Bench;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.Title = Title;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using CounterRush.Content.Scenes;
 using CounterRush.Desktop.Input;
 using CounterRush.Game.Languages;
@@ -19,6 +20,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{HostGame.Title} {Version}");
             return 0;
         }
 
@@ -56,6 +62,17 @@ public static class Program
         using var game = new HostGame(options, script, ProcessStart());
         game.Run();
         return game.ExitCode;
+    }
+
+    /// <summary>The game's version (set once, in the build's properties).</summary>
+    public static string Version
+    {
+        get
+        {
+            var informational = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            // The build appends "+<commit>"; the player's version is the part before it.
+            return informational?.Split('+')[0] ?? typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        }
     }
 
     /// <summary>When the process started, on the stopwatch's clock (falls back to now).</summary>

@@ -9,6 +9,7 @@ public sealed class BadOptionTests
     [InlineData("--scene kitchen", "unknown scene 'kitchen'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--level 0", "--level: '0'")]
+    [InlineData("--size 16384x9216", "each side 64 to 8192 pixels")]
     public void Bad_option_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var result = DesktopProgram.RunHeadless(args.Split(' '));
@@ -17,6 +18,24 @@ public sealed class BadOptionTests
         Assert.Contains(message, lines[0]);
         Assert.Contains("usage: CounterRush", result.Stderr);
         Assert.Equal("", result.Stdout.Trim());
+    }
+
+    [Fact]
+    public void Empty_data_folder_exits_2_before_touching_any_file()
+    {
+        using var dir = new DesktopProgram.TempDir();
+        var result = DesktopProgram.Run(dir.Path, "--data-dir", "");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--data-dir: the folder name is empty", result.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void Version_prints_the_name_and_a_version_number()
+    {
+        var result = DesktopProgram.RunHeadless("--version");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Counter Rush \d+\.\d+\.\d+\r?\n$", result.Stdout);
     }
 
     [Fact]
@@ -33,5 +52,6 @@ public sealed class BadOptionTests
         var result = DesktopProgram.RunHeadless("--help");
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("--screenshot FILE", result.Stdout);
+        Assert.Contains("frame N resize W H", result.Stdout);
     }
 }

@@ -43,6 +43,31 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--size=1280x720 --seed=-5 --scene=level --level=7 --frames=30 --data-dir=/tmp/a=b --input=in.txt",
+                "--size 1280x720 --seed -5 --scene level --level 7 --frames 30 --data-dir /tmp/a=b --input in.txt")]
+    [InlineData("--screenshot=a.png --screenshot-window=b.png", "--screenshot a.png --screenshot-window b.png")]
+    public void Option_equals_value_reads_as_option_then_value(string attached, string separate) =>
+        Assert.Equal(Parse(separate), Parse(attached));
+
+    [Fact]
+    public void Unpaced_is_a_fixed_step_run()
+    {
+        var c = Parse("--unpaced");
+        Assert.True(c.FixedStep && c.Unpaced);
+        Assert.False(Parse("--fixed-step").Unpaced);
+    }
+
+    [Fact]
+    public void Usage_shows_every_input_script_line()
+    {
+        foreach (var action in Enum.GetNames<ScriptAction>())
+            Assert.Contains($"frame N {action.ToLowerInvariant()} ", CommandLine.Usage);
+        // Each key the script can name.
+        foreach (var key in Enum.GetValues<Engine.Key>().Where(k => k != Engine.Key.None))
+            Assert.Contains(key.ToString(), CommandLine.Usage);
+    }
+
+    [Theory]
     [InlineData("--level 3", "level")]
     [InlineData("--bench", "showcase")]
     [InlineData("--scene showcase", "showcase")]
@@ -56,16 +81,28 @@ public sealed class CommandLineTests
     [InlineData("--size 1280", "--size: '1280'")]
     [InlineData("--size 0x720", "--size: '0x720'")]
     [InlineData("--size 1280x-720", "--size: '1280x-720'")]
-    [InlineData("--size 99999x720", "--size: '99999x720'")]
-    [InlineData("--seed abc", "--seed: 'abc'")]
-    [InlineData("--seed 99999999999", "--seed: '99999999999'")]
+    [InlineData("--size 99999x720", "--size: '99999x720' is out of range (each side 64 to 8192 pixels)")]
+    [InlineData("--size 16384x9216", "--size: '16384x9216' is out of range (each side 64 to 8192 pixels)")]
+    [InlineData("--size 8193x600", "out of range")]
+    [InlineData("--size 63x600", "out of range")]
+    [InlineData("--seed abc", "--seed: 'abc' is not a whole number (from -2147483648 to 2147483647)")]
+    [InlineData("--seed 99999999999", "--seed: '99999999999' is out of range (a whole number from -2147483648 to 2147483647)")]
+    [InlineData("--seed -99999999999999999999999", "is out of range")]
+    [InlineData("--level 0", "--level: '0' is out of range (a whole number from 1 to 200)")]
+    [InlineData("--level seven", "--level: 'seven' is not a whole number (from 1 to 200)")]
+    [InlineData("--frames=", "--frames: '' is not a whole number")]
+    [InlineData("--data-dir=", "--data-dir: the folder name is empty")]
+    [InlineData("--data-dir=  ", "--data-dir: the folder name is empty")]
+    [InlineData("--mute=yes", "--mute takes no value")]
+    [InlineData("--fixed-step=1", "--fixed-step takes no value")]
+    [InlineData("--bogus=1", "unknown option '--bogus'")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --mute", "--scene needs a value")]
     [InlineData("--scene shop", "unknown scene 'shop'")]
     [InlineData("--level 201", "--level: '201'")]
     [InlineData("--level -1", "--level: '-1'")]
     [InlineData("--scene home --level 3", "--level only goes with --scene level")]
-    [InlineData("--frames 0", "--frames: '0'")]
+    [InlineData("--frames 0", "--frames: '0' is out of range (a whole number from 1 to 2147483647)")]
     [InlineData("--frames 1.5", "--frames: '1.5'")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
     [InlineData("--bench --scene home", "--bench runs the showcase")]
@@ -104,6 +141,14 @@ public sealed class InputScriptTests
     [InlineData("frame 3 key Tab")]
     [InlineData("frame 3 jump")]
     [InlineData("click 1 2")]
+    [InlineData("frame 3 wheel NaN")]
+    [InlineData("frame 3 wheel -Infinity")]
+    [InlineData("frame 3 wheel 1e39")]
+    [InlineData("frame 3 wheel 101")]
+    [InlineData("frame 3 click NaN 0")]
+    [InlineData("frame 3 press 10 Infinity")]
+    [InlineData("frame 3 resize 16384 9216")]
+    [InlineData("frame 3 resize 63 600")]
     public void Bad_lines_are_named(string line)
     {
         var (events, error) = InputScript.Parse("frame 1 key M\n" + line + "\n");

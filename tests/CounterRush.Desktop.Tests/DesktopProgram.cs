@@ -34,24 +34,42 @@ public static class DesktopProgram
     /// <summary>Runs the program without a display (for options that must fail before any window opens).</summary>
     public static Result RunHeadless(params string[] args) => Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60));
 
+    /// <summary>Runs the program without a display in a given working folder.</summary>
+    public static Result Run(string workingFolder, params string[] args) =>
+        Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60), workingFolder);
+
     /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen.</summary>
     public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null, string screen = "1920x1080")
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return Start(XvfbRun, ["-a", "-s", $"-screen 0 {screen}x24", "dotnet", Dll, .. args], env, TimeSpan.FromSeconds(120));
+        return StartX(["-a", "-s", $"-screen 0 {screen}x24", "dotnet", Dll, .. args], env);
+    }
+
+    /// <summary>Runs under xvfb-run. Its "-a" takes the first display number without a lock file, so two
+    /// servers started at the same moment (tests run in parallel) can pick the same one and the second fails
+    /// to start; that start is tried again.</summary>
+    private static Result StartX(IEnumerable<string> args, IDictionary<string, string>? env)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = Start(XvfbRun!, args, env, TimeSpan.FromSeconds(120));
+            if (attempt == 5 || !result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return result;
+            Thread.Sleep(Random.Shared.Next(50, 400));
+        }
     }
 
     /// <summary>Runs a bash script under xvfb-run (for driving the window with xdotool).</summary>
     public static Result RunShellInWindow(string script)
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return Start(XvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script], null, TimeSpan.FromSeconds(120));
+        return StartX(["-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script], null);
     }
 
-    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout)
+    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout, string? workingFolder = null)
     {
         var psi = new ProcessStartInfo(file)
         {
+            WorkingDirectory = workingFolder ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,

@@ -51,7 +51,7 @@ public sealed class HomeWindowTests
             At(380, HomeScene.PanelStartOffset)); // start it
 
         var run = DesktopProgram.RunInWindow(
-            ["--fixed-step", "--frames", "440", "--data-dir", data, "--input", script, "--screenshot", dir.File("level.png"), "--mute"]);
+            ["--unpaced", "--frames", "440", "--data-dir", data, "--input", script, "--screenshot", dir.File("level.png"), "--mute"]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var log = run.Stdout + run.Stderr;
         Assert.Contains("[info] Advert request: HomePage", log);
@@ -64,10 +64,10 @@ public sealed class HomeWindowTests
         Assert.Equal(65, stored["SecondsTarget"]);
 
         var again = DesktopProgram.RunInWindow(
-            ["--scene", "home", "--fixed-step", "--frames", "20", "--data-dir", data, "--screenshot", dir.File("again.png"), "--mute"]);
+            ["--scene", "home", "--unpaced", "--frames", "20", "--data-dir", data, "--screenshot", dir.File("again.png"), "--mute"]);
         Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Stderr}");
         var fresh = DesktopProgram.RunInWindow(
-            ["--scene", "home", "--fixed-step", "--frames", "20", "--data-dir", dir.File("fresh"), "--screenshot", dir.File("fresh.png"), "--mute"]);
+            ["--scene", "home", "--unpaced", "--frames", "20", "--data-dir", dir.File("fresh"), "--screenshot", dir.File("fresh.png"), "--mute"]);
         Assert.True(fresh.ExitCode == 0, $"exit {fresh.ExitCode}: {fresh.Stderr}");
 
         // "500" reaches about three digits further along the plate than "0".

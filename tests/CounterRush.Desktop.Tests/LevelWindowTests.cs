@@ -22,7 +22,7 @@ public sealed class LevelWindowTests
     {
         List<string> args =
         [
-            "--scene", "level", "--level", "1", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--fixed-step",
+            "--scene", "level", "--level", "1", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--unpaced",
             "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", dir.File(shot),
             "--data-dir", dir.File("data-" + shot), "--mute",
         ];

@@ -9,6 +9,16 @@ namespace CounterRush.Desktop.Tests;
 public sealed class ShowcaseRun : IDisposable
 {
     public const int Frames = 40;
+    private static readonly Lazy<ShowcaseRun> s_shared = new(() =>
+    {
+        var run = new ShowcaseRun();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => run.Dispose();
+        return run;
+    });
+
+    /// <summary>The one run every showcase test class compares with (made by the first that asks).</summary>
+    public static ShowcaseRun Shared => s_shared.Value;
+
     public DesktopProgram.TempDir Dir { get; } = new();
     public DesktopProgram.Result? Result { get; }
     public Exception? Failure { get; }
@@ -39,15 +49,18 @@ public sealed class ShowcaseRun : IDisposable
     public void Dispose() => Dir.Dispose();
 }
 
-[CollectionDefinition(Name)]
-public sealed class ShowcaseCollection : ICollectionFixture<ShowcaseRun>
+/// <summary>Tests that depend on real time (sound timed against paced frames, a real mouse and keyboard): they
+/// run alone, after the others, so that a busy machine does not hold back their frames.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeCollection
 {
-    public const string Name = "showcase window";
+    public const string Name = "real time";
 }
 
-[Collection(ShowcaseCollection.Name)]
-public sealed class ShowcaseWindowTests(ShowcaseRun run)
+public sealed class ShowcaseWindowTests
 {
+    private readonly ShowcaseRun run = ShowcaseRun.Shared;
+
     public static TheoryData<int> Columns => new() { 0, 1, 2, 3 };
 
     [DesktopFact]
@@ -181,11 +194,11 @@ public sealed class ShowcaseWindowTests(ShowcaseRun run)
     }
 }
 
-/// <summary>Presses, keys, sound and window changes; the untouched showcase run is the picture to compare with.</summary>
-[Collection(ShowcaseCollection.Name)]
-public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
+/// <summary>Showcase runs driven by a script or a real device, compared with the untouched run's picture.</summary>
+public abstract class ShowcaseScriptTests : IDisposable
 {
-    private readonly DesktopProgram.TempDir _dir = new();
+    private readonly ShowcaseRun baseline = ShowcaseRun.Shared;
+    protected readonly DesktopProgram.TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -200,12 +213,17 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         }
     }
 
-    private DesktopProgram.Result Run(string name, string script, int frames, string size, params string[] extra)
+    /// <summary>Runs the showcase with a script. Only runs whose sound is timed against the frames are paced at
+    /// 60 frames a second; the rest go as fast as the machine can.</summary>
+    protected DesktopProgram.Result Run(string name, string script, int frames, string size, params string[] extra) =>
+        Run(name, script, frames, size, paced: false, extra);
+
+    protected DesktopProgram.Result Run(string name, string script, int frames, string size, bool paced, params string[] extra)
     {
         File.WriteAllText(_dir.File(name + ".input"), script);
         var env = DesktopProgram.WaveRecording(_dir, name + ".wav");
         var result = DesktopProgram.RunInWindow(
-            ["--scene", "showcase", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", size,
+            ["--scene", "showcase", paced ? "--fixed-step" : "--unpaced", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", size,
              "--screenshot", _dir.File(name + ".png"), "--data-dir", _dir.File("data"), "--input", _dir.File(name + ".input"), .. extra],
             env);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
@@ -213,56 +231,16 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
     }
 
     /// <summary>How many pixels of the status label differ from the untouched showcase's.</summary>
-    private int StatusChanged(string name)
+    protected int StatusChanged(string name)
     {
         var (x0, y0, x1, y1) = StatusArea;
         return Picture.CountDifferent(baseline.Canvas(), new Picture(_dir.File(name + ".png")), x0, y0, x1, y1);
     }
+}
 
-    [DesktopFact]
-    public void Clicking_the_button_changes_the_label_and_beeps()
-    {
-        const int clickFrame = 20;
-        var b = S.ButtonPosition;
-        Run("clicked", $"frame {clickFrame} click {b.X} {b.Y}\n", 70, "1280x720");
-
-        Assert.True(StatusChanged("clicked") > 300, "the status label did not change");
-
-        var wave = new Wave(_dir.File("clicked.wav"));
-        var first = wave.FirstLoud(0.05f);
-        Assert.True(first >= 0, $"nothing loud recorded (peak {wave.Peak})");
-        // Silence until the click (20 frames at 60 a second is a third of a second in).
-        Assert.True(first / (double)wave.SampleRate > 0.2, $"sound at {first / (double)wave.SampleRate:0.000} s, before the click");
-        // It is the beep: a tone at its pitch, lasting about its length.
-        var hz = wave.Frequency(first, wave.SampleRate / 10);
-        Assert.InRange(hz, ShowcaseSounds.BeepHz * 0.95, ShowcaseSounds.BeepHz * 1.05);
-        var loud = wave.Samples.Skip(first).Take((int)(wave.SampleRate * 0.5)).Count(s => MathF.Abs(s) > 0.05f);
-        Assert.True(loud > wave.SampleRate * 0.05, $"only {loud} loud samples");
-    }
-
-    [DesktopFact]
-    public void Music_loops_until_M_mutes_the_sound()
-    {
-        // Enter starts the one-second tune at frame 10; M mutes everything at frame 100 (1.5 s later).
-        var result = Run("music", "frame 10 key Enter\nframe 100 key M\n", 140, "640x360");
-        var wave = new Wave(_dir.File("music.wav"));
-        var first = wave.FirstLoud(0.05f);
-        Assert.True(first >= 0, $"no music recorded (peak {wave.Peak}); {result.Stderr}");
-        var rate = wave.SampleRate;
-        float PeakBetween(double from, double to) =>
-            wave.Samples.Skip(first + (int)(from * rate)).Take((int)((to - from) * rate)).DefaultIfEmpty(0).Max(MathF.Abs);
-        // Still playing after the tune's first second: it loops.
-        Assert.True(PeakBetween(1.05, 1.35) > 0.1f, "the tune did not loop");
-        // Its first note is the tune's.
-        Assert.InRange(wave.Frequency(first + rate / 50, rate / 8), ShowcaseSounds.TuneNotes[0] * 0.95, ShowcaseSounds.TuneNotes[0] * 1.05);
-        // Silent once muted (with a little room for the mixer's latency and the frame pacing).
-        var end = wave.Seconds - first / (double)rate;
-        Assert.True(end > 1.9, $"recording ends {end:0.00} s after the music started");
-        Assert.True(PeakBetween(1.75, end - 0.02) < 0.01f, "still sounding after M");
-        // Nobody pressed the button here: its label is as in the untouched run (the control for the press tests).
-        Assert.True(StatusChanged("music") < 50, "the status label changed without a press");
-    }
-
+/// <summary>Presses, keys and window changes from a script, as fast as the machine can draw them.</summary>
+public sealed class InteractionWindowTests : ShowcaseScriptTests
+{
     [DesktopFact]
     public void Muted_click_still_changes_the_label_but_is_silent()
     {
@@ -308,7 +286,7 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         var b = S.ButtonPosition;
         File.WriteAllText(_dir.File("silent.input"), $"frame 5 click {b.X} {b.Y}\n");
         var result = DesktopProgram.RunInWindow(
-            ["--scene", "showcase", "--fixed-step", "--frames", "15", "--size", "640x360", "--data-dir", _dir.File("data"), "--input", _dir.File("silent.input")],
+            ["--scene", "showcase", "--unpaced", "--frames", "15", "--size", "640x360", "--data-dir", _dir.File("data"), "--input", _dir.File("silent.input")],
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "nosuchdriver" });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var warnings = result.Stderr.Split('\n').Count(l => l.Contains(DesktopAudioDevice.SilentWarning, StringComparison.Ordinal));
@@ -352,6 +330,106 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         var back = new Picture(_dir.File("back.png"));
         Assert.Equal((1280, 720), (back.Width, back.Height));
         Assert.False(Picture.IsBlack(back[3, 3]) || Picture.IsBlack(back[1276, 716]) || Picture.IsBlack(back[1276, 3]), "the whole window is drawn");
+    }
+
+    [DesktopFact]
+    public void A_window_twice_the_canvas_is_drawn_at_its_own_resolution()
+    {
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "showcase", "--unpaced", "--frames", "15", "--size", "3840x2160", "--data-dir", _dir.File("data"),
+             "--screenshot", _dir.File("canvas.png"), "--screenshot-window", _dir.File("big.png")],
+            DesktopProgram.WaveRecording(_dir, "big.wav"), screen: "3840x2160");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        var big = new Picture(_dir.File("big.png"));
+        Assert.Equal((3840, 2160), (big.Width, big.Height));
+
+        // The canvas picture blown up to the window's size, as a render target scaled up would look.
+        using var canvas = SkiaSharp.SKBitmap.Decode(_dir.File("canvas.png"));
+        using var upscaled = new SkiaSharp.SKBitmap(3840, 2160);
+        using (var c = new SkiaSharp.SKCanvas(upscaled))
+        using (var image = SkiaSharp.SKImage.FromBitmap(canvas))
+            c.DrawImage(image, new SkiaSharp.SKRect(0, 0, 3840, 2160), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
+        File.WriteAllBytes(_dir.File("upscaled.png"), upscaled.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
+
+        // Over the title, count neighbouring pixel pairs with a hard edge between them: text and
+        // outlines rasterised at the window's scale have about twice as many as a blown-up picture.
+        static int HardEdges(Picture p)
+        {
+            var n = 0;
+            for (var y = 60; y < 220; y++)
+                for (var x = 520; x < 3320; x += 2)
+                {
+                    var a = p[x, y];
+                    var b = p[x + 1, y];
+                    if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 150) n++;
+                }
+            return n;
+        }
+        var sharp = HardEdges(big);
+        var blurred = HardEdges(new Picture(_dir.File("upscaled.png")));
+        Assert.True(sharp > blurred * 1.6, $"{sharp} hard edges drawn, {blurred} in an upscaled picture");
+    }
+
+    [DesktopFact]
+    public void Level_option_chooses_the_level_as_level_select_does()
+    {
+        var data = _dir.File("level-data");
+        var result = DesktopProgram.RunInWindow(
+            ["--scene", "level", "--level", "7", "--unpaced", "--frames", "3", "--size", "640x360", "--data-dir", data, "--seed", "4"]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
+        var values = json.RootElement.GetProperty("values");
+        Assert.Equal(7, values.GetProperty("SelectedLevel").GetInt32());
+        Assert.Equal(7 * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
+    }
+}
+
+/// <summary>Sound heard against the frames, and a real mouse and keyboard.</summary>
+[Collection(RealTimeCollection.Name)]
+public sealed class RealTimeWindowTests : ShowcaseScriptTests
+{
+    [DesktopFact]
+    public void Clicking_the_button_changes_the_label_and_beeps()
+    {
+        const int clickFrame = 20;
+        var b = S.ButtonPosition;
+        Run("clicked", $"frame {clickFrame} click {b.X} {b.Y}\n", 70, "1280x720", paced: true);
+
+        Assert.True(StatusChanged("clicked") > 300, "the status label did not change");
+
+        var wave = new Wave(_dir.File("clicked.wav"));
+        var first = wave.FirstLoud(0.05f);
+        Assert.True(first >= 0, $"nothing loud recorded (peak {wave.Peak})");
+        // Silence until the click (20 frames at 60 a second is a third of a second in).
+        Assert.True(first / (double)wave.SampleRate > 0.2, $"sound at {first / (double)wave.SampleRate:0.000} s, before the click");
+        // It is the beep: a tone at its pitch, lasting about its length.
+        var hz = wave.Frequency(first, wave.SampleRate / 10);
+        Assert.InRange(hz, ShowcaseSounds.BeepHz * 0.95, ShowcaseSounds.BeepHz * 1.05);
+        var loud = wave.Samples.Skip(first).Take((int)(wave.SampleRate * 0.5)).Count(s => MathF.Abs(s) > 0.05f);
+        Assert.True(loud > wave.SampleRate * 0.05, $"only {loud} loud samples");
+    }
+
+    [DesktopFact]
+    public void Music_loops_until_M_mutes_the_sound()
+    {
+        // Enter starts the one-second tune at frame 10; M mutes everything at frame 100 (1.5 s later).
+        var result = Run("music", "frame 10 key Enter\nframe 100 key M\n", 140, "640x360", paced: true);
+        var wave = new Wave(_dir.File("music.wav"));
+        var first = wave.FirstLoud(0.05f);
+        Assert.True(first >= 0, $"no music recorded (peak {wave.Peak}); {result.Stderr}");
+        var rate = wave.SampleRate;
+        float PeakBetween(double from, double to) =>
+            wave.Samples.Skip(first + (int)(from * rate)).Take((int)((to - from) * rate)).DefaultIfEmpty(0).Max(MathF.Abs);
+        // Still playing after the tune's first second: it loops.
+        Assert.True(PeakBetween(1.05, 1.35) > 0.1f, "the tune did not loop");
+        // Its first note is the tune's.
+        Assert.InRange(wave.Frequency(first + rate / 50, rate / 8), ShowcaseSounds.TuneNotes[0] * 0.95, ShowcaseSounds.TuneNotes[0] * 1.05);
+        // Silent once muted (with a little room for the mixer's latency and the frame pacing).
+        var end = wave.Seconds - first / (double)rate;
+        Assert.True(end > 1.9, $"recording ends {end:0.00} s after the music started");
+        Assert.True(PeakBetween(1.75, end - 0.02) < 0.01f, "still sounding after M");
+        // Nobody pressed the button here: its label is as in the untouched run (the control for the press tests).
+        Assert.True(StatusChanged("music") < 50, "the status label changed without a press");
     }
 
     [MouseFact]
@@ -398,57 +476,6 @@ public sealed class InteractionWindowTests(ShowcaseRun baseline) : IDisposable
         var window = new Picture(windowShot);
         Assert.Equal((800, 450), (window.Width, window.Height));
         Assert.False(Picture.IsBlack(window[400, 225]));
-    }
-
-    [DesktopFact]
-    public void A_window_twice_the_canvas_is_drawn_at_its_own_resolution()
-    {
-        var result = DesktopProgram.RunInWindow(
-            ["--scene", "showcase", "--fixed-step", "--frames", "15", "--size", "3840x2160", "--data-dir", _dir.File("data"),
-             "--screenshot", _dir.File("canvas.png"), "--screenshot-window", _dir.File("big.png")],
-            DesktopProgram.WaveRecording(_dir, "big.wav"), screen: "3840x2160");
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        var big = new Picture(_dir.File("big.png"));
-        Assert.Equal((3840, 2160), (big.Width, big.Height));
-
-        // The canvas picture blown up to the window's size, as a render target scaled up would look.
-        using var canvas = SkiaSharp.SKBitmap.Decode(_dir.File("canvas.png"));
-        using var upscaled = new SkiaSharp.SKBitmap(3840, 2160);
-        using (var c = new SkiaSharp.SKCanvas(upscaled))
-        using (var image = SkiaSharp.SKImage.FromBitmap(canvas))
-            c.DrawImage(image, new SkiaSharp.SKRect(0, 0, 3840, 2160), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Linear));
-        File.WriteAllBytes(_dir.File("upscaled.png"), upscaled.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
-
-        // Over the title, count neighbouring pixel pairs with a hard edge between them: text and
-        // outlines rasterised at the window's scale have about twice as many as a blown-up picture.
-        static int HardEdges(Picture p)
-        {
-            var n = 0;
-            for (var y = 60; y < 220; y++)
-                for (var x = 520; x < 3320; x += 2)
-                {
-                    var a = p[x, y];
-                    var b = p[x + 1, y];
-                    if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 150) n++;
-                }
-            return n;
-        }
-        var sharp = HardEdges(big);
-        var blurred = HardEdges(new Picture(_dir.File("upscaled.png")));
-        Assert.True(sharp > blurred * 1.6, $"{sharp} hard edges drawn, {blurred} in an upscaled picture");
-    }
-
-    [DesktopFact]
-    public void Level_option_chooses_the_level_as_level_select_does()
-    {
-        var data = _dir.File("level-data");
-        var result = DesktopProgram.RunInWindow(
-            ["--scene", "level", "--level", "7", "--fixed-step", "--frames", "3", "--size", "640x360", "--data-dir", data, "--seed", "4"]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
-        var values = json.RootElement.GetProperty("values");
-        Assert.Equal(7, values.GetProperty("SelectedLevel").GetInt32());
-        Assert.Equal(7 * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
     }
 
     [MouseFact]

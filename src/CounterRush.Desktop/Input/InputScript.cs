@@ -20,6 +20,13 @@ public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The most wheel notches one line may turn.</summary>
+    public const float MaxNotches = 100;
+
+    /// <summary>A finite number (NaN and infinities, spelt out or overflowing, are not).</summary>
+    private static bool Finite(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
     public static (List<ScriptEvent>? Events, string? Error) Parse(string text)
     {
         var events = new List<ScriptEvent>();
@@ -35,28 +42,27 @@ public static class InputScript
             switch (w[2])
             {
                 case "click" when w.Length == 5
-                    && float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                    && float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var y):
+                    && Finite(w[3], out var x) && Finite(w[4], out var y):
                     events.Add(new ScriptEvent(frame, ScriptAction.Click, new Vector2(x, y)));
                     break;
                 case "press" when w.Length == 5
-                    && float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var px)
-                    && float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var py):
+                    && Finite(w[3], out var px) && Finite(w[4], out var py):
                     events.Add(new ScriptEvent(frame, ScriptAction.Press, new Vector2(px, py)));
                     break;
                 case "resize" when w.Length == 5
-                    && int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) && rw >= 64 && rw <= 16384
-                    && int.TryParse(w[4], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) && rh >= 64 && rh <= 16384:
+                    && int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) && CommandLine.InRange(rw)
+                    && int.TryParse(w[4], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) && CommandLine.InRange(rh):
                     events.Add(new ScriptEvent(frame, ScriptAction.Resize, new Vector2(rw, rh)));
                     break;
                 case "key" when w.Length == 4 && Enum.TryParse<Key>(w[3], true, out var key) && key != Key.None:
                     events.Add(new ScriptEvent(frame, ScriptAction.Key, Key: key));
                     break;
-                case "wheel" when w.Length == 4 && float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches):
+                case "wheel" when w.Length == 4 && Finite(w[3], out var notches) && MathF.Abs(notches) <= MaxNotches:
                     events.Add(new ScriptEvent(frame, ScriptAction.Wheel, Notches: notches));
                     break;
                 default:
-                    return (null, Bad("expected 'click X Y', 'press X Y', 'key NAME', 'wheel N' or 'resize W H'"));
+                    return (null, Bad($"expected 'click X Y', 'press X Y' (finite numbers), 'key NAME', 'wheel N' (-{MaxNotches} to {MaxNotches}) "
+                                      + $"or 'resize W H' ({CommandLine.MinSide} to {CommandLine.MaxSide})"));
             }
         }
         return (events.OrderBy(e => e.Frame).ToList(), null);
