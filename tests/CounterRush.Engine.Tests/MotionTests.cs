@@ -58,7 +58,7 @@ public sealed class MotionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Timings))]
-    public void A_motion_steps_from_the_frame_it_is_yielded_in_and_the_routine_goes_on_the_frame_after_its_last_step(
+    public void A_flight_goes_on_the_frame_after_its_last_step_and_a_span_in_the_step_its_time_runs_out(
         float seconds, float step, int steps)
     {
         _game.Step = step;
@@ -66,15 +66,22 @@ public sealed class MotionTests : IDisposable
         var target = new Vector3(0.3f, -0.7f, 0.1f);
         var node = Item(new Vector3(100.1f, 20.2f, 0));
         var moves = new List<long>();
-        long? wentOn = null;
-        IEnumerator R()
+        var spanSteps = new List<(long Frame, float T)>();
+        long? flightWentOn = null, spanWentOn = null;
+        IEnumerator Flight()
         {
             yield return Motion.MoveTo(node, target, seconds);
-            wentOn = Frame;
+            flightWentOn = Frame;
+        }
+        IEnumerator Span()
+        {
+            yield return Motion.During(seconds, t => spanSteps.Add((Frame, t)));
+            spanWentOn = Frame;
         }
         var started = Frame;
         var last = node.Position;
-        _host.Run(R());
+        _host.Run(Flight());
+        _host.Run(Span());
         for (var i = 0; i < steps + 3; i++)
         {
             if (node.Position != last) moves.Add(Frame);
@@ -85,7 +92,10 @@ public sealed class MotionTests : IDisposable
 
         Assert.Equal(Enumerable.Range(0, steps).Select(k => started + k), moves);
         Assert.Equal(target, node.Position);
-        Assert.Equal(started + steps, wentOn);
+        Assert.Equal(started + steps, flightWentOn);
+        Assert.Equal(moves.SkipLast(1), spanSteps.Select(s => s.Frame));
+        Assert.All(spanSteps, s => Assert.True(s.T < 1f));
+        Assert.Equal(started + steps - 1, spanWentOn);
     }
 
     [Theory]
@@ -237,10 +247,17 @@ public sealed class MotionTests : IDisposable
     {
         var node = Item(new Vector3(5, 5, 0));
         var went = false;
-        IEnumerator R() { yield return Motion.MoveTo(node, new Vector3(-8, 2, 0), seconds); went = true; }
+        var spanSteps = 0;
+        IEnumerator R()
+        {
+            yield return Motion.MoveTo(node, new Vector3(-8, 2, 0), seconds);
+            yield return Motion.During(seconds, _ => spanSteps++);
+            went = true;
+        }
         _host.Run(R());
         Assert.True(went);
         Assert.Equal(new Vector3(-8, 2, 0), node.Position);
+        Assert.Equal(0, spanSteps);
     }
 
     [Fact]
@@ -271,6 +288,7 @@ public sealed class MotionTests : IDisposable
 
         var never = 0;
         _host.Run(Wrap(Motion.Over(1f, _ => never++, keepGoing: () => false)));
+        _host.Run(Wrap(Motion.During(1f, _ => never++, keepGoing: () => false)));
         _game.Frames(3);
         Assert.Equal(0, never);
     }

@@ -39,6 +39,10 @@ public static class Ease
 /// frame N applies its last step in frame N + 29 (the 30th step) and the routine goes on in frame N + 30.
 /// A duration of zero or less (or NaN) applies t = 1 at once and ends without waiting a frame.
 ///
+/// <see cref="During"/> is the one exception: it keeps the same clock but is a span of time rather
+/// than a flight. It takes no step at t = 1; the routine goes on in the very step in which the time
+/// runs out (29 steps and on in frame N + 29 for 0.5 s at 1/60 s), as a timer counted in Update would.
+///
 /// A motion belongs to the routine that yields it and ends with it: when the routine's component is
 /// destroyed or stopped, the motion stops where it is. A motion does not watch the node it moves; it
 /// keeps writing to it for its whole duration.
@@ -58,7 +62,25 @@ public static class Motion
     public static IEnumerator Over(float seconds, Action<float> step, Easing? ease = null, Func<bool>? keepGoing = null)
     {
         ArgumentNullException.ThrowIfNull(step);
-        return new ActionMotion(seconds, ease, step, keepGoing);
+        return new ActionMotion(seconds, ease, step, keepGoing, span: false);
+    }
+
+    /// <summary>
+    /// Runs step once per frame while the given seconds have not yet run out, passing the eased share
+    /// of the time gone by (always below 1); in the step in which the time runs out it ends at once,
+    /// without calling step, and the routine goes on in that same step. For something that lasts a
+    /// while and then goes (a card, an emote), where <see cref="Over"/> is for a flight that lands.
+    /// </summary>
+    /// <param name="seconds">Duration in seconds of game time.</param>
+    /// <param name="step">Called each frame before the time runs out, with the eased share gone by.</param>
+    /// <param name="ease">The easing curve; linear when null.</param>
+    /// <param name="keepGoing">Checked before every step, the first one included: when it returns
+    /// false the span ends at once, without that step.</param>
+    /// <returns>The span, to be yielded from a routine.</returns>
+    public static IEnumerator During(float seconds, Action<float> step, Easing? ease = null, Func<bool>? keepGoing = null)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        return new ActionMotion(seconds, ease, step, keepGoing, span: true);
     }
 
     /// <summary>
@@ -171,9 +193,9 @@ public static class Motion
     /// <summary>
     /// The one clock of every motion. MoveNext is one step: the first reads the start values, each
     /// adds the frame's elapsed time and applies the share gone by; after the step that reaches the
-    /// duration the next MoveNext ends it.
+    /// duration the next MoveNext ends it (a span ends in the step that reaches it, applying nothing).
     /// </summary>
-    private abstract class Clocked(float seconds, Easing? ease) : IEnumerator
+    private abstract class Clocked(float seconds, Easing? ease, bool span = false) : IEnumerator
     {
         private float _elapsed;
         private bool _begun;
@@ -195,7 +217,7 @@ public static class Motion
                 Begin();
                 if (!(seconds > 0))
                 {
-                    Apply(1f);
+                    if (!span) Apply(1f);
                     return End();
                 }
             }
@@ -204,6 +226,7 @@ public static class Motion
                 return End();
             }
             _elapsed += Runtime.Current.DeltaTime;
+            if (span && !(_elapsed < seconds)) return End();
             var t = MathHelpers.Clamp01(_elapsed / seconds);
             Apply(t >= 1f || ease == null ? t : ease(t));
             return true;
@@ -218,8 +241,8 @@ public static class Motion
         public void Reset() => throw new NotSupportedException("A motion runs once.");
     }
 
-    private sealed class ActionMotion(float seconds, Easing? ease, Action<float> step, Func<bool>? keepGoing)
-        : Clocked(seconds, ease)
+    private sealed class ActionMotion(float seconds, Easing? ease, Action<float> step, Func<bool>? keepGoing, bool span)
+        : Clocked(seconds, ease, span)
     {
         protected override void Begin() { }
         protected override void Apply(float t) => step(t);

@@ -57,16 +57,12 @@ public sealed class AdCard : Component, IPointerDownHandler
     private IEnumerator Show()
     {
         var offX = 960 + (Node.GetComponent<RectArea>()?.Size.X ?? 0) / 2 + 20;
-        yield return Motion.Over(Duration, t =>
+        yield return Motion.During(Duration, t =>
         {
-            if (t >= 1f)
-            {
-                Close();
-                return;
-            }
             Node.LocalPosition = new Vector3(SlideX(t * Duration, offX), RestPosition.Y, 0);
             if (TimerBar is not null) TimerBar.FillAmount = 1 - t;
         });
+        Close();
     }
 
     /// <summary>In from the edge, a rest, out to the edge; each slide slows towards its end.</summary>
