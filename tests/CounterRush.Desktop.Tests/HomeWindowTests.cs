@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Widgets;
 
 namespace CounterRush.Desktop.Tests;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using CounterRush.Content.Scenes.Level;
 
 namespace CounterRush.Desktop.Tests;
 
@@ -14,9 +16,11 @@ public sealed class LevelWindowTests
     private const int Seed = 3;
     private const int Frames = 360;
 
-    // Centres of the coffee station and of the first cup place (canvas units, y up).
-    private const string Machine = "750 -244";
-    private const string FirstCup = "670 -372";
+    // Centres of the coffee station and of the first cup place (canvas units, y up), from the scene's layout.
+    private static readonly string Machine = Point(CoffeeArea.MachineCentre);
+    private static readonly string FirstCup = Point(CoffeeArea.CupCentre(0));
+
+    private static string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
 
     private static DesktopProgram.Result Run(DesktopProgram.TempDir dir, string shot, string? script)
     {

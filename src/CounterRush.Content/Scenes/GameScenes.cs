@@ -1,3 +1,4 @@
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 
 namespace CounterRush.Content.Scenes;

@@ -5,7 +5,8 @@ using CounterRush.Content.Shop;
 using CounterRush.Engine;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Play;
-using static CounterRush.Content.Scenes.LevelParts;
+using CounterRush.Content.Scenes.Widgets;
+using static CounterRush.Content.Scenes.SceneParts;
 
 namespace CounterRush.Content.Scenes;
 

@@ -3,7 +3,7 @@ using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
 using CounterRush.Engine;
 using CounterRush.Game.Meta;
-using static CounterRush.Content.Scenes.LevelParts;
+using static CounterRush.Content.Scenes.SceneParts;
 
 namespace CounterRush.Content.Scenes;
 

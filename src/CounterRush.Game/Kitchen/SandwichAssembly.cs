@@ -38,18 +38,8 @@ public class SandwichIcons
 public class MachineBuilder : Component
 {
     /// <summary>Item id of every layer of a sandwich, by layer index.</summary>
-    private readonly Dictionary<int, string> SandwichMap = new()
-    {
-        [0] = Bun,
-        [1] = "生菜槽",
-        [2] = Patty,
-        [3] = "腌菜槽",
-        [4] = "芝士栏",
-        [5] = "洋葱槽",
-        [6] = "番茄槽",
-        [7] = Sauce,
-        [8] = Bun,
-    };
+    private readonly Dictionary<int, string> SandwichMap =
+        SandwichIds.Map.Select((id, layer) => (id, layer)).ToDictionary(p => p.layer, p => p.id);
 
     /// <summary>The level's coordinator.</summary>
     public static MachineBuilder? instance;
@@ -59,9 +49,9 @@ public class MachineBuilder : Component
     /// <summary>The look of each ingredient once it lies on a plate.</summary>
     public SandwichIcons[] ImagesSandwich = [];
 
-    internal const string Bun = "面包";
-    internal const string Patty = "号烤盘";
-    internal const string Sauce = "序列化脚本_酱料";
+    internal const string Bun = SandwichIds.Bun;
+    internal const string Patty = SandwichIds.Patty;
+    internal const string Sauce = SandwichIds.Sauce;
     /// <summary>The id a finished sandwich is offered to customers under.</summary>
     internal const string ServedId = "Sandiwch";
 

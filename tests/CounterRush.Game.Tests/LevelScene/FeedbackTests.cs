@@ -1,6 +1,7 @@
 using System.Numerics;
 using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 using CounterRush.Game.Play;
 
@@ -83,7 +84,7 @@ public sealed class FeedbackTests
         Assert.Equal(shown, tip.ActiveInHierarchy);
         Assert.Equal(shown, tip.GetComponent<LevelTip>()!.IsShown);
         if (!shown) return;
-        Assert.Equal(LevelFeedback.TipText, f.Node("Level/Tip/Text").GetComponent<Label>()!.Text);
+        Assert.Equal(PanelsArea.TipText, f.Node("Level/Tip/Text").GetComponent<Label>()!.Text);
         f.Game.Seconds(4f);
         Assert.True(tip.ActiveInHierarchy, "the tip stays for its few seconds");
         f.Game.Seconds(1.5f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml.Linq;
 using CounterRush.Content;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 
 namespace CounterRush.Game.Tests.LevelScene;

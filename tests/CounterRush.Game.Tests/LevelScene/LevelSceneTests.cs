@@ -1,10 +1,10 @@
 using CounterRush.Content;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
-using Layout = CounterRush.Content.Scenes.LevelScene;
 
 namespace CounterRush.Game.Tests.LevelScene;
 
@@ -141,7 +141,7 @@ public sealed class LevelSceneTests
         // The shown digits are centred on the board's slot and stay in order.
         var xs = slots.Where(s => s.ActiveSelf).Select(s => s.LocalPosition.X).ToList();
         Assert.Equal(xs.Order(), xs);
-        Assert.Equal(Layout.LevelDigitsCentreX, (xs[0] + xs[^1]) / 2, 3);
+        Assert.Equal(HudArea.LevelDigitsCentreX, (xs[0] + xs[^1]) / 2, 3);
 
         var seconds = SavedProgress.SecondsFor(level);
         var clock = new[] { "M0", "M1", "S0", "S1" }
@@ -268,11 +268,11 @@ public sealed class LevelSceneTests
     public void LayoutKeepsBubblesApartAndClearOfTheHud()
     {
         var bubble = Art.Get("level/order_bubble_2").Size;
-        var xs = Layout.ServeX.Concat(Layout.ExtraServeX).Order().ToArray();
+        var xs = CounterArea.ServeX.Concat(CounterArea.ExtraServeX).Order().ToArray();
         for (var i = 1; i < xs.Length; i++)
             Assert.True(xs[i] - xs[i - 1] >= bubble.X, $"serving points {xs[i - 1]} and {xs[i]} are closer than a bubble");
-        var bubbleTop = Layout.FeetY + Layout.BubbleOffset.Y + bubble.Y;
-        var hudBottom = Layout.HudY - Art.Get("level/hud_coin_panel").Size.Y / 2;
+        var bubbleTop = CounterArea.FeetY + StreetArea.BubbleOffset.Y + bubble.Y;
+        var hudBottom = HudArea.HudY - Art.Get("level/hud_coin_panel").Size.Y / 2;
         Assert.True(bubbleTop <= hudBottom, $"a two-row bubble reaches {bubbleTop}, the head-up display starts at {hudBottom}");
         Assert.Equal(new HashSet<float>(xs).Count, xs.Length);
     }

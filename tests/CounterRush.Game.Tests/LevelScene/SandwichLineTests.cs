@@ -1,9 +1,9 @@
 using CounterRush.Content;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
-using Layout = CounterRush.Content.Scenes.LevelScene;
 
 namespace CounterRush.Game.Tests.LevelScene;
 
@@ -23,7 +23,7 @@ public sealed class SandwichLineTests
         [.. f.Node(Line + "Grill").Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<SauceItems>()).OfType<SauceItems>()];
 
     /// <summary>Taps the front of the grill (its middle is covered by a patty once patties lie on it).</summary>
-    private static void TapGrill(LevelSceneFixture f) => f.Game.TapAt(new System.Numerics.Vector2(Layout.GrillPosition.X, Layout.WorktopY + 20));
+    private static void TapGrill(LevelSceneFixture f) => f.Game.TapAt(new System.Numerics.Vector2(GrillArea.GrillPosition.X, KitchenRoom.WorktopY + 20));
 
     /// <summary>Taps the cook and the bread box and waits until every tray is full.</summary>
     private static void FillTrays(LevelSceneFixture f)
@@ -83,8 +83,8 @@ public sealed class SandwichLineTests
         Assert.True(plate.TopBird.ActiveSelf && plate.DownBird.ActiveSelf, "both bun halves are on");
         Assert.Empty(Plate(f, 1).UsedComponents);
         // Each tray gave exactly what was taken: two buns, one of each topping.
-        Assert.Equal(Layout.BunTrayCapacity - 2, Tray(f, "TrayBun").Items.Count);
-        foreach (var name in Toppings) Assert.Equal(Layout.ToppingTrayCapacity - 1, Tray(f, name).Items.Count);
+        Assert.Equal(SandwichLineArea.BunTrayCapacity - 2, Tray(f, "TrayBun").Items.Count);
+        foreach (var name in Toppings) Assert.Equal(SandwichLineArea.ToppingTrayCapacity - 1, Tray(f, name).Items.Count);
         // Serving without the patty does nothing.
         f.Game.Tap(plate.Node);
         f.Game.Frame();
@@ -137,7 +137,7 @@ public sealed class SandwichLineTests
         foreach (var name in Toppings)
         {
             var tray = Tray(f, name);
-            Assert.Equal(Layout.ToppingTrayCapacity, tray.Items.Count);
+            Assert.Equal(SandwichLineArea.ToppingTrayCapacity, tray.Items.Count);
             // Settled in the tray, drawn by its container, each showing the tray's ingredient.
             Assert.All(tray.Items, item => Assert.Same(tray.Node, item.Node.Parent));
             Assert.All(tray.Items, item => Assert.Same(tray.ItemHost, item.Node.GetComponent<Image>()!.Sprite));
@@ -147,7 +147,7 @@ public sealed class SandwichLineTests
 
         f.Game.Tap(f.Node(Line + "Rack/BreadBox"));
         f.Game.Seconds(1.5f);
-        Assert.Equal(Layout.BunTrayCapacity, Tray(f, "TrayBun").Items.Count);
+        Assert.Equal(SandwichLineArea.BunTrayCapacity, Tray(f, "TrayBun").Items.Count);
         Assert.Equal("item_bun", Tray(f, "TrayBun").Items[0].Node.GetComponent<Image>()!.Sprite!.Name);
         Assert.Empty(f.Game.Log.Warnings);
     }
@@ -161,7 +161,7 @@ public sealed class SandwichLineTests
         TapGrill(f);
         f.Game.Seconds(0.6f);
         var patties = Patties(f);
-        Assert.Equal(Layout.GrillPlaceX.Length, patties.Count);
+        Assert.Equal(GrillArea.GrillPlaceX.Length, patties.Count);
         for (var i = 0; i < patties.Count; i++)
         {
             Assert.Equal(StatusCocking.Waiting, patties[i].Status);
@@ -210,8 +210,8 @@ public sealed class SandwichLineTests
     {
         using var f = new LevelSceneFixture(1, 1, (8, trays), (17, batch));
         f.Game.Frame();
-        Assert.Equal(Layout.BunTrayCapacity + trays, Tray(f, "TrayBun").MaxItems);
-        foreach (var name in Toppings) Assert.Equal(Layout.ToppingTrayCapacity + trays, Tray(f, name).MaxItems);
+        Assert.Equal(SandwichLineArea.BunTrayCapacity + trays, Tray(f, "TrayBun").MaxItems);
+        foreach (var name in Toppings) Assert.Equal(SandwichLineArea.ToppingTrayCapacity + trays, Tray(f, name).MaxItems);
 
         // The cook's first visit puts batch + 1 items into the first tray.
         f.Game.Tap(f.Node(Line + "CookPass/Cook"));

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
+using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
@@ -7,7 +9,7 @@ using CounterRush.Game.Play;
 namespace CounterRush.Content.Scenes;
 
 /// <summary>Small node-making helpers the scene builders share.</summary>
-internal static class LevelParts
+internal static class SceneParts
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -118,7 +120,7 @@ internal static class LevelParts
     public static StatePlayer States(Node node, string defaultState, params string[] more)
     {
         var player = node.AddComponent<StatePlayer>();
-        player.States = Animation.StateClips.Of([defaultState, .. more]);
+        player.States = StateClips.Of([defaultState, .. more]);
         player.DefaultState = defaultState;
         return player;
     }
@@ -136,5 +138,26 @@ internal static class LevelParts
         if (player.IsDestroyed) return;
         player.Stop();
         player.Play();
+    }
+
+    /// <summary>Gives a node a state player that plays the state each time the node is shown.</summary>
+    public static void ShowWith(Node node, string state)
+    {
+        var player = node.AddComponent<StatePlayer>();
+        player.States = StateClips.Of(state);
+        var show = node.AddComponent<PlayOnShow>();
+        show.Player = player;
+        show.State = state;
+    }
+
+    /// <summary>A hidden cooking ring: a back picture with a radial fill over it, empty.</summary>
+    public static (Node Ring, Image Fill) CookingRing(Node parent, string backArt, string fillArt, Vector2 position, Vector2? size = null)
+    {
+        var ring = Picture(parent, "Ring", backArt, position, size).Node;
+        var fill = Picture(ring, "Fill", fillArt, Vector2.Zero, size);
+        fill.FillMethod = FillMethod.Radial;
+        fill.FillAmount = 0;
+        ring.SetActive(false);
+        return (ring, fill);
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using CounterRush.Content.Animation;
+using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
-using static CounterRush.Content.Scenes.LevelParts;
+using static CounterRush.Content.Scenes.SceneParts;
 
-namespace CounterRush.Content.Scenes;
+namespace CounterRush.Content.Scenes.Level;
 
 /// <summary>
 /// The fries station between the grill and the coffee station: the fryer with its start button and
@@ -28,118 +29,114 @@ namespace CounterRush.Content.Scenes;
 /// BinMark                              the bin's opening, where burnt batches fly
 /// </code>
 /// </summary>
-public static partial class LevelScene
+public static class FriesArea
 {
-    // ================= fries station layout (canvas units, y up) =================
+    // ================= layout (canvas units, origin at the centre, y up) =================
 
     /// <summary>Base of the fryer's cabinet (150 × 140).</summary>
-    public static readonly Vector2 FriesFryerPosition = new(255, WorktopY);
+    public static readonly Vector2 FryerPosition = new(255, KitchenRoom.WorktopY);
     /// <summary>The basket in the oil well (124 × 80), handle to the right.</summary>
-    public static readonly Vector2 FriesBasketPosition = new(260, -268);
+    public static readonly Vector2 BasketPosition = new(260, -268);
     /// <summary>Tap box of the fryer: its oil well and basket.</summary>
-    public static readonly Vector2 FriesFryerHitCentre = new(255, -280);
-    public static readonly Vector2 FriesFryerHitSize = new(150, 90);
+    public static readonly Vector2 FryerHitCentre = new(255, -280);
+    public static readonly Vector2 FryerHitSize = new(150, 90);
     /// <summary>The start button on the fryer's front panel.</summary>
-    public static readonly Vector2 FriesButtonPosition = new(226, -353);
-    public static readonly Vector2 FriesButtonHitSize = new(62, 62);
+    public static readonly Vector2 ButtonPosition = new(226, -353);
+    public static readonly Vector2 ButtonHitSize = new(62, 62);
     /// <summary>The cooking ring above the fryer.</summary>
-    public static readonly Vector2 FriesRingPosition = new(255, -200);
+    public static readonly Vector2 RingPosition = new(255, -200);
     /// <summary>Base of the tray beside the fryer (110 × 46).</summary>
-    public static readonly Vector2 FriesTrayPosition = new(375, WorktopY);
+    public static readonly Vector2 TrayPosition = new(375, KitchenRoom.WorktopY);
     /// <summary>The heap of ready fries in the tray, and its tap box.</summary>
-    public static readonly Vector2 FriesPilePosition = new(375, -370);
-    public static readonly Vector2 FriesReadyHitSize = new(124, 70);
+    public static readonly Vector2 PilePosition = new(375, -370);
+    public static readonly Vector2 ReadyHitSize = new(124, 70);
     /// <summary>Where landed portions lie (on the heap), their size, and how far apart they spread.</summary>
-    public static readonly Vector2 FriesPortionsPosition = new(375, -360);
-    public static readonly Vector2 FriesPortionSize = new(40, 34);
-    public const float FriesPortionsWidth = 72;
-    public const float FriesPortionsRowHeight = 9;
+    public static readonly Vector2 PortionsPosition = new(375, -360);
+    public static readonly Vector2 PortionSize = new(40, 34);
+    public const float PortionsWidth = 72;
+    public const float PortionsRowHeight = 9;
     /// <summary>Base of the packing stand (84 × 78).</summary>
-    public static readonly Vector2 FriesPackingPosition = new(482, WorktopY);
+    public static readonly Vector2 PackingPosition = new(482, KitchenRoom.WorktopY);
     /// <summary>The wall shelf (214 × 30) and the package places on it (bases of the packages, 54 × 68).</summary>
-    public static readonly Vector2 FriesShelfPosition = new(435, -328);
-    public const float FriesPackageY = -318;
+    public static readonly Vector2 ShelfPosition = new(435, -328);
+    public const float PackageY = -318;
     /// <summary>A package's node sits at its opening, where the portions fly in.</summary>
-    public static readonly Vector2 FriesPackagePivot = new(0.5f, 0.62f);
-    public static readonly float[] FriesPackageX = [370, 435, 500];
-    public static readonly Vector2 FriesPackageHitSize = new(62, 74);
-    /// <summary>The bin's opening (the bin stands at BinPosition).</summary>
-    public static readonly Vector2 FriesBinMarkOffset = new(0, 90);
+    public static readonly Vector2 PackagePivot = new(0.5f, 0.62f);
+    public static readonly float[] PackageX = [370, 435, 500];
+    public static readonly Vector2 PackageHitSize = new(62, 74);
+    /// <summary>The bin's opening (the bin stands at KitchenRoom.BinPosition).</summary>
+    public static readonly Vector2 BinMarkOffset = new(0, 90);
     /// <summary>Portions the tray can take before the first batch (packing counts from here).</summary>
-    public const int FriesFirstRest = 3;
+    public const int FirstRest = 3;
 
     // ==============================================================================
 
-    private static void BuildFriesStation(Node kitchen)
+    public static void Build(Node kitchen)
     {
         // Children are placed in canvas coordinates.
-        var station = Child(kitchen, "Fries", -KitchenPosition);
+        var station = Child(kitchen, "Fries", -KitchenRoom.KitchenPosition);
 
-        Picture(station, "Shelf", "level/fries/shelf", FriesShelfPosition);
+        Picture(station, "Shelf", "level/fries/shelf", ShelfPosition);
         var places = Child(station, "Places", Vector2.Zero);
-        for (var i = 0; i < FriesPackageX.Length; i++)
-            Picture(places, "Place" + i, "level/fries/place", new Vector2(FriesPackageX[i], FriesPackageY + 2));
+        for (var i = 0; i < PackageX.Length; i++)
+            Picture(places, "Place" + i, "level/fries/place", new Vector2(PackageX[i], PackageY + 2));
 
         var looks = Child(station, "Looks", Vector2.Zero);
-        var plain = Picture(looks, "Plain", "level/fries/fryer", FriesFryerPosition, pivot: Bottom).Node;
-        var big = Picture(looks, "Big", "level/fries/fryer_big", FriesFryerPosition, pivot: Bottom).Node;
+        var plain = Picture(looks, "Plain", "level/fries/fryer", FryerPosition, pivot: Bottom).Node;
+        var big = Picture(looks, "Big", "level/fries/fryer_big", FryerPosition, pivot: Bottom).Node;
         plain.SetActive(false);
         big.SetActive(false);
         looks.AddComponent<FrenchFriesControlLevel>().FrenchFriesControl = [plain, big];
 
         // The fryer: its tap box covers the oil well; the basket inside it shows what is cooking.
-        var fryerNode = Child(station, "Fryer", FriesFryerHitCentre);
-        fryerNode.AddComponent<RectArea>().Size = FriesFryerHitSize;
+        var fryerNode = Child(station, "Fryer", FryerHitCentre);
+        fryerNode.AddComponent<RectArea>().Size = FryerHitSize;
         fryerNode.AddComponent<HitArea>();
-        var basketNode = Child(fryerNode, "Basket", FriesBasketPosition - FriesFryerHitCentre);
+        var basketNode = Child(fryerNode, "Basket", BasketPosition - FryerHitCentre);
         var shake = basketNode.AddComponent<StatePlayer>();
         shake.States = StateClips.Of(StateClips.Shake, StateClips.ShakeUpDown, StateClips.Still);
         var basketSize = Art.Get("level/fries/basket_empty").Size;
         basketNode.AddComponent<RectArea>().Size = basketSize;
         var basket = basketNode.AddComponent<Image>();
         basket.Sprite = Art.Get("level/fries/basket_empty");
-        var burnt = Picture(fryerNode, "Burnt", "level/fries/burnt", FriesBasketPosition - FriesFryerHitCentre).Node;
+        var burnt = Picture(fryerNode, "Burnt", "level/fries/burnt", BasketPosition - FryerHitCentre).Node;
         burnt.SetActive(false);
 
-        var buttonImage = Picture(station, "Button", "level/fries/start_button", FriesButtonPosition);
+        var buttonImage = Picture(station, "Button", "level/fries/start_button", ButtonPosition);
         var buttonNode = buttonImage.Node;
-        buttonNode.AddComponent<HitArea>().Size = FriesButtonHitSize;
+        buttonNode.AddComponent<HitArea>().Size = ButtonHitSize;
 
-        var ring = Picture(station, "Ring", "level/fries/ring_back", FriesRingPosition).Node;
-        var fill = Picture(ring, "Fill", "level/fries/ring_fill", Vector2.Zero);
-        fill.FillMethod = FillMethod.Radial;
-        fill.FillAmount = 0;
-        ring.SetActive(false);
+        var (ring, fill) = CookingRing(station, "level/fries/ring_back", "level/fries/ring_fill", RingPosition);
 
-        Picture(station, "Tray", "level/fries/tray", FriesTrayPosition, pivot: Bottom);
-        var readyImage = Picture(station, "Ready", "level/fries/pile", FriesPilePosition);
+        Picture(station, "Tray", "level/fries/tray", TrayPosition, pivot: Bottom);
+        var readyImage = Picture(station, "Ready", "level/fries/pile", PilePosition);
         var readyNode = readyImage.Node;
-        readyNode.AddComponent<HitArea>().Size = FriesReadyHitSize;
-        var from = Child(readyNode, "From", FriesBasketPosition - FriesPilePosition).AddComponent<RectArea>();
-        from.Size = FriesPortionSize;
-        var portionsNode = Child(readyNode, "Portions", FriesPortionsPosition - FriesPilePosition);
+        readyNode.AddComponent<HitArea>().Size = ReadyHitSize;
+        var from = Child(readyNode, "From", BasketPosition - PilePosition).AddComponent<RectArea>();
+        from.Size = PortionSize;
+        var portionsNode = Child(readyNode, "Portions", PortionsPosition - PilePosition);
         var portions = portionsNode.AddComponent<RectArea>();
-        portions.Size = FriesPortionSize;
+        portions.Size = PortionSize;
         var spread = portionsNode.AddComponent<TrayPortionLayout>();
-        spread.Width = FriesPortionsWidth;
-        spread.RowHeight = FriesPortionsRowHeight;
+        spread.Width = PortionsWidth;
+        spread.RowHeight = PortionsRowHeight;
         readyNode.SetActive(false);
 
-        var packingImage = Picture(station, "Packing", "level/fries/packing", FriesPackingPosition, pivot: Bottom);
+        var packingImage = Picture(station, "Packing", "level/fries/packing", PackingPosition, pivot: Bottom);
         var packingNode = packingImage.Node;
         packingNode.AddComponent<HitArea>();
         var packing = packingNode.AddComponent<FrutPackage>();
         packingNode.AddComponent<KeyHandler>();
 
         var full = Art.Get("level/fries/package_full");
-        var templates = new Machine[FriesPackageX.Length];
+        var templates = new Machine[PackageX.Length];
         for (var i = 0; i < templates.Length; i++)
         {
             var size = Art.Get("level/fries/package_empty").Size;
-            var opening = new Vector2(FriesPackageX[i], FriesPackageY + size.Y * FriesPackagePivot.Y);
-            var image = Picture(station, "Package" + i, "level/fries/package_empty", opening, pivot: FriesPackagePivot);
+            var opening = new Vector2(PackageX[i], PackageY + size.Y * PackagePivot.Y);
+            var image = Picture(station, "Package" + i, "level/fries/package_empty", opening, pivot: PackagePivot);
             var node = image.Node;
-            node.AddComponent<HitArea>().Size = FriesPackageHitSize;
+            node.AddComponent<HitArea>().Size = PackageHitSize;
             var item = node.AddComponent<FruteItem>();
             node.AddComponent<KeyHandler>();
             item.Packager = packing;
@@ -150,9 +147,9 @@ public static partial class LevelScene
         }
         packing.Fruts = templates;
 
-        var chips = Picture(station, "Chips", "level/fries/portion", Vector2.Zero, FriesPortionSize).Node;
+        var chips = Picture(station, "Chips", "level/fries/portion", Vector2.Zero, PortionSize).Node;
         chips.SetActive(false);
-        var binMark = Child(station, "BinMark", BinPosition + FriesBinMarkOffset);
+        var binMark = Child(station, "BinMark", KitchenRoom.BinPosition + BinMarkOffset);
 
         var fryer = fryerNode.AddComponent<FruteShapeCocking>();
         fryerNode.AddComponent<KeyHandler>();
@@ -166,7 +163,7 @@ public static partial class LevelScene
         fryer.BaseFirst = from;
         fryer.BaseTarget = portions;
         fryer.chips = chips;
-        fryer.restFruts = FriesFirstRest;
+        fryer.restFruts = FirstRest;
 
         var button = buttonNode.AddComponent<FruteMachine>();
         buttonNode.AddComponent<KeyHandler>();
@@ -181,34 +178,5 @@ public static partial class LevelScene
         var ready = readyNode.AddComponent<FrustesReady>();
         readyNode.AddComponent<KeyHandler>();
         ready.Machine = fryer;
-    }
-}
-
-/// <summary>
-/// Spreads the portions lying in the fries tray over the heap, in up to three rows, so the player
-/// sees how many there are. A landed portion slides from the middle to its place.
-/// </summary>
-public sealed class TrayPortionLayout : Component
-{
-    public float Width = 72;
-    public float RowHeight = 9;
-    /// <summary>Share of the remaining way a portion slides each frame.</summary>
-    public float Slide = 0.35f;
-
-    protected override void LateUpdate()
-    {
-        var count = Node.ChildCount;
-        if (count == 0) return;
-        var columns = Math.Max(4, (count + 2) / 3);
-        var step = Width / (columns - 1);
-        for (var i = 0; i < count; i++)
-        {
-            var row = i / columns;
-            var column = i % columns;
-            var x = -Width / 2 + column * step + (row % 2 == 1 ? step / 2 : 0);
-            var target = new Vector3(x, row * RowHeight, 0);
-            var portion = Node.GetChild(i);
-            portion.LocalPosition += (target - portion.LocalPosition) * Slide;
-        }
     }
 }

@@ -2,54 +2,8 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Meta;
 
-namespace CounterRush.Content.Scenes;
-
-/// <summary>Each time its node is shown: pops in (when it has a state player) and plays a sound.</summary>
-public sealed class PanelPop : Component
-{
-    public StatePlayer? Pop;
-    public AudioPlayer? Sound;
-
-    protected override void OnEnable()
-    {
-        if (Pop is not null)
-        {
-            Pop.Stop();
-            Pop.Play(StateClips.PopIn);
-        }
-        if (Sound is not null)
-        {
-            Sound.Stop();
-            Sound.Play();
-        }
-    }
-}
-
-/// <summary>Lays out its active children side by side, centred on the node (digit rows).</summary>
-public sealed class CenterRow : Component
-{
-    public float Spacing = 4;
-
-    protected override void LateUpdate()
-    {
-        var widths = new List<(Node Node, float Width)>();
-        foreach (var child in Node.Children)
-        {
-            if (!child.ActiveSelf) continue;
-            var size = child.GetComponent<RectArea>()?.Size ?? child.GetComponent<Image>()?.Sprite?.Size ?? Vector2.Zero;
-            widths.Add((child, size.X));
-        }
-        var total = widths.Sum(w => w.Width) + Spacing * Math.Max(0, widths.Count - 1);
-        var x = -total / 2;
-        foreach (var (node, width) in widths)
-        {
-            node.LocalPosition = new Vector3(x + width / 2, node.LocalPosition.Y, node.LocalPosition.Z);
-            x += width + Spacing;
-        }
-    }
-}
+namespace CounterRush.Content.Scenes.Widgets;
 
 /// <summary>
 /// Places the home scene's background strips one under the other and the level buttons along the
@@ -115,48 +69,5 @@ public sealed class HomeMapLayout : Component
             focus.GetComponentInChildren<StatePlayer>()?.Play(StateClips.Breathing);
             Scroll.ScrollTo(Buttons.LocalPosition.Y + LevelPosition(Math.Clamp(FocusLevel, 1, _buttons)).Y);
         }
-    }
-}
-
-/// <summary>
-/// A level button's tap on the scrolling road: it counts when the pointer is let go without having
-/// dragged the list, so a drag that starts on a button scrolls instead of opening the level.
-/// </summary>
-public sealed class LevelTap : Component, IPointerDownHandler
-{
-    /// <summary>Movement (canvas units) after which a press counts as a drag.</summary>
-    public const float DragThreshold = 14;
-
-    public QuestData_Icon? Icon;
-
-    private bool _pending;
-    private Vector2 _pressPoint;
-    private float _pressY;
-
-    public void OnPointerDown(Vector2 canvasPoint)
-    {
-        _pending = true;
-        _pressPoint = canvasPoint;
-        _pressY = Node.Position.Y;
-        Check();
-    }
-
-    protected override void Update() => Check();
-
-    private void Check()
-    {
-        if (!_pending) return;
-        var input = Runtime.Current.Input;
-        if (input.PointerHeld)
-        {
-            // Only movement while the button is held counts as a drag (where the pointer is
-            // once it has been let go does not matter).
-            if (Vector2.Distance(input.PointerPosition, _pressPoint) > DragThreshold
-                || MathF.Abs(Node.Position.Y - _pressY) > DragThreshold)
-                _pending = false;
-            return;
-        }
-        _pending = false;
-        Icon?.Cmd_ButtonDown_SelectQuest();
     }
 }

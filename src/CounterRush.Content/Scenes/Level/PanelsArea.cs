@@ -1,0 +1,182 @@
+using System.Numerics;
+using CounterRush.Content.Animation;
+using CounterRush.Content.Audio;
+using CounterRush.Content.Rigs;
+using CounterRush.Content.Scenes.Widgets;
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+using CounterRush.Game.Meta;
+using CounterRush.Game.Play;
+using static CounterRush.Content.Scenes.SceneParts;
+
+namespace CounterRush.Content.Scenes.Level;
+
+/// <summary>The finish panel's parts the level controller shows and fills.</summary>
+public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning);
+
+/// <summary>
+/// What lies over the level: the first level's tip card, the settings panel, the finish panel and
+/// the pointer spatula.
+///
+/// Node names (under Level):
+/// <code>
+/// Tip                        the tip card (LevelTip), Tip/Text its label; hidden once closed
+/// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Close
+/// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win, Card/Lose, Card/Stars/Star0..2,
+///                            Card/EarningCoins, Card/Home, Card/Next, Card/Replay
+/// Pointer/Icon               the pointer spatula, over everything
+/// </code>
+/// </summary>
+public static class PanelsArea
+{
+    // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
+
+    /// <summary>The tip card's centre, high on the kitchen wall by the utensil rail, clear of every station.</summary>
+    public static readonly Vector2 TipPosition = new(-365, -169);
+    public static readonly Vector2 TipTextOffset = new(25, 2);
+    public static readonly Vector2 TipTextSize = new(296, 110);
+    public const float TipFontSize = 21;
+    public const string TipText = "Click the cook to fill the trays, then click a tray to stack a sandwich!";
+
+    // settings panel
+    public static readonly Vector2 SettingsCardSize = new(600, 300);
+    public static readonly Vector2 SettingsHomeOffset = new(-140, -10);
+    public static readonly Vector2 SettingsReplayOffset = new(140, -10);
+    public static readonly Vector2 SettingsCloseOffset = new(268, 118);
+    public static readonly Vector2 SettingsCloseSize = new(76, 76);
+    public static readonly Vector2 PanelButtonSize = new(240, 86);
+
+    // finish panel
+    public static readonly Vector2 FinishCardPosition = new(0, -20);
+    public static readonly Vector2 FinishRibbonOffset = new(0, 300);
+    public static readonly Vector2 FinishRaysPosition = new(0, 120);
+    public static readonly Vector2 FinishRaysSize = new(1100, 1100);
+    /// <summary>One slow turn of the sun rays, in seconds.</summary>
+    public const float FinishRaysTurnSeconds = 24f;
+    public static readonly float[] FinishStarX = [-160, 0, 160];
+    public static readonly float[] FinishStarY = [110, 130, 110];
+    public static readonly Vector2 FinishStarSize = new(124, 120);
+    public static readonly Vector2 FinishCoinOffset = new(-110, -50);
+    public static readonly Vector2 FinishCoinSize = new(76, 76);
+    public static readonly Vector2 EarningOffset = new(60, -50);
+    public static readonly Vector2 EarningSize = new(260, 90);
+    public const float EarningFontSize = 72;
+    public static readonly Vector2 FinishHomeOffset = new(-170, -210);
+    public static readonly Vector2 FinishNextOffset = new(170, -210);
+
+    // pointer
+    public static readonly Vector2 PointerStart = new(0, -300);
+    public static readonly Vector2 PointerIconSize = new(110, 110);
+
+    // ============================================================================================
+
+    /// <summary>The first-level tip card.</summary>
+    public static LevelTip BuildTip(Node root)
+    {
+        var card = Picture(root, "Tip", "level/feedback/tip_card", TipPosition);
+        card.Node.AddComponent<HitArea>();
+        var text = Text(card.Node, "Text", TipText, TipTextOffset, TipTextSize, TipFontSize, Coffee);
+        text.Wrap = true;
+        var tip = card.Node.AddComponent<LevelTip>();
+        tip.Card = card;
+        tip.Text = text;
+        var button = card.Node.AddComponent<Button>();
+        button.AddListener(() => EffectSound.Play(SoundBank.Click));
+        button.AddListener(tip.Close);
+        return tip;
+    }
+
+    /// <summary>The settings panel the head-up display's settings button opens and closes.</summary>
+    public static Node BuildSettings(Node root, GC_StopFunction toggle, GC_ChangeScene navigation)
+    {
+        var panel = Child(root, "SettingsPanel", Vector2.Zero);
+        panel.SetActive(false);
+        toggle.PanelSettings = panel;
+
+        var backdrop = Backdrop(panel, "Backdrop", 0.45f).Node;
+        backdrop.AddComponent<Button>().AddListener(toggle.Cmd_ButtonDown_Stop);
+        var card = Picture(panel, "Card", "common/panel_small", Vector2.Zero, SettingsCardSize).Node;
+        ShowWith(card, StateClips.PopIn);
+        IconButton(card, "Home", "common/button_blue", "common/icon_home", SettingsHomeOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(true));
+        IconButton(card, "Replay", "common/button_green", "common/icon_replay", SettingsReplayOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(false));
+        IconButton(card, "Close", "common/button_round", "common/icon_close", SettingsCloseOffset, SettingsCloseSize, 44,
+            toggle.Cmd_ButtonDown_Stop);
+        return panel;
+    }
+
+    /// <summary>The finish panel; its buttons lead home, to the next level, or replay this one.</summary>
+    public static FinishParts BuildFinish(Node root, ClientConnector controller, GC_ChangeScene navigation)
+    {
+        var panel = Child(root, "FinishPanel", Vector2.Zero);
+        panel.SetActive(false);
+        Backdrop(panel, "Backdrop", 0.6f);
+        var rays = Picture(panel, "Rays", "level/finish_rays", FinishRaysPosition, FinishRaysSize).Node;
+        rays.SetActive(false);
+        var spin = rays.AddComponent<StatePlayer>();
+        spin.States = [new StateClip("spin", true,
+            new StateKey(0, Vector2.Zero, Vector2.One, 0),
+            new StateKey(FinishRaysTurnSeconds, Vector2.Zero, Vector2.One, -360))];
+        spin.DefaultState = "spin";
+        var card = Picture(panel, "Card", "common/panel", FinishCardPosition).Node;
+        var pop = card.AddComponent<StatePlayer>();
+        pop.States = StateClips.Of(StateClips.PopIn);
+        pop.DefaultState = StateClips.PopIn;
+
+        var win = Picture(card, "Win", "level/ribbon_win", FinishRibbonOffset).Node;
+        var lose = Picture(card, "Lose", "level/ribbon_lose", FinishRibbonOffset).Node;
+        win.SetActive(false);
+        lose.SetActive(false);
+        var follower = panel.AddComponent<ActiveFollower>();
+        follower.Source = win;
+        follower.Target = rays;
+
+        var starRow = Child(card, "Stars", Vector2.Zero);
+        var stars = new Node[FinishStarX.Length];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var at = new Vector2(FinishStarX[i], FinishStarY[i]);
+            Picture(starRow, "Slot" + i, "common/star_off", at, FinishStarSize);
+            stars[i] = Picture(starRow, "Star" + i, "common/star_on", at, FinishStarSize).Node;
+            stars[i].SetActive(false);
+        }
+
+        Picture(card, "Coin", "common/coin_icon", FinishCoinOffset, FinishCoinSize);
+        var earningNode = Child(card, "EarningCoins", EarningOffset);
+        earningNode.AddComponent<RectArea>().Size = EarningSize;
+        var earning = earningNode.AddComponent<Label>();
+        earning.Text = "0";
+        earning.FontSize = EarningFontSize;
+        earning.Bold = true;
+        earning.Color = Coffee;
+        earning.Align = TextAlign.Left;
+        earning.OutlineWidth = 3;
+        earning.OutlineColor = Cream;
+
+        var home = IconButton(card, "Home", "common/button_blue", "common/icon_home", FinishHomeOffset, PanelButtonSize, 60,
+            controller.BackHome).Node;
+        var next = IconButton(card, "Next", "common/button_green", "common/icon_next", FinishNextOffset, PanelButtonSize, 60,
+            controller.NextLevel).Node;
+        var replay = IconButton(card, "Replay", "common/button_orange", "common/icon_replay", FinishNextOffset, PanelButtonSize, 60,
+            () => navigation.Cmd_ChangeScene(false)).Node;
+        home.SetActive(false);
+        next.SetActive(false);
+        replay.SetActive(false);
+
+        return new FinishParts(panel, win, lose, stars, [home, next, replay], earning);
+    }
+
+    /// <summary>The pointer spatula that follows the player's taps, drawn over everything.</summary>
+    public static void BuildPointer(Node root)
+    {
+        var pointer = Child(root, "Pointer", Vector2.Zero);
+        pointer.AddComponent<RectArea>().Size = new Vector2(1920, 1080);
+        var icon = Child(pointer, "Icon", PointerStart);
+        icon.AddComponent<RectArea>().Size = PointerIconSize;
+        var figure = icon.AddComponent<SkeletalFigure>();
+        figure.Rig = Characters.Spatula;
+        figure.StartAnimation = Characters.SpatulaIdle;
+        pointer.AddComponent<UI_MouseSpatula>();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using CounterRush.Content.Animation;
+using CounterRush.Content.Rigs;
+using CounterRush.Content.Scenes.Widgets;
+using CounterRush.Engine;
+using CounterRush.Game.Play;
+using static CounterRush.Content.Scenes.SceneParts;
+
+namespace CounterRush.Content.Scenes.Level;
+
+/// <summary>What the street leaves for the rest of the level: the customers' layer and templates.</summary>
+public sealed record StreetParts(Node Customers, Ckients[] CustomerTemplates);
+
+/// <summary>
+/// The street above the counter: sky with drifting clouds, the shop front and its awning, the
+/// customers' layer with one customer template per look, and the mood emotes just over them.
+///
+/// Node names (under Level):
+/// <code>
+/// Sky (Cloud0..2), Street, Awning
+/// Customers                     customer templates Customer0..5 (inactive), one per look; customers walk here
+///   Customer0/Figure            the skeletal figure
+///   Customer0/Bubble/Bar/Fill   the patience bar (Bar's parent is the bubble)
+///   Customer0/Bubble/Icons      the order icons
+/// Moods                         the emote layer (CustomerMoods): Happy (Sparkles, Heart), Angry (Storm)
+/// Templates/FoodIcon (Done, Icon)  one order icon in a bubble
+/// </code>
+/// </summary>
+public static class StreetArea
+{
+    // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
+
+    public static readonly Vector2 StreetPosition = new(0, 285);      // sky and street, 1920 × 510: y 540 .. 30
+    public static readonly Vector2 AwningPosition = new(0, 480);      // 1920 × 120: y 540 .. 420
+    /// <summary>Clouds over the street: where each one starts, its size, and how far and how slowly it drifts.</summary>
+    public static readonly Vector2[] CloudPositions = [new(-700, 380), new(-90, 400), new(330, 360)];
+    public static readonly float[] CloudWidths = [210, 170, 140];
+    public static readonly float[] CloudDriftSeconds = [26, 20, 32];
+    public const float CloudDrift = 60;
+
+    /// <summary>Walk time factor (a walk lasts MoveSpeed × 1.5 s) and base patience, by look (repeating for later looks).</summary>
+    public static readonly float[] CustomerMoveSpeed = [1.8f, 2.0f, 1.6f, 2.2f];
+    public static readonly float[] CustomerPatience = [20f, 22f, 18f, 21f];
+    /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
+    public static readonly Vector2 BubbleOffset = new(14, 266);
+    public static readonly Vector2 PatienceBarOffset = new(0, 36);
+    public static readonly Vector2 OrderIconSize = new(56, 56);
+    public static readonly Vector2 DoneMarkSize = new(80, 80);
+
+    // ============================================================================================
+
+    public static StreetParts Build(Node root)
+    {
+        var sky = Picture(root, "Sky", "level/sky", StreetPosition).Node;
+        BuildClouds(sky);
+        Picture(root, "Street", "level/street", StreetPosition);
+        Picture(root, "Awning", "level/awning", AwningPosition);
+        var customers = Child(root, "Customers", Vector2.Zero);
+        var templates = BuildCustomerTemplates(customers);
+        BuildMoods(root);
+        return new StreetParts(customers, templates);
+    }
+
+    /// <summary>The order icon template the controller fills a customer's bubble with.</summary>
+    public static Node BuildFoodIconTemplate(Node templates)
+    {
+        var icon = Child(templates, "FoodIcon", Vector2.Zero);
+        icon.AddComponent<RectArea>().Size = OrderIconSize;
+        var done = Picture(icon, "Done", "level/order_done", Vector2.Zero, DoneMarkSize).Node;
+        done.SetActive(false);
+        Picture(icon, "Icon", "level/icon_coffee", Vector2.Zero, OrderIconSize);
+        return icon;
+    }
+
+    private static void BuildClouds(Node sky)
+    {
+        for (var i = 0; i < CloudPositions.Length; i++)
+        {
+            var cloud = PictureWidth(sky, "Cloud" + i, "level/cloud", CloudPositions[i] - StreetPosition, CloudWidths[i]).Node;
+            var drift = cloud.AddComponent<StatePlayer>();
+            var half = CloudDriftSeconds[i] / 2;
+            drift.States = [new StateClip("drift", true,
+                new StateKey(0, Vector2.Zero, Vector2.One),
+                new StateKey(half, new Vector2(CloudDrift, 0), Vector2.One),
+                new StateKey(CloudDriftSeconds[i], Vector2.Zero, Vector2.One))];
+            drift.DefaultState = "drift";
+        }
+    }
+
+    private static Ckients[] BuildCustomerTemplates(Node layer)
+    {
+        var looks = Characters.CustomerLooks;
+        var result = new Ckients[looks.Count];
+        for (var i = 0; i < looks.Count; i++)
+        {
+            var node = Child(layer, "Customer" + i, new Vector2(CounterArea.SideX, CounterArea.FeetY));
+            node.SetActive(false);
+            var figureNode = Child(node, "Figure", Vector2.Zero);
+            var figure = figureNode.AddComponent<SkeletalFigure>();
+            figure.Rig = looks[i];
+            figure.StartAnimation = Characters.Wait;
+
+            var bubble = Picture(node, "Bubble", "level/order_bubble_1", BubbleOffset, pivot: Bottom);
+            var bar = Picture(bubble.Node, "Bar", "level/patience_frame", PatienceBarOffset);
+            var fill = Picture(bar.Node, "Fill", "level/patience_fill", Vector2.Zero);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0;
+            fill.Color = new Color4(0, 1, 0, 1);
+            var icons = Child(bubble.Node, "Icons", Vector2.Zero);
+            ShowWith(bubble.Node, StateClips.PopIn);
+
+            var layout = node.AddComponent<OrderBubbleLayout>();
+            layout.Bubble = bubble;
+            layout.Container = icons;
+            layout.OneRow = Art.Get("level/order_bubble_1");
+            layout.TwoRows = Art.Get("level/order_bubble_2");
+
+            var client = node.AddComponent<Ckients>();
+            client.FillingBar = fill;
+            client.Container = icons;
+            client.Graphics = figure;
+            client.WalkAnimation = Characters.Walk;
+            client.StandbyAnimation = Characters.Wait;
+            client.MoveSpeed = CustomerMoveSpeed[i % CustomerMoveSpeed.Length];
+            client.WaitTime = CustomerPatience[i % CustomerPatience.Length];
+            result[i] = client;
+        }
+        return result;
+    }
+
+    /// <summary>The emote layer, drawn right over the customers: a heart or a storm over a customer who leaves.</summary>
+    private static void BuildMoods(Node root)
+    {
+        var moods = Child(root, "Moods", Vector2.Zero);
+        var watcher = moods.AddComponent<CustomerMoods>();
+        watcher.Heart = Art.Get("level/feedback/emote_heart");
+        watcher.Sparkles = Art.Get("level/feedback/emote_sparkles");
+        watcher.Storm = Art.Get("level/feedback/emote_storm");
+    }
+}

@@ -1,0 +1,15 @@
+using CounterRush.Engine;
+
+namespace CounterRush.Game.Kitchen;
+
+/// <summary>The bread box: a plain dispenser that gives a little hop when it is tapped.</summary>
+public sealed class BreadBox : PackMachine
+{
+    public StatePlayer? Bounce;
+
+    public override void Unpack()
+    {
+        Bounce?.Play("通用_弹跳");
+        base.Unpack();
+    }
+}
