@@ -1,3 +1,4 @@
+using System.Globalization;
 using CounterRush.Game.Meta;
 
 namespace CounterRush.Content.Shop;
@@ -43,9 +44,15 @@ namespace CounterRush.Content.Shop;
 public static class ShopTable
 {
     /// <summary>One entry: the upgrade number (the name of its picture), the artwork key, its
-    /// maximum level, title, description and price, and the level its first purchase buys.</summary>
-    public sealed record Entry(int Upgrade, string ArtKey, int MaxLevel, string Title, string Description, int Price, int FirstLevel = 1)
+    /// maximum level and price, and the level its first purchase buys. Its name and explanation are
+    /// the texts "Upgrade{N}Title" and "Upgrade{N}Description" of the language resources.</summary>
+    public sealed record Entry(int Upgrade, string ArtKey, int MaxLevel, int Price, int FirstLevel = 1)
     {
+        /// <summary>Text key of the entry's name.</summary>
+        public string Title => "Upgrade" + Upgrade.ToString(CultureInfo.InvariantCulture) + "Title";
+        /// <summary>Text key of the entry's explanation.</summary>
+        public string Description => "Upgrade" + Upgrade.ToString(CultureInfo.InvariantCulture) + "Description";
+
         public DataString Describe() => new(Title, Description, Price, FirstLevel);
 
         /// <summary>How many purchases take the entry from nothing to its maximum.</summary>
@@ -55,30 +62,30 @@ public static class ShopTable
     /// <summary>Tab 0: the counter, what customers pay and how many can be served.</summary>
     public static readonly Entry[] Counter =
     [
-        new(2, "home/upgrade_2", 9, "Fresh Roast", "Coffee sells for 1 more coin per level.", 100),
-        new(1, "home/upgrade_1", 9, "Tasty Recipes", "Sandwiches and fries sell for 1 more coin per level.", 150),
-        new(5, "home/upgrade_5", 5, "Warm Welcome", "Big orders leave a tip of 3 coins per level, and everyone waits 10% longer per level.", 2500),
-        new(12, "home/upgrade_12", 3, "Cash Collector", "A helper that gathers the coins from the counter. Each level after the first collects 5 seconds longer.", 4000),
-        new(4, "home/upgrade_4", 3, "Extra Counter Spot", "One more place at the counter for a waiting customer.", 6000),
+        new(2, "home/upgrade_2", 9, 100), // Fresh Roast
+        new(1, "home/upgrade_1", 9, 150), // Tasty Recipes
+        new(5, "home/upgrade_5", 5, 2500), // Warm Welcome
+        new(12, "home/upgrade_12", 3, 4000), // Cash Collector
+        new(4, "home/upgrade_4", 3, 6000), // Extra Counter Spot
     ];
 
     /// <summary>Tab 1: the kitchen's trays, shelves, cups and fryer.</summary>
     public static readonly Entry[] Kitchen =
     [
-        new(8, "home/upgrade_8", 6, "Bigger Trays", "Every ingredient tray holds 1 more item per level.", 500),
-        new(9, "home/upgrade_9", 3, "Sandwich Shelf", "A shelf that keeps a finished sandwich nobody is waiting for yet. The next level adds a second place.", 1500, FirstLevel: 2),
-        new(10, "home/upgrade_10", 3, "Patty Keeper", "Keeps a ready patty warm instead of letting it burn. The next level keeps a second one.", 1500, FirstLevel: 2),
-        new(11, "home/upgrade_11", 2, "Extra Cup", "One more cup place at the coffee station.", 5000),
-        new(13, "home/upgrade_13", 5, "Fryer Basket", "A bigger basket: 1 more portion per batch and 2 more places in the fries tray per level, and a tray that still holds fries can be topped up.", 6000, FirstLevel: 2),
+        new(8, "home/upgrade_8", 6, 500), // Bigger Trays
+        new(9, "home/upgrade_9", 3, 1500, FirstLevel: 2), // Sandwich Shelf
+        new(10, "home/upgrade_10", 3, 1500, FirstLevel: 2), // Patty Keeper
+        new(11, "home/upgrade_11", 2, 5000), // Extra Cup
+        new(13, "home/upgrade_13", 5, 6000, FirstLevel: 2), // Fryer Basket
     ];
 
     /// <summary>Tab 2: the helpers that make the kitchen faster.</summary>
     public static readonly Entry[] Helpers =
     [
-        new(14, "home/upgrade_14", 7, "Quick Fryer", "Fries cook 1 second faster per level.", 8000),
-        new(15, "home/upgrade_15", 7, "Hot Grill", "Patties cook 1 second faster per level.", 8000),
-        new(16, "home/upgrade_16", 6, "Swift Refill", "Trays refill and the cook prepares 12% faster per level.", 10000),
-        new(17, "home/upgrade_17", 2, "Big Batches", "The cook adds 1 more item to a tray at each step per level.", 12000),
+        new(14, "home/upgrade_14", 7, 8000), // Quick Fryer
+        new(15, "home/upgrade_15", 7, 8000), // Hot Grill
+        new(16, "home/upgrade_16", 6, 10000), // Swift Refill
+        new(17, "home/upgrade_17", 2, 12000), // Big Batches
     ];
 
     public static IReadOnlyList<Entry[]> Tabs { get; } = [Counter, Kitchen, Helpers];

@@ -1,5 +1,6 @@
 using CounterRush.Content;
 using CounterRush.Content.Shop;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Tests.Meta;
 
@@ -13,8 +14,9 @@ public sealed class ShopTableTests
         Assert.All(ShopTable.All, e =>
         {
             Assert.True(Art.Exists(e.ArtKey), e.ArtKey);
-            Assert.False(string.IsNullOrWhiteSpace(e.Title));
-            Assert.False(string.IsNullOrWhiteSpace(e.Description));
+            // Name and explanation are texts of the language resources (both languages are checked there).
+            Assert.True(Language.Has(e.Title), e.Title);
+            Assert.True(Language.Has(e.Description), e.Description);
             Assert.InRange(e.Price, 1, 100_000);
             Assert.InRange(e.MaxLevel, 1, 10);
         });

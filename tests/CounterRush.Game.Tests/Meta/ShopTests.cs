@@ -4,6 +4,7 @@ using CounterRush.Content.Shop;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Play;
 
@@ -62,11 +63,11 @@ public sealed class ShopTests : IDisposable
         var row = Row(shop);
         Assert.Equal(ShopTable.Counter.Select(e => "ShopItem" + e.Upgrade), row.Select(e => e.dataName));
         Assert.Same(row[0], shop.SelectedItem);
-        Assert.Equal(ShopTable.Counter[0].Title, shop.Name!.Text);
-        Assert.Equal(ShopTable.Counter[0].Description, shop.Description!.Text);
+        Assert.Equal(Language.Get(ShopTable.Counter[0].Title), shop.Name!.Text);
+        Assert.Equal(Language.Get(ShopTable.Counter[0].Description), shop.Description!.Text);
         Assert.Equal("Lv.0", shop.Level!.Text);
         Assert.Equal("100", shop.PriceUI!.Text);
-        Assert.Equal("要花费100升级Fresh Roast吗？", shop.DescriptionPrice!.Text);
+        Assert.Equal("要花费100升级现磨咖啡吗？", shop.DescriptionPrice!.Text);
         Assert.Equal("Lv.0", shop.CountLevel!.Text);
         Assert.Equal("0/2000", shop.ValueBar!.Text);
         Assert.Equal(0f, shop.FillingBar!.FillAmount);
@@ -97,7 +98,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(entries.Select(e => "ShopItem" + e.Upgrade), row.Select(e => e.dataName));
         Assert.Equal(entries.Select(e => e.Upgrade.ToString()), row.Select(e => e.Node.GetChild(0).GetComponent<Image>()!.Sprite!.Name));
         Assert.Same(row[0], shop.SelectedItem);
-        Assert.Equal(entries[0].Title, shop.Name!.Text);
+        Assert.Equal(Language.Get(entries[0].Title), shop.Name!.Text);
         Assert.Equal($"0/{target}", shop.ValueBar!.Text);
         Assert.Equal(entries.Length, shop.Container!.Children.Count(c => !c.IsDestroyed));
         if (tab != 0 || step != 3 && step != -3) Assert.All(firstRow, o => Assert.True(o.IsDestroyed));
@@ -212,7 +213,7 @@ public sealed class ShopTests : IDisposable
 
         _home.Press(_home.Node("Home/Hud/ShopButton"));
         Assert.Equal(1, (int)shop.CurrentCharacter);
-        Assert.Equal(ShopTable.Kitchen[0].Title, shop.Name!.Text);
+        Assert.Equal(Language.Get(ShopTable.Kitchen[0].Title), shop.Name!.Text);
         EventCenter1.Instance.TriggerEventListener(GameEvents.UpdateLevelText, "Lv.9");
         Assert.Equal("Lv.9", shop.Level.Text);
     }
