@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using CounterRush.Content.Scenes;
-using CounterRush.Content.Scenes.Widgets;
+using CounterRush.Content.Scenes.Home;
+using CounterRush.Content.Scenes.Start;
 
 namespace CounterRush.Desktop.Tests;
 
@@ -16,8 +16,7 @@ public sealed class HomeWindowTests
         string.Create(CultureInfo.InvariantCulture, $"frame {frame} click {point.X} {point.Y}\n");
 
     /// <summary>Where level 1's button stands when the home scene opens on a fresh store.</summary>
-    private static Vector2 LevelOneButton =>
-        HomeMapLayout.LevelPosition(1) + new Vector2(0, HomeScene.ListSize.Y / 2 - HomeScene.ListHeaderHeight) + HomeScene.LevelTokenOffset;
+    private static Vector2 LevelOneButton => LevelRoad.LevelButtonPosition(1);
 
     private static Dictionary<string, int> Stored(string dataDir)
     {
@@ -28,7 +27,7 @@ public sealed class HomeWindowTests
     /// <summary>How far right the coin balance's light text reaches on its plate (canvas units from the plate's left).</summary>
     private static int CoinTextExtent(Picture shot)
     {
-        var plate = HomeScene.CoinPlatePosition;
+        var plate = HomeHud.CoinPlatePosition;
         var extent = 0;
         for (var x = 0; x < 240; x++)
             for (var y = -25; y <= 25; y++)
@@ -47,9 +46,9 @@ public sealed class HomeWindowTests
         var script = dir.File("input.txt");
         File.WriteAllText(script,
             At(10, StartScene.EnterPosition) +   // into the home scene
-            At(30, HomeScene.RewardPosition) +   // watch the five-second video to its end
+            At(30, HomeHud.RewardPosition) +   // watch the five-second video to its end
             At(360, LevelOneButton) +            // level 1's panel
-            At(380, HomeScene.PanelStartOffset)); // start it
+            At(380, LevelPanel.PanelStartOffset)); // start it
 
         var run = DesktopProgram.RunInWindow(
             ["--unpaced", "--frames", "440", "--data-dir", data, "--input", script, "--screenshot", dir.File("level.png"), "--mute"]);

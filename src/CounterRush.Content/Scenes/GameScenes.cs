@@ -1,4 +1,6 @@
+using CounterRush.Content.Scenes.Home;
 using CounterRush.Content.Scenes.Level;
+using CounterRush.Content.Scenes.Start;
 using CounterRush.Engine;
 
 namespace CounterRush.Content.Scenes;

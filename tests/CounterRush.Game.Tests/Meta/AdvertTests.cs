@@ -1,4 +1,5 @@
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Home;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;

@@ -4,7 +4,7 @@ using CounterRush.Engine;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Meta.Ads;
 
-namespace CounterRush.Content.Scenes;
+namespace CounterRush.Content.Scenes.Home;
 
 /// <summary>
 /// The advertising package's manager template, registered as the resource "ADManager": the card

@@ -1,11 +1,12 @@
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
+using CounterRush.Content.Scenes.Home;
 using CounterRush.Engine;
 using CounterRush.Game.Meta;
 using static CounterRush.Content.Scenes.SceneParts;
 
-namespace CounterRush.Content.Scenes;
+namespace CounterRush.Content.Scenes.Start;
 
 /// <summary>Builds the start scene: the title over a busy street, the enter button and the advert set-up.</summary>
 public static class StartScene

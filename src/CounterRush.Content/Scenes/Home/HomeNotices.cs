@@ -1,0 +1,58 @@
+using System.Numerics;
+using CounterRush.Content.Animation;
+using CounterRush.Content.Scenes.Widgets;
+using CounterRush.Engine;
+using CounterRush.Game.Meta;
+using static CounterRush.Content.Scenes.SceneParts;
+
+namespace CounterRush.Content.Scenes.Home;
+
+/// <summary>
+/// The home scene's notices: short cards that pop up over everything (a level not open yet, an
+/// upgrade at its maximum, too few coins) and the two-line notice about saved progress.
+///
+/// Node names (under Home/Notices): ComingSoon, AtMaximum, TooFewCoins, ProgressNotice (each with Text)
+/// </summary>
+public static class HomeNotices
+{
+    // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
+
+    public const float NoticeY = -40;
+    public static readonly Vector2 NoticeTextSize = new(640, 100);
+    public const float NoticeFontSize = 52;
+    /// <summary>The notice about saved progress holds two lines of text.</summary>
+    public static readonly Vector2 ProgressNoticeSize = new(1160, 230);
+    public const float ProgressNoticeFontSize = 44;
+
+    // ============================================================================================
+
+    /// <summary>Builds the notices; the settings button shows the coming-soon one.</summary>
+    public static UI_Unlock Build(Node root, AudioPlayer sound, Button settings)
+    {
+        var notices = Child(root, "Notices", Vector2.Zero);
+        var unlock = notices.AddComponent<UI_Unlock>();
+        unlock.UIComming = Notice(notices, "ComingSoon", "Coming soon!", sound);
+        unlock.UIComming1 = Notice(notices, "AtMaximum", "Already at max level", sound);
+        unlock.UIComming2 = Notice(notices, "TooFewCoins", "Not enough coins", sound);
+        settings.AddListener(unlock.Cmd_Button_Unlock);
+        var progress = Notice(notices, "ProgressNotice", "", sound, ProgressNoticeSize);
+        unlock.UIProgress = progress;
+        unlock.UIProgressText = progress.GetComponentInChildren<Label>(true);
+        unlock.UIProgressText!.Wrap = true;
+        unlock.UIProgressText.FontSize = ProgressNoticeFontSize;
+        notices.AddComponent<ProgressNotices>().Notices = unlock;
+        return unlock;
+    }
+
+    private static Node Notice(Node parent, string name, string text, AudioPlayer sound, Vector2? size = null)
+    {
+        var notice = Picture(parent, name, "home/notice", new Vector2(0, NoticeY), size);
+        var pop = notice.Node.AddComponent<PanelPop>();
+        pop.Pop = States(notice.Node, StateClips.PopIn);
+        pop.Sound = sound;
+        var box = size is { } s ? s - new Vector2(120, 50) : NoticeTextSize;
+        Text(notice.Node, "Text", text, new Vector2(0, 2), box, NoticeFontSize, Cream, outline: 6);
+        notice.Node.SetActive(false);
+        return notice.Node;
+    }
+}
