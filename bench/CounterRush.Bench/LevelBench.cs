@@ -57,8 +57,6 @@ public static class LevelBench
     private static Result Play(int level, int seed)
     {
         using var game = new HeadlessGame(seed) { Step = Step };
-        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
-        TextMapper.Instance = null;
         GameScenes.Register(game.Runtime);
         game.Store.SetInt(SavedProgress.SelectedLevel, level);
         game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));

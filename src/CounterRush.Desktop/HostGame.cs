@@ -86,6 +86,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _runtime = _options.Seed is { } seed
             ? new Runtime(new RuntimeOptions { Seed = seed, Store = store, Audio = _audio })
             : new Runtime(new RuntimeOptions { Store = store, Audio = _audio });
+        SceneOptions.DebugKeys = _options.DebugKeys;
         GameScenes.Register(_runtime);
         var extra = _options.Bench ? BenchmarkMeter.Sprites : 0;
         _runtime.RegisterScene(ShowcaseScene.BuildIndex, ShowcaseScene.Name, s => ShowcaseScene.Build(s, extra));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using CounterRush.Content.Scenes;
 using CounterRush.Desktop.Input;
 using CounterRush.Game.Languages;
 
@@ -57,7 +56,6 @@ public static class Program
         using var heldFolder = folderLock;
 
         if (options.Language is { } language) Language.Set(language);
-        SceneOptions.DebugKeys = options.DebugKeys;
 
         using var game = new HostGame(options, script, ProcessStart());
         game.Run();

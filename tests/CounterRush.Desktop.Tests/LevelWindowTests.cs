@@ -5,15 +5,15 @@ using CounterRush.Content.Scenes.Level;
 namespace CounterRush.Desktop.Tests;
 
 /// <summary>
-/// Level 1 in the real window. With seed 3 an early customer wants coffee and reaches the counter
-/// in time for the script (the cook's idle animations draw from the same random numbers as the
-/// customer schedule, so the seed follows the kitchen); the script taps the coffee station and then the first cup a few
+/// Level 1 in the real window. With seed 4 an early customer wants coffee and reaches the counter
+/// in time for the script (the schedule has random numbers of its own, so the kitchen's idle
+/// animations do not move it); the script taps the coffee station and then the first cup a few
 /// times (an earlier customer may take a cup first), and the customer pays with a coin that then
 /// lies on the counter. A second run without input is the control.
 /// </summary>
 public sealed class LevelWindowTests
 {
-    private const int Seed = 3;
+    private const int Seed = 4;
     private const int Frames = 360;
 
     // Centres of the coffee station and of the first cup place (canvas units, y up), from the scene's layout.

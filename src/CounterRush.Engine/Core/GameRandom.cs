@@ -26,5 +26,19 @@ public sealed class GameRandom(int seed)
 
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
     public float Value => Range(0f, 1f);
+    /// <summary>The seed this source started from.</summary>
     public int Seed { get; } = seed;
+
+    /// <summary>The seed of the cosmetic stream that goes with a game seed: a fixed scramble of it
+    /// (a 32-bit hash finaliser), so the two streams are unrelated yet both follow the one seed.</summary>
+    public static int CosmeticSeed(int seed)
+    {
+        unchecked
+        {
+            var z = (uint)seed + 0x9E3779B9u;
+            z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+            z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+            return (int)(z ^ (z >> 16));
+        }
+    }
 }

@@ -1,39 +1,82 @@
 namespace CounterRush.Engine;
 
-public enum LogLevel { Info, Warning }
+/// <summary>Kind of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>A diagnostic that needs no action.</summary>
+    Info,
+    /// <summary>Something went wrong and the game carried on.</summary>
+    Warning,
+}
 
+/// <summary>Where log lines end up (standard error, a test's capture).</summary>
 public interface ILogSink
 {
+    /// <summary>Takes one line; called on the thread that logged it.</summary>
     void Write(LogLevel level, string line);
 }
 
-/// <summary>Diagnostic log with info and warning lines. Lines go to every sink; a console sink (standard
-/// error) is there from the start and the host or a test may remove it (Log.Console).</summary>
+/// <summary>
+/// Diagnostic log with info and warning lines. A line goes to the sinks of the current runtime; with
+/// no runtime current it goes to the process's sinks. A runtime starts with a copy of the process's
+/// sinks as they are when it is made (the console sink, standard error, unless it was removed), so a
+/// test's capture added to its own runtime never sees another test's lines.
+/// </summary>
 public static class Log
 {
-    private static readonly object s_gate = new();
-    private static ILogSink[] s_sinks = [ConsoleLogSink.Instance];
+    private static readonly LogSinks s_process = new([ConsoleLogSink.Instance]);
 
     /// <summary>The default sink: writes "[info] ..." / "[warning] ..." to standard error.</summary>
     public static ILogSink Console => ConsoleLogSink.Instance;
 
+    /// <summary>Writes an info line.</summary>
     public static void Info(string line) => Write(LogLevel.Info, line);
+    /// <summary>Writes a warning line.</summary>
     public static void Warning(string line) => Write(LogLevel.Warning, line);
 
-    public static void Write(LogLevel level, string line)
-    {
-        foreach (var sink in s_sinks) sink.Write(level, line);
-    }
+    /// <summary>Writes a line to the current runtime's sinks, or to the process's when none is current.</summary>
+    public static void Write(LogLevel level, string line) => (Runtime.CurrentOrNull?.LogSinks ?? s_process).Write(level, line);
 
-    public static void AddSink(ILogSink sink)
+    /// <summary>Adds a process sink: it takes lines logged with no runtime current, and every runtime made
+    /// after this starts with it.</summary>
+    public static void AddSink(ILogSink sink) => s_process.Add(sink);
+
+    /// <summary>Removes a process sink (runtimes made before keep their copy).</summary>
+    public static void RemoveSink(ILogSink sink) => s_process.Remove(sink);
+
+    internal static ILogSink[] ProcessSinks => s_process.Snapshot;
+}
+
+/// <summary>An ordered set of sinks. Adding and removing replace the array, so a write that is under way
+/// keeps the sinks it began with, and sinks may be changed from another thread.</summary>
+public sealed class LogSinks
+{
+    private readonly object _gate = new();
+    private ILogSink[] _sinks;
+
+    internal LogSinks(ILogSink[] sinks) => _sinks = sinks;
+
+    internal ILogSink[] Snapshot => _sinks;
+
+    /// <summary>Adds a sink at the end.</summary>
+    public void Add(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (s_gate) s_sinks = [.. s_sinks, sink];
+        lock (_gate) _sinks = [.. _sinks, sink];
     }
 
-    public static void RemoveSink(ILogSink sink)
+    /// <summary>Removes a sink; an absent one is ignored.</summary>
+    public void Remove(ILogSink sink)
     {
-        lock (s_gate) s_sinks = s_sinks.Where(s => s != sink).ToArray();
+        lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Whether the sink is in the set.</summary>
+    public bool Contains(ILogSink sink) => Array.IndexOf(_sinks, sink) >= 0;
+
+    internal void Write(LogLevel level, string line)
+    {
+        foreach (var sink in _sinks) sink.Write(level, line);
     }
 }
 
@@ -47,9 +90,14 @@ internal sealed class ConsoleLogSink : ILogSink
 /// <summary>A sink that keeps every line (for tests and the screenshot tool).</summary>
 public sealed class CapturingLogSink : ILogSink
 {
+    /// <summary>Every line so far, oldest first.</summary>
     public List<(LogLevel Level, string Line)> Lines { get; } = [];
+    /// <inheritdoc/>
     public void Write(LogLevel level, string line) => Lines.Add((level, line));
+    /// <summary>The info lines, oldest first.</summary>
     public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Line);
+    /// <summary>The warning lines, oldest first.</summary>
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Line);
+    /// <summary>Forgets the lines so far.</summary>
     public void Clear() => Lines.Clear();
 }

@@ -15,12 +15,14 @@ namespace CounterRush.Engine;
 /// A node marked for destruction keeps updating until the destroy point of its frame.
 /// Exceptions thrown by game code are not swallowed: they reach the caller of Step.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     /// <summary>Longest frame the game ever steps; a hitch never teleports a flight.</summary>
     public const float MaxDeltaTime = 0.1f;
 
-    private static Runtime? s_current;
+    // Async-local, not static: tests running side by side each see their own runtime, and the one
+    // made or stepped on a flow of work stays current for the rest of it.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _scenes = [];
     private readonly List<Component> _startQueue = [];
@@ -34,6 +36,8 @@ public sealed class Runtime
     {
         options ??= new RuntimeOptions();
         Random = new GameRandom(options.Seed);
+        CosmeticRandom = new GameRandom(GameRandom.CosmeticSeed(options.Seed));
+        LogSinks = new LogSinks(Log.ProcessSinks);
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new HeadlessAudioDevice();
         Resources = options.Resources ?? new Resources();
@@ -44,17 +48,31 @@ public sealed class Runtime
         MakeCurrent();
     }
 
-    /// <summary>The runtime the game logic talks to (the last one made current; a new Runtime makes itself current).
-    /// Stepping a runtime makes it current too. Made on first use when none exists.</summary>
-    public static Runtime Current => s_current ?? new Runtime();
-    public void MakeCurrent() => s_current = this;
+    /// <summary>The runtime the game logic talks to: the last one made, stepped, loaded or made current on
+    /// this flow of work. Throws when there is none; nothing is made behind the caller's back.</summary>
+    public static Runtime Current => s_current.Value ?? throw new InvalidOperationException(
+        "No runtime is current here: make one (new Runtime, HeadlessGame) or step one on this thread first.");
+
+    /// <summary>The current runtime, or null when there is none (for code that also runs outside a game).</summary>
+    public static Runtime? CurrentOrNull => s_current.Value;
+
+    /// <summary>Makes this the runtime that class-wide names resolve through on this flow of work.</summary>
+    public void MakeCurrent() => s_current.Value = this;
 
     public Scene Scene => _scene;
     public float DeltaTime { get; private set; }
     public double Time { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>Draws that change play: the customer schedule, orders, who comes from which side.</summary>
     public GameRandom Random { get; }
+    /// <summary>Draws that only change looks (idle poses, a landed item's tilt, where a coin lies). A stream of
+    /// its own from the same seed, so looks can draw as often as they like without moving the schedule.</summary>
+    public GameRandom CosmeticRandom { get; }
+    /// <summary>Where this runtime's log lines go.</summary>
+    public LogSinks LogSinks { get; }
+    /// <summary>Values the game keeps under class-wide names, for this runtime only; emptied on shutdown.</summary>
+    public RuntimeRegistry Registry { get; } = new();
     public IKeyValueStore Store { get; }
     public IAudioDevice Audio { get; }
     public InputState Input { get; }
@@ -112,9 +130,10 @@ public sealed class Runtime
     public int? PendingSceneLoad => _pendingLoad;
 
     /// <summary>Ends the run: the loaded scene and the surviving nodes are destroyed now (OnDisable, OnDestroy,
-    /// routines end), so components that registered themselves somewhere global take themselves out.</summary>
+    /// routines end), then the registry is emptied, so every class-wide instance is gone with them.</summary>
     public void Shutdown()
     {
+        MakeCurrent(); // the destroy handlers reach class-wide names of this runtime
         _pendingLoad = null;
         foreach (var scene in new[] { _scene, PersistentScene })
         {
@@ -126,6 +145,14 @@ public sealed class Runtime
         _scene.Runtime = null;
         _scene = new Scene("empty", -1) { Runtime = this };
         Store.Flush();
+        Registry.Clear();
+    }
+
+    /// <summary>Shuts the run down and stops being current.</summary>
+    public void Dispose()
+    {
+        Shutdown();
+        if (s_current.Value == this) s_current.Value = null;
     }
 
     /// <summary>Moves a root node into the set of nodes that survive scene changes (a child moves its root).</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace CounterRush.Engine;
 
@@ -55,7 +56,8 @@ internal enum WaitKind { None, Frame, Seconds, EndOfFrame, Routine }
 
 public static class Wait
 {
-    private static readonly Dictionary<float, WaitSeconds> s_cache = [];
+    // Shared by every runtime in the process (tests run side by side), hence concurrent.
+    private static readonly ConcurrentDictionary<float, WaitSeconds> s_cache = new();
     private const int CacheLimit = 4096;
 
     /// <summary>Resume once the given seconds of game time have passed. Waits of the same length are shared
@@ -64,8 +66,8 @@ public static class Wait
     {
         if (s_cache.TryGetValue(seconds, out var wait)) return wait;
         wait = new WaitSeconds(seconds);
-        if (s_cache.Count < CacheLimit && !float.IsNaN(seconds)) s_cache[seconds] = wait;
-        return wait;
+        if (s_cache.Count >= CacheLimit || float.IsNaN(seconds)) return wait;
+        return s_cache.GetOrAdd(seconds, wait);
     }
 
     /// <summary>Resume after this frame has been drawn.</summary>

@@ -4,8 +4,10 @@ namespace CounterRush.Engine.Testing;
 
 /// <summary>
 /// Drives a runtime without a window: fixed elapsed time, seeded random, in-memory store and the
-/// headless audio device; pointer presses on nodes, key-downs, captured log lines. Disposing it
-/// shuts the runtime down: every node is destroyed, so OnDisable and OnDestroy run.
+/// headless audio device; pointer presses on nodes, key-downs, captured log lines. Making one makes
+/// its runtime current on this flow of work. Disposing it shuts the runtime down: every node is
+/// destroyed, so OnDisable and OnDestroy run, and the runtime's registry of class-wide instances is
+/// emptied, so the next game starts from a clean world.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -19,7 +21,7 @@ public sealed class HeadlessGame : IDisposable
     {
         MemoryStore = store == null ? new MemoryKeyValueStore() : store as MemoryKeyValueStore;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio });
-        Engine.Log.AddSink(_log);
+        Runtime.LogSinks.Add(_log);
     }
 
     public Runtime Runtime { get; }
@@ -95,12 +97,11 @@ public sealed class HeadlessGame : IDisposable
         _disposed = true;
         try
         {
-            // Components that registered in global places (event listeners, instances) take themselves out.
-            Runtime.Shutdown();
+            Runtime.Dispose();
         }
         finally
         {
-            Engine.Log.RemoveSink(_log);
+            Runtime.LogSinks.Remove(_log);
         }
     }
 }

@@ -38,7 +38,12 @@ public sealed class ChefSoundID
 public sealed class ChefSounds : Component
 {
     /// <summary>The player every caller uses; set when the level scene's player wakes.</summary>
-    public static ChefSounds? instance;
+    public static ChefSounds? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<ChefSounds?> s_instance = new();
 
     public ChefSoundID[] Sounds = [];
 

@@ -6,28 +6,29 @@ namespace CounterRush.Game.Frame;
 /// A scene component with one registered instance: the first of its kind to wake registers itself;
 /// a later one, while that one is alive, destroys its whole node. The registration is cleared when
 /// the registered component is destroyed (for instance with its scene), so the next scene's one
-/// registers anew. Does not make anything survive a scene change.
+/// registers anew. Does not make anything survive a scene change. The registration is kept by the
+/// current runtime.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    private static T? instance;
+    private static readonly RuntimeLocal<T?> instance = new();
 
     /// <summary>The registered component, or null while none is registered.</summary>
-    public static T? Instance => instance;
+    public static T? Instance => instance.Value;
 
     protected override void Awake()
     {
-        if (instance is not null && IsAlive(instance))
+        if (instance.Value is { } registered && IsAlive(registered))
         {
             Node.Destroy(Node);
             return;
         }
-        instance = (T)this;
+        instance.Value = (T)this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     private static bool IsAlive(T component) =>

@@ -20,7 +20,12 @@ public class CopeMachine : Machine
     /// <summary>Only its container's animation player is used, for the bounce.</summary>
     public UI_IconRangeShow ShowerItem = null!;
     /// <summary>Number of cup places (shared by every coffee station; the cook reads it).</summary>
-    public static int MaxCope;
+    public static int MaxCope
+    {
+        get => s_maxCope.Value;
+        set => s_maxCope.Value = value;
+    }
+    private static readonly RuntimeLocal<int> s_maxCope = new();
     /// <summary>Cups ordered and not yet served, counting cups still being filled.</summary>
     public int CurrentCope;
 

@@ -241,7 +241,7 @@ public class PackMachineChef : Machine
         {
             if (!IsBusy)
             {
-                var name = IdleAnimations[Runtime.Current.Random.Range(0, IdleAnimations.Length)].Trim();
+                var name = IdleAnimations[Runtime.Current.CosmeticRandom.Range(0, IdleAnimations.Length)].Trim();
                 PlayAnimation(name);
                 yield return Wait.Seconds(GetTimeAnimation(name));
             }

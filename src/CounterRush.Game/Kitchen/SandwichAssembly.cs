@@ -42,7 +42,12 @@ public class MachineBuilder : Component
         SandwichIds.Map.Select((id, layer) => (id, layer)).ToDictionary(p => p.layer, p => p.id);
 
     /// <summary>The level's coordinator.</summary>
-    public static MachineBuilder? instance;
+    public static MachineBuilder? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<MachineBuilder?> s_instance = new();
 
     /// <summary>The assembly plates, in priority order.</summary>
     public Sandwich[] Sandwiches = [];

@@ -123,7 +123,7 @@ public class MoverItem : HolderParent
         int indexInChild, int total, TypeAnimation mode)
     {
         var extra = mode == TypeAnimation.Horizontal
-            ? MathHelpers.Euler(0f, 0f, Runtime.Current.Random.Range(-360f, 360f))
+            ? MathHelpers.Euler(0f, 0f, Runtime.Current.CosmeticRandom.Range(-360f, 360f))
             : MathHelpers.Euler(1f, 1f, 1f);
         var finalRotation = Node.Rotation * extra;
 

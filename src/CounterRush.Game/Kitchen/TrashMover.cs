@@ -9,7 +9,12 @@ namespace CounterRush.Game.Kitchen;
 public class HolderTrash : Component
 {
     /// <summary>The level's bin (the last one created).</summary>
-    public static HolderTrash? Instance;
+    public static HolderTrash? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<HolderTrash?> s_instance = new();
 
     public Node Mainparent = null!;
 

@@ -11,7 +11,12 @@ namespace CounterRush.Game.Meta;
 /// </summary>
 public sealed class QuestData_IconCreator : Component
 {
-    public static QuestData_IconCreator? instance;
+    public static QuestData_IconCreator? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<QuestData_IconCreator?> s_instance = new();
 
     /// <summary>Button click sound.</summary>
     public AudioPlayer? ClipSource;

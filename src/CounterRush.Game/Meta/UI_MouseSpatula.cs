@@ -10,7 +10,12 @@ namespace CounterRush.Game.Meta;
 /// </summary>
 public sealed class UI_MouseSpatula : Component
 {
-    public static UI_MouseSpatula? Instance;
+    public static UI_MouseSpatula? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<UI_MouseSpatula?> s_instance = new();
 
     /// <summary>The icon: the first child of this object, moving in this object's local space.</summary>
     private RectArea? MouseIcon;
@@ -60,7 +65,7 @@ public sealed class UI_MouseSpatula : Component
 
     private IEnumerator PlayRandomAnimation(SkeletalFigure figure)
     {
-        var name = Hints[Runtime.Current.Random.Range(0, Hints.Length)];
+        var name = Hints[Runtime.Current.CosmeticRandom.Range(0, Hints.Length)];
         figure.SetAnimation(0, name, false);
         yield return Wait.Seconds(figure.GetAnimationDuration(name));
         figure.SetAnimation(0, Idle, true);

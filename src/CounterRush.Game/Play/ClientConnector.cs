@@ -14,7 +14,12 @@ namespace CounterRush.Game.Play;
 public sealed class ClientConnector : Component
 {
     /// <summary>The controller of the running level.</summary>
-    public static ClientConnector? Instance;
+    public static ClientConnector? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<ClientConnector?> s_instance = new();
 
     /// <summary>Customer templates (inactive); the first also gives every clone its rotation and parent.</summary>
     public Ckients[] CleintsBuilt = [];
@@ -209,7 +214,7 @@ public sealed class ClientConnector : Component
             else if (value >= 1) template = Coins[2];
             else continue;
 
-            var offset = Runtime.Current.Random.Range(-15, 15);
+            var offset = Runtime.Current.CosmeticRandom.Range(-15, 15); // where a coin lies changes nothing but looks
             var position = point.Position + new Vector3(offset, 0f, 0f);
             var coin = Node.Clone(template, position, point.Rotation, Node);
             coin.SetParent(CoinsTable, true);

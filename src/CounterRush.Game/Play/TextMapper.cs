@@ -10,7 +10,12 @@ namespace CounterRush.Game.Play;
 public sealed class TextMapper : Component
 {
     /// <summary>The registered mapper.</summary>
-    public static TextMapper? Instance;
+    public static TextMapper? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<TextMapper?> s_instance = new();
 
     /// <summary>Entry d shows the digit d.</summary>
     public Sprite[] Numbers = [];

@@ -10,7 +10,12 @@ namespace CounterRush.Game.Play;
 /// </summary>
 public sealed class UI_IncomeShow : Component
 {
-    public static UI_IncomeShow? Instance;
+    public static UI_IncomeShow? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+    private static readonly RuntimeLocal<UI_IncomeShow?> s_instance = new();
 
     public Image FillingBar = null!;
     /// <summary>Digit slots of the total, most significant first.</summary>

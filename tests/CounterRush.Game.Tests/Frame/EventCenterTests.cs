@@ -1,13 +1,16 @@
+using CounterRush.Engine;
 using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Tests.Frame;
 
-public sealed class EventCenterTests
+public sealed class EventCenterTests : IDisposable
 {
+    // The event centre belongs to a runtime: each test has its own, so it starts empty.
+    private readonly Runtime _runtime = new();
     private readonly EventCenter1 _events = EventCenter1.Instance;
     private readonly List<string> _calls = [];
 
-    public EventCenterTests() => _events.DeleteEventListener();
+    public void Dispose() => _runtime.Dispose();
 
     private sealed class Listener(List<string> calls, string name)
     {

@@ -12,7 +12,6 @@ public sealed class SceneNavigationTests : IDisposable
 
     public SceneNavigationTests()
     {
-        EventCenter1.Instance.DeleteEventListener();
         _game.Runtime.RegisterScene(SceneIndex.Start, "start", s => s.CreateRoot("start"));
         _game.Runtime.RegisterScene(SceneIndex.Home, "home", s => s.CreateRoot("home"));
         _game.Runtime.RegisterScene(SceneIndex.Level, "level", s => s.CreateRoot("level"));

@@ -15,12 +15,23 @@ public sealed class SingletonTests
     public sealed class Unlocker : SceneSingleton<Unlocker>;
 
     [Fact]
-    public void A_plain_singleton_is_made_once_on_first_read_through_its_private_constructor()
+    public void A_plain_singleton_is_made_once_per_runtime_on_first_read_through_its_private_constructor()
     {
-        Assert.Equal(0, Counter.Made);
-        var first = Counter.Instance;
-        Assert.Same(first, Counter.Instance);
-        Assert.Equal(1, Counter.Made);
+        Counter first;
+        using (new Runtime())
+        {
+            Assert.Equal(0, Counter.Made);
+            first = Counter.Instance;
+            Assert.Same(first, Counter.Instance);
+            Assert.Equal(1, Counter.Made);
+        }
+        // The next run starts without it; with no run at all there is nothing to hand out.
+        using (new Runtime())
+        {
+            Assert.NotSame(first, Counter.Instance);
+            Assert.Equal(2, Counter.Made);
+        }
+        Assert.Throws<InvalidOperationException>(() => Counter.Instance);
     }
 
     [Fact]

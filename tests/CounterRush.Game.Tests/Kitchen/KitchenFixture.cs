@@ -36,9 +36,6 @@ internal sealed class KitchenFixture : IDisposable
 
     public KitchenFixture(IDictionary<int, int>? upgrades = null, LevelFixture? level = null, int seed = 5)
     {
-        foreach (var name in new[] { GameEvents.Restock, GameEvents.ShowStoredPatty, GameEvents.ShowSandwichStorage })
-            EventCenter1.Instance.ClearEventListener(name);
-        MachineBuilder.instance = null;
         Level = level;
         if (level != null)
         {

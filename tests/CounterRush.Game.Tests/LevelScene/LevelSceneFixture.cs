@@ -13,10 +13,14 @@ internal sealed class LevelSceneFixture : IDisposable
     public readonly HeadlessGame Game;
 
     public LevelSceneFixture(int level = 1, int seed = 1, params (int Upgrade, int Level)[] upgrades)
+        : this(debugKeys: false, level, seed, upgrades)
+    {
+    }
+
+    public LevelSceneFixture(bool debugKeys, int level = 1, int seed = 1, params (int Upgrade, int Level)[] upgrades)
     {
         Game = new HeadlessGame(seed);
-        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
-        TextMapper.Instance = null;
+        SceneOptions.DebugKeys = debugKeys;
         GameScenes.Register(Game.Runtime);
         Game.Store.SetInt(SavedProgress.SelectedLevel, level);
         Game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));

@@ -174,18 +174,16 @@ public sealed class LevelSceneTests
             Assert.Null(f.Game.Find("Level/DebugKeys"));
         }
 
-        SceneOptions.DebugKeys = true;
-        try
+        using (var f = new LevelSceneFixture(debugKeys: true))
         {
-            using var f = new LevelSceneFixture();
             f.Game.Frame();
             Assert.Single(f.Game.Scene.FindObjectsOfType<AdditiveMaterial>(true));
             Assert.Contains("当前关卡：1", f.Game.LogLines);
         }
-        finally
-        {
-            SceneOptions.DebugKeys = false;
-        }
+
+        // The switch belonged to that run: the next one starts without it.
+        using (var f = new LevelSceneFixture())
+            Assert.Null(f.Game.Find("Level/DebugKeys"));
     }
 
     [Fact]

@@ -20,7 +20,6 @@ public sealed class HomeFixture : IDisposable
     public HomeFixture(CultureInfo? language = null)
     {
         _language = new LanguageScope(language ?? Language.Chinese);
-        EventCenter1.Instance.DeleteEventListener();
         GameScenes.Register(Game.Runtime);
     }
 

@@ -51,8 +51,6 @@ internal sealed class LevelFixture : IDisposable
     public LevelFixture(int seed = 7)
     {
         Game = new HeadlessGame(seed);
-        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
-        TextMapper.Instance = null;
     }
 
     public IKeyValueStore Store => Game.Store;
@@ -61,7 +59,6 @@ internal sealed class LevelFixture : IDisposable
     {
         Store.SetInt(SavedProgress.SelectedLevel, Level);
         Store.SetInt(SavedProgress.SecondsTarget, Seconds);
-        if (!WithMapper) TextMapper.Instance = null;
         Game.Load(BuildScene, SceneIndex.Level, "level");
         return this;
     }

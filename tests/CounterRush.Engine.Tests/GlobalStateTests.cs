@@ -1,0 +1,123 @@
+using CounterRush.Engine.Testing;
+
+namespace CounterRush.Engine.Tests;
+
+/// <summary>Class-wide values live in the runtime that is current, not in the process.</summary>
+public sealed class GlobalStateTests
+{
+    /// <summary>Registers itself under a class-wide name when it wakes, the way the game's controllers do.</summary>
+    private sealed class Registered : Component
+    {
+        private static readonly RuntimeLocal<Registered?> s_instance = new();
+        public static Registered? Instance => s_instance.Value;
+        protected internal override void Awake() => s_instance.Value = this;
+    }
+
+    private static readonly RuntimeLocal<List<string>> Notes = new(() => []);
+
+    [Fact]
+    public void A_disposed_game_takes_its_class_wide_values_with_it_and_the_next_one_starts_clean()
+    {
+        using (var game = new HeadlessGame())
+        {
+            game.Load(scene => scene.CreateRoot("a").AddComponent<Registered>());
+            Notes.Value.Add("first run");
+            Assert.NotNull(Registered.Instance);
+            Assert.True(game.Runtime.Registry.Count >= 2);
+        }
+        Assert.Null(Runtime.CurrentOrNull);
+
+        using var next = new HeadlessGame();
+        Assert.Null(Registered.Instance);
+        Assert.Empty(Notes.Value);
+    }
+
+    [Fact]
+    public void Without_a_current_runtime_class_wide_values_fail_loudly_instead_of_making_one()
+    {
+        var runtime = new Runtime();
+        runtime.Dispose();
+        Assert.Null(Runtime.CurrentOrNull);
+        Assert.Throws<InvalidOperationException>(() => Runtime.Current);
+        Assert.Throws<InvalidOperationException>(() => Notes.Value);
+        // A runtime's own values stay reachable through it.
+        Assert.Empty(Notes.In(runtime));
+    }
+
+    [Fact]
+    public void Stepping_or_loading_a_runtime_makes_it_the_one_class_wide_names_resolve_through()
+    {
+        using var a = new HeadlessGame();
+        Notes.Value.Add("a");
+        using var b = new HeadlessGame();
+        Assert.Empty(Notes.Value);
+
+        a.Frame();
+        Assert.Equal(["a"], Notes.Value);
+        b.Load(_ => { });
+        Assert.Empty(Notes.Value);
+        Assert.Equal(["a"], Notes.In(a.Runtime));
+    }
+
+    [Fact]
+    public void Games_on_two_threads_at_once_keep_their_own_values_and_log_lines()
+    {
+        // Both threads set and log before either reads, so a value kept per process would show.
+        using var bothWritten = new Barrier(2);
+        var seen = new (string? Value, string[] Lines)[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var game = new HeadlessGame();
+            game.Load(scene => scene.CreateRoot("a").AddComponent<Registered>());
+            Notes.Value.Add("thread " + i);
+            Log.Info("line " + i);
+            bothWritten.SignalAndWait();
+            game.Frame();
+            seen[i] = (string.Join(",", Notes.Value), game.Log.Infos.ToArray());
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal("thread " + i, seen[i].Value);
+            Assert.Equal(["line " + i], seen[i].Lines);
+        }
+    }
+
+    [Fact]
+    public void Lines_logged_with_no_runtime_current_reach_no_game()
+    {
+        using var game = new HeadlessGame();
+        // A thread started the ordinary way inherits the game along with the rest of its starter's context.
+        var other = new Thread(() => Log.Info("from a thread without a game"));
+        other.UnsafeStart();
+        other.Join();
+        Log.Info("from the game");
+        Assert.Equal(["from the game"], game.Log.Infos);
+    }
+
+    [Fact]
+    public void Cosmetic_draws_leave_the_gameplay_stream_as_it_was()
+    {
+        using var plain = new Runtime(new RuntimeOptions { Seed = 11 });
+        var expected = Enumerable.Range(0, 20).Select(_ => plain.Random.Range(0, 1_000_000)).ToArray();
+
+        using var busy = new Runtime(new RuntimeOptions { Seed = 11 });
+        var drawn = Enumerable.Range(0, 20).Select(i =>
+        {
+            for (var k = 0; k < i; k++) busy.CosmeticRandom.Range(0f, 1f);
+            return busy.Random.Range(0, 1_000_000);
+        }).ToArray();
+        Assert.Equal(expected, drawn);
+
+        // The gameplay stream is the seed's own sequence; the cosmetic one is another, also fixed by the seed.
+        var raw = new System.Random(11);
+        Assert.Equal(expected, Enumerable.Range(0, 20).Select(_ => raw.Next(0, 1_000_000)));
+        using var again = new Runtime(new RuntimeOptions { Seed = 11 });
+        var cosmetic = Enumerable.Range(0, 20).Select(_ => again.CosmeticRandom.Range(0, 1_000_000)).ToArray();
+        Assert.NotEqual(expected, cosmetic);
+        using var third = new Runtime(new RuntimeOptions { Seed = 11 });
+        Assert.Equal(cosmetic, Enumerable.Range(0, 20).Select(_ => third.CosmeticRandom.Range(0, 1_000_000)));
+    }
+}
