@@ -7,12 +7,14 @@ public sealed class StoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-store-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink _log = new();
+    // The store's warnings go to the current runtime: one per test keeps other tests' lines out.
+    private readonly Runtime _runtime = new();
 
-    public StoreTests() => Log.AddSink(_log);
+    public StoreTests() => _runtime.LogSinks.Add(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _runtime.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
