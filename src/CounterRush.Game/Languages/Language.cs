@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Resources;
+using CounterRush.Engine;
 
 namespace CounterRush.Game.Languages;
 
@@ -10,6 +11,10 @@ namespace CounterRush.Game.Languages;
 /// looked up here in the current language. The game starts in the system's language (Chinese for any
 /// zh-* culture, else English); Set switches at once and raises Changed, on which every bound label
 /// (LocalText) re-reads its key. Log lines are never translated.
+/// The language and its Changed listeners belong to the current runtime, so games side by side may
+/// speak different languages. With no runtime current they are the process's: the language every
+/// runtime starts in (the command line sets it before the game is made), and the one the generated
+/// Strings properties read.
 /// </summary>
 public static class Language
 {
@@ -21,11 +26,27 @@ public static class Language
 
     private static ResourceManager Resources => Strings.ResourceManager;
 
+    /// <summary>The language and its listeners, of one runtime or of the process.</summary>
+    private sealed class Speaker(CultureInfo current)
+    {
+        public CultureInfo Current = current;
+        public Action? Changed;
+    }
+
+    private static readonly Speaker s_process = new(Apply(DefaultFor(CultureInfo.CurrentUICulture)));
+    private static readonly RuntimeLocal<Speaker> s_runtime = new(() => new Speaker(s_process.Current));
+
+    private static Speaker Here => Runtime.CurrentOrNull is { } runtime ? s_runtime.In(runtime) : s_process;
+
     /// <summary>The language texts are shown in.</summary>
-    public static CultureInfo Current { get; private set; } = Apply(DefaultFor(CultureInfo.CurrentUICulture));
+    public static CultureInfo Current => Here.Current;
 
     /// <summary>Raised after the language changed (only when it really changed).</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => Here.Changed += value;
+        remove => Here.Changed -= value;
+    }
 
     /// <summary>The supported language closest to a culture: Chinese for zh and every zh-* culture, else English.</summary>
     public static CultureInfo DefaultFor(CultureInfo culture) =>
@@ -37,9 +58,10 @@ public static class Language
     {
         ArgumentNullException.ThrowIfNull(culture);
         var target = DefaultFor(culture);
-        if (Equals(target, Current)) return false;
-        Current = Apply(target);
-        Changed?.Invoke();
+        var speaker = Here;
+        if (Equals(target, speaker.Current)) return false;
+        speaker.Current = speaker == s_process ? Apply(target) : target;
+        speaker.Changed?.Invoke();
         return true;
     }
 

@@ -8,9 +8,12 @@ namespace CounterRush.Game.Tests.Languages;
 
 public sealed partial class LanguageTests : IDisposable
 {
-    private readonly LanguageScope _restore = new(Language.English);
+    // The language belongs to a game: each test has its own, speaking English to begin with.
+    private readonly HeadlessGame _game = new();
 
-    public void Dispose() => _restore.Dispose();
+    public LanguageTests() => Language.Set(Language.English);
+
+    public void Dispose() => _game.Dispose();
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]
     private static partial Regex Placeholder();
@@ -84,10 +87,10 @@ public sealed partial class LanguageTests : IDisposable
             Assert.Same(Language.Chinese, Language.Current);
             Assert.False(Language.Set(Language.Chinese));
             Assert.Equal(1, raised);
-            Assert.Equal("简体中文", Strings.LanguageName);
+            Assert.Equal("简体中文", Language.Get(nameof(Strings.LanguageName)));
             Assert.True(Language.Set(Language.English));
             Assert.Equal(2, raised);
-            Assert.Equal("English", Strings.LanguageName);
+            Assert.Equal("English", Language.Get(nameof(Strings.LanguageName)));
         }
         finally
         {
@@ -114,7 +117,7 @@ public sealed partial class LanguageTests : IDisposable
     [Fact]
     public void Bound_labels_follow_a_switch_at_once_and_a_hidden_one_when_shown()
     {
-        using var game = new HeadlessGame();
+        var game = _game;
         game.Load(_ => { });
         var root = game.Scene.CreateRoot("Root");
         var shown = root.AddChild(new Node("Shown")).AddComponent<Label>();
@@ -142,7 +145,7 @@ public sealed partial class LanguageTests : IDisposable
     [Fact]
     public void A_clone_of_a_bound_template_shows_its_text_in_the_language_of_the_moment()
     {
-        using var game = new HeadlessGame();
+        var game = _game;
         game.Load(_ => { });
         var root = game.Scene.CreateRoot("Root");
         var template = root.AddChild(new Node("Template"));
@@ -158,14 +161,27 @@ public sealed partial class LanguageTests : IDisposable
     [Fact]
     public void Labels_of_a_scene_that_is_gone_stop_listening()
     {
-        Label label;
-        using (var game = new HeadlessGame())
-        {
-            game.Load(_ => { });
-            label = game.Scene.CreateRoot("Root").AddComponent<Label>();
-            label.Show(nameof(Strings.LevelTitle), 1);
-        }
+        _game.Load(_ => { });
+        var label = _game.Scene.CreateRoot("Root").AddComponent<Label>();
+        label.Show(nameof(Strings.LevelTitle), 1);
+        _game.Load(_ => { }); // a new scene: the label goes with the old one
         Language.Set(Language.Chinese);
         Assert.Equal("Level 1", label.Text);
+    }
+
+    [Fact]
+    public void A_switch_in_one_game_leaves_another_game_in_its_own_language()
+    {
+        _game.Load(_ => { });
+        var mine = _game.Scene.CreateRoot("Root").AddComponent<Label>();
+        mine.Show(nameof(Strings.LevelTitle), 2);
+        using (new HeadlessGame())
+        {
+            Language.Set(Language.Chinese);
+            Assert.Same(Language.Chinese, Language.Current);
+        }
+        _game.Frame();
+        Assert.Same(Language.English, Language.Current);
+        Assert.Equal("Level 2", mine.Text);
     }
 }

@@ -11,23 +11,18 @@ using CounterRush.Game.Meta;
 namespace CounterRush.Game.Tests.Meta;
 
 /// <summary>A headless game with the real scenes registered, and ways to reach the home scene's parts.
-/// It speaks Chinese unless told otherwise, and puts the language back when disposed.</summary>
+/// It speaks Chinese unless told otherwise; the language is its game's and goes with it.</summary>
 public sealed class HomeFixture : IDisposable
 {
     public HeadlessGame Game { get; } = new();
-    private readonly LanguageScope _language;
 
     public HomeFixture(CultureInfo? language = null)
     {
-        _language = new LanguageScope(language ?? Language.Chinese);
+        Language.Set(language ?? Language.Chinese);
         GameScenes.Register(Game.Runtime);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        _language.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 
     public IKeyValueStore Store => Game.Store;
 
