@@ -12,12 +12,14 @@ public sealed class SavedProgressTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-progress-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink _log = new();
+    // The store's warnings go to the current runtime: one per test keeps other tests' lines out.
+    private readonly Runtime _runtime = new();
 
-    public SavedProgressTests() => Log.AddSink(_log);
+    public SavedProgressTests() => _runtime.LogSinks.Add(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _runtime.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -122,7 +124,6 @@ public sealed class SavedProgressTests : IDisposable
     {
         var store = Open("\"CurrentLevel\":2147483647");
         using var game = new HeadlessGame(1, store);
-        EventCenter1.Instance.DeleteEventListener();
         GameScenes.Register(game.Runtime);
         game.Load(GameScenes.Home);
         game.Frame();

@@ -4,7 +4,6 @@ using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
-using CounterRush.Game.Tests.Languages;
 
 namespace CounterRush.Game.Tests.Meta;
 
@@ -33,10 +32,10 @@ public sealed class ProgressNoticeTests : IDisposable
         return store;
     }
 
-    private static HeadlessGame Home(IKeyValueStore store)
+    private static HeadlessGame Home(IKeyValueStore store, string? language = null)
     {
         var game = new HeadlessGame(1, store);
-        EventCenter1.Instance.DeleteEventListener();
+        if (language != null) Language.Set(System.Globalization.CultureInfo.GetCultureInfo(language));
         GameScenes.Register(game.Runtime);
         game.Load(GameScenes.Home);
         game.Frame();
@@ -50,8 +49,7 @@ public sealed class ProgressNoticeTests : IDisposable
     [InlineData("zh-Hans", "你的存档已损坏，已被重置。", "无法保存进度。")]
     public void Each_problem_is_shown_once_one_after_the_other_in_the_players_language(string language, string reset, string cannotSave)
     {
-        using var scope = new LanguageScope(System.Globalization.CultureInfo.GetCultureInfo(language));
-        using var game = Home(BrokenStore());
+        using var game = Home(BrokenStore(), language);
         var unlock = Assert.Single(game.Scene.FindObjectsOfType<UI_Unlock>(true));
         game.Frame();
         Assert.True(unlock.UIProgress!.ActiveSelf);
