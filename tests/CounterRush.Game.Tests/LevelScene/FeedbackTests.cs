@@ -3,6 +3,7 @@ using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Tests.LevelScene;
@@ -84,7 +85,7 @@ public sealed class FeedbackTests
         Assert.Equal(shown, tip.ActiveInHierarchy);
         Assert.Equal(shown, tip.GetComponent<LevelTip>()!.IsShown);
         if (!shown) return;
-        Assert.Equal(PanelsArea.TipText, f.Node("Level/Tip/Text").GetComponent<Label>()!.Text);
+        Assert.Equal(Language.Get(nameof(Strings.LevelTip)), f.Node("Level/Tip/Text").GetComponent<Label>()!.Text);
         f.Game.Seconds(4f);
         Assert.True(tip.ActiveInHierarchy, "the tip stays for its few seconds");
         f.Game.Seconds(1.5f);

@@ -5,6 +5,7 @@ using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Play;
 using static CounterRush.Content.Scenes.SceneParts;
@@ -36,7 +37,6 @@ public static class PanelsArea
     public static readonly Vector2 TipTextOffset = new(25, 2);
     public static readonly Vector2 TipTextSize = new(296, 110);
     public const float TipFontSize = 21;
-    public const string TipText = "Click the cook to fill the trays, then click a tray to stack a sandwich!";
 
     // settings panel
     public static readonly Vector2 SettingsCardSize = new(600, 300);
@@ -75,7 +75,8 @@ public static class PanelsArea
     {
         var card = Picture(root, "Tip", "level/feedback/tip_card", TipPosition);
         card.Node.AddComponent<HitArea>();
-        var text = Text(card.Node, "Text", TipText, TipTextOffset, TipTextSize, TipFontSize, Coffee);
+        var text = Text(card.Node, "Text", "", TipTextOffset, TipTextSize, TipFontSize, Coffee);
+        text.Show(nameof(Strings.LevelTip));
         text.Wrap = true;
         var tip = card.Node.AddComponent<LevelTip>();
         tip.Card = card;

@@ -32,8 +32,9 @@ public sealed class AdStage : Component
     public Vector2 VideoSize = new(980, 640);
     /// <summary>The pictures the "video" cycles through.</summary>
     public List<Sprite> VideoPictures = [];
-    /// <summary>Text key of the line under the video.</summary>
+    /// <summary>Text key of the line under the video, and the values of its placeholders.</summary>
     public string VideoCaption = "";
+    public object?[] VideoCaptionArgs = [];
     public float VideoSeconds = 5f;
     /// <summary>Digit pictures 0..9 for the countdown.</summary>
     public Sprite[] Digits = [];
@@ -133,10 +134,11 @@ public sealed class AdStage : Component
     }
 
     /// <summary>A wrapped label showing the text under key in the current language.</summary>
-    internal static Label Text(Node parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color4 color)
+    internal static Label Text(Node parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color4 color,
+        params object?[] args)
     {
         var label = Box(parent, name, position, size).AddComponent<Label>();
-        label.Show(key);
+        label.Show(key, args);
         label.FontSize = fontSize;
         label.Color = color;
         label.Bold = true;

@@ -42,7 +42,7 @@ public sealed class RewardedVideo : Component
         var first = stage.VideoPictures.Count > 0 ? stage.VideoPictures[0] : null;
         video.Screen = AdStage.Picture(frame.Node, "Screen", first, new Vector2(0, 30), new Vector2(size.X * 0.5f, size.Y * 0.5f));
         var caption = AdStage.Text(frame.Node, "Caption", stage.VideoCaption, new Vector2(0, -size.Y / 2 + 118),
-            new Vector2(size.X - 160, 56), 36, Color4.FromHex("#fff4e0"));
+            new Vector2(size.X - 160, 56), 36, Color4.FromHex("#fff4e0"), stage.VideoCaptionArgs);
         caption.OutlineWidth = 4;
         caption.OutlineColor = Color4.FromHex("#4a2c1a");
 
