@@ -90,6 +90,11 @@ public class FruteShapeCocking : Machine, ICookingTimer
     /// <summary>Length of the raw phase in seconds (none when zero or less).</summary>
     public float startTime;
 
+    /// <summary>A start has been accepted and its batch goes in at the end of the frame.</summary>
+    private bool _batchComing;
+    /// <summary>The cooking routine of the batch in the fryer.</summary>
+    private Routine? _engine;
+
     /// <summary>Length of the ready phase, after which the batch burns.</summary>
     internal const float ReadySeconds = 10f;
     /// <summary>Flight of one portion from the fryer into the tray.</summary>
@@ -119,10 +124,15 @@ public class FruteShapeCocking : Machine, ICookingTimer
     /// <summary>Portions lying in the tray.</summary>
     internal int PortionsInTray => BaseTarget.Node.ChildCount;
 
-    /// <summary>Starts a batch if the fryer is empty.</summary>
+    /// <summary>Starts a batch if the fryer is empty. The batch goes in at the end of the frame, so a
+    /// second start in the same frame (a tap and the restock key) finds one already on its way.</summary>
     public void StartCocking()
     {
-        if (Status == StatusCocking.Empty) StartRoutine(StartEngine());
+        if (Status != StatusCocking.Empty || _batchComing) return;
+        _batchComing = true;
+        // A batch emptied in this frame has a routine still winding down: it must not cook the new one.
+        StopRoutine(_engine);
+        _engine = StartRoutine(StartEngine());
     }
 
     /// <summary>Shows the picture of a state on the start button and enters the state.</summary>
@@ -148,6 +158,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
     private IEnumerator StartEngine()
     {
         yield return Wait.EndOfFrame;
+        _batchComing = false;
         ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "FruteCocking");
         StartCocking(StatusCocking.Waiting, CockerParent);
         PlayAnimtion(TypeAnimation.Horizontal);

@@ -73,6 +73,45 @@ public class FriesTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_starts_in_one_frame_cook_one_batch(bool restockKey)
+    {
+        // The second start: another tap, or the restock key (which also sets out packages).
+        void Start(FriesFixture fixture)
+        {
+            if (restockKey) EventCenter1.Instance.TriggerEventListener(GameEvents.Restock);
+            else fixture.Button.Unpack();
+        }
+        // The routines that start leaves running alone, in a fryer of its own.
+        int RoutinesAfterOneStart()
+        {
+            using var single = new FriesFixture();
+            Start(single);
+            single.Game.Frame();
+            return single.Game.Runtime.RoutineCount;
+        }
+        var expected = RoutinesAfterOneStart();
+
+        using var f = new FriesFixture();
+        f.Button.Unpack();
+        Start(f);
+        f.Game.Frame();
+        Assert.Equal(StatusCocking.Waiting, f.Fryer.Status);
+        Assert.Equal(expected, f.Game.Runtime.RoutineCount);
+
+        // Emptied when ready, it starts again, once.
+        Assert.True(f.Game.RunUntil(() => f.Fryer.Status == StatusCocking.Ready, 2000));
+        f.Fryer.Unpack();
+        f.Game.Seconds(1);
+        f.Button.Unpack();
+        f.Button.Unpack();
+        f.Game.Frame();
+        Assert.Equal(StatusCocking.Waiting, f.Fryer.Status);
+        Assert.Equal(2, f.Plays("FruteCocking"));
+    }
+
+    [Theory]
     [InlineData(StatusCocking.Waiting)]
     [InlineData(StatusCocking.Ready)]
     [InlineData(StatusCocking.Fired)]
