@@ -27,6 +27,8 @@ public class PackInventory : MachineEngine
     internal int Current;
 
     private bool _capacityRaised;
+    /// <summary>The dispenser whose plain refill this tray is running, until it ends.</summary>
+    private PackMachine? _refillFor;
 
     /// <summary>Base wait between two items of a plain refill, in seconds.</summary>
     internal const float RefillStepSeconds = 0.25f;
@@ -46,11 +48,20 @@ public class PackInventory : MachineEngine
         MaxItems += SavedProgress.Upgrade(8);
     }
 
+    protected override void OnDisable()
+    {
+        // Hiding the tray ends its refill: the dispenser must not wait for it for good. The fill
+        // count has followed every item dispensed, so the next refill goes on from there.
+        if (_refillFor != null) _refillFor.IsBusy = false;
+        _refillFor = null;
+    }
+
     /// <summary>Plain refill asked by a dispenser: fills every free slot, one item per step.</summary>
     public override void StartEngine(Node template, Machine Engine)
     {
         var speed = 0.12f * SavedProgress.Upgrade(16);
-        StartRoutine(LoadingAction(template, Engine as PackMachine, speed));
+        _refillFor = Engine as PackMachine;
+        StartRoutine(LoadingAction(template, _refillFor, speed));
     }
 
     /// <summary>Adds one item in the next free slot if the tray has room.</summary>
@@ -82,6 +93,7 @@ public class PackInventory : MachineEngine
         }
         Current = MaxItems;
         if (engine != null) engine.IsBusy = false;
+        if (_refillFor == engine) _refillFor = null;
     }
 
     /// <summary>Dispenses one item into slot index: clones the template and flies it into its slot.</summary>
@@ -148,7 +160,15 @@ public class PackMachineChef : Machine
     internal static readonly string[] IdleAnimations =
         ["待机1", "待机2", "待机3", "待机4", "待机5", "待机_客人来了", "帮厨有东西要焦了", "补货饮料"];
 
-    protected override void OnEnable() => Singleton<EventCenter1>.Instance.AddEventListener(GameEvents.Restock, Unpack);
+    /// <summary>The idle loop has begun (at the cook's start); it runs again each time the cook is shown.</summary>
+    private bool _idling;
+
+    protected override void OnEnable()
+    {
+        Singleton<EventCenter1>.Instance.AddEventListener(GameEvents.Restock, Unpack);
+        // Hiding the cook ended its idle loop with its other routines.
+        if (_idling) StartRoutine(CheckingTarget());
+    }
 
     protected override void OnDisable()
     {
@@ -157,7 +177,11 @@ public class PackMachineChef : Machine
         IsBusy = false;
     }
 
-    protected override void Start() => StartRoutine(CheckingTarget());
+    protected override void Start()
+    {
+        _idling = true;
+        StartRoutine(CheckingTarget());
+    }
 
     public override MachineEngine[]? GetMachines() => Inventorys;
 

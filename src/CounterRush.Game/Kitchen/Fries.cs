@@ -272,8 +272,13 @@ public class FruteShapeCocking : Machine, ICookingTimer
 
     protected override void OnDisable()
     {
-        // The batch's routine ends here, and with it the one who would stop the sizzling.
-        if (isStillCocking()) ChefSounds.instance?.StopSound(TypeSoundMachine.Frute, "FruteCocking");
+        // The batch's routine ends here, and with it the one who would stop the sizzling. Without
+        // its routine the batch would stay cooking for good and the fryer never start again: it
+        // is lost, and the fryer is empty when shown again.
+        _batchComing = false;
+        if (!isStillCocking()) return;
+        ChefSounds.instance?.StopSound(TypeSoundMachine.Frute, "FruteCocking");
+        HandleRub();
     }
 }
 

@@ -133,6 +133,17 @@ public class SauceItems : Machine, ICookingTimer
         if (_cooking) StopSizzle();
     }
 
+    protected override void OnDisable()
+    {
+        // Hidden on the grill before it burnt, the patty's flight or cooking has ended with its
+        // routines: it would hold its place for good, neither cooking nor burning. It is thrown
+        // away and the place is free for the next tap on the grill. A burnt one waits for its tap.
+        if (Node.IsDestroyed || Status == StatusCocking.Fired) return;
+        if (CockerParent == null || !CockerParent.itemsListed.Contains(this)) return;
+        CockerParent.ToTrash(this, false);
+        Node.Destroy(Node);
+    }
+
     /// <summary>Raw phase length for a grill upgrade level: 10 s, one second less per level.</summary>
     internal static float RawSeconds(int level) => (level * -0.1f + 1f) * 10f;
 

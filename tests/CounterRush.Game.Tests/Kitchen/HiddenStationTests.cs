@@ -1,0 +1,107 @@
+using System.Numerics;
+using CounterRush.Engine;
+using CounterRush.Engine.Testing;
+using CounterRush.Game.Kitchen;
+
+namespace CounterRush.Game.Tests.Kitchen;
+
+/// <summary>A station hidden in the middle of its work ends that work; shown again, it works.</summary>
+public class HiddenStationTests
+{
+    private static void HideAndShow(HeadlessGame game, Node node)
+    {
+        node.SetActive(false);
+        game.Frames(3);
+        node.SetActive(true);
+    }
+
+    [Fact]
+    public void The_cook_goes_on_with_its_idle_animations_when_shown_again()
+    {
+        using var k = new KitchenFixture();
+        var rig = KitchenFixture.CookRig(PackMachineChef.IdleAnimations.Select(n => (n, 0.3f)).ToArray());
+        var cook = k.Cook(k.CountingCoffee(), rig);
+        k.Open();
+        k.Game.Seconds(1);
+
+        HideAndShow(k.Game, cook.Node);
+        var started = new HashSet<TrackEntry>();
+        for (var i = 0; i < 120; i++)
+        {
+            k.Game.Frame();
+            if (cook.Skeletons[0].Current is { } entry) started.Add(entry);
+        }
+        Assert.True(started.Count >= 4, $"{started.Count} idle animations in two seconds");
+    }
+
+    [Fact]
+    public void A_tray_hidden_mid_refill_frees_its_dispenser_and_keeps_its_slots_right()
+    {
+        using var k = new KitchenFixture();
+        var tray = k.Tray("面包", 4);
+        var dispenser = k.Dispenser(tray);
+        k.Open();
+        dispenser.Unpack();
+        k.Game.Seconds(0.3f); // two of four items are in
+        Assert.True(dispenser.IsBusy);
+
+        HideAndShow(k.Game, tray.Node);
+        Assert.False(dispenser.IsBusy);
+        Assert.Equal(tray.Items.Count, tray.CurrentItems);
+
+        dispenser.Unpack();
+        k.Game.Seconds(1.5f);
+        Assert.False(dispenser.IsBusy);
+        Assert.Equal(4, tray.CurrentItems);
+        Assert.Equal(4, tray.Items.Count);
+    }
+
+    [Theory]
+    [InlineData(StatusCocking.Empty)] // tapped, the batch not in yet
+    [InlineData(StatusCocking.Waiting)]
+    [InlineData(StatusCocking.Ready)]
+    public void A_fryer_hidden_mid_cook_is_empty_and_starts_again_when_shown(StatusCocking hiddenWhile)
+    {
+        using var f = new FriesFixture(speedUpgrade: 5);
+        f.Button.Unpack();
+        if (hiddenWhile != StatusCocking.Empty)
+            Assert.True(f.Game.RunUntil(() => f.Fryer.Status == hiddenWhile, 2000));
+
+        HideAndShow(f.Game, f.Station);
+        Assert.Equal(StatusCocking.Empty, f.Fryer.Status);
+        Assert.Same(FriesFixture.Empty, f.Picture);
+        Assert.False(f.Fryer.holderCircle.ActiveSelf);
+
+        f.Button.Unpack();
+        f.Game.Frame();
+        Assert.Equal(StatusCocking.Waiting, f.Fryer.Status);
+        Assert.True(f.Game.RunUntil(() => f.Fryer.Status == StatusCocking.Ready, 2000));
+    }
+
+    [Theory]
+    [InlineData(StatusCocking.Empty)] // still flying to its place
+    [InlineData(StatusCocking.Waiting)]
+    [InlineData(StatusCocking.Ready)]
+    public void A_patty_hidden_mid_cook_gives_its_grill_place_back(StatusCocking hiddenWhile)
+    {
+        using var k = new KitchenFixture();
+        var grill = k.Grill(new Vector3(200, -300, 0));
+        k.Open();
+        grill.Unpack();
+        k.Game.Frame();
+        var patty = Assert.Single(grill.itemsListed);
+        if (hiddenWhile != StatusCocking.Empty)
+            Assert.True(k.Game.RunUntil(() => patty.Status == hiddenWhile, 2000));
+
+        HideAndShow(k.Game, patty.Node);
+        Assert.Empty(grill.itemsListed);
+        Assert.True(patty.Node.IsDestroyed || !patty.Node.ActiveInHierarchy);
+
+        k.Game.Seconds(0.2f); // the laying run is over
+        grill.Unpack();
+        k.Game.Frame();
+        var next = Assert.Single(grill.itemsListed);
+        Assert.NotSame(patty, next);
+        Assert.True(k.Game.RunUntil(() => next.Status == StatusCocking.Waiting, 60));
+    }
+}
