@@ -50,6 +50,8 @@ public sealed class Ckients : Component
     internal bool IsArived;
     /// <summary>Patience in seconds (the template's value is the base patience).</summary>
     public float WaitTime;
+    /// <summary>Has reached its point at least once (it may have left again since).</summary>
+    private bool _hasArrived;
 
     internal static readonly Color4 BarGreen = new(0f, 1f, 0f, 1f);
     internal static readonly Color4 BarYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -70,6 +72,7 @@ public sealed class Ckients : Component
 
         SetAnimation(AnimationTypeClient.Waiting);
         ShowIconFood(true);
+        _hasArrived = true;
         EffectSound.Play(Manager.ArriveClip);
         var full = WaitTime;
 
@@ -103,10 +106,14 @@ public sealed class Ckients : Component
     /// <summary>Walks from the current position to the target's current position in exactly duration seconds.</summary>
     private IEnumerator Walk(Node target, float duration) => Motion.Follow(Node, target, duration);
 
-    /// <summary>Waits frame by frame until the customer stands at its point.</summary>
+    /// <summary>
+    /// Waits frame by frame until the customer has reached its point. A customer who gives up in its
+    /// arrival frame has left again before the next check, so the wait ends on having arrived, not on
+    /// standing there; it also ends when the customer is gone or frozen.
+    /// </summary>
     public IEnumerator WaitingArrived()
     {
-        while (!IsArived) yield return null;
+        while (!IsArived && !_hasArrived && !IsDestroyed) yield return null;
     }
 
     /// <summary>Builds one order icon per item under Container from the icon template.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
@@ -126,5 +127,41 @@ public class ScheduleTests
             }
         }
         Assert.Equal(2, sides.Count);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Customers_who_give_up_as_they_arrive_do_not_stop_the_schedule(int seed)
+    {
+        // No patience at all: each customer walks in, gives up in its arrival frame and walks off.
+        using var f = new LevelFixture(seed) { Seconds = 40, BasePatience = -100f };
+        f.Build();
+        var seen = new HashSet<Ckients>();
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            f.Game.Frame();
+            foreach (var client in f.Controller.ClientsActive) seen.Add(client);
+        }
+        // A walk in and out takes 3 s; with three points and a new customer after each arrival
+        // at worst, thirty seconds bring well over ten.
+        Assert.True(seen.Count > 10, $"only {seen.Count} customers came");
+    }
+
+    [Fact]
+    public void Waiting_for_arrival_ends_for_a_customer_who_gave_up_in_its_arrival_frame()
+    {
+        using var f = new LevelFixture { Seconds = 5, BasePatience = -100f }.Build();
+        f.Game.Frame();
+        var client = f.Spawn(0, f.Left, "Coffe");
+        var arrived = false;
+        IEnumerator Waiter()
+        {
+            yield return client.WaitingArrived();
+            arrived = true;
+        }
+        f.Controller.StartRoutine(Waiter());
+        Assert.True(f.Game.RunUntil(() => arrived, 600), "the wait never ended");
+        Assert.False(client.IsArived); // it has left again
     }
 }
