@@ -79,14 +79,10 @@ public sealed class CoinMover : Machine
     {
         var images = Node.GetComponentsInChildren<Image>(true);
         var colors = images.Select(i => i.Color).ToArray();
-        var elapsed = 0f;
-        while (elapsed < FadeSeconds)
+        yield return Motion.Over(FadeSeconds, t =>
         {
-            elapsed += DeltaTime;
-            var left = 1f - MathHelpers.Clamp01(elapsed / FadeSeconds);
-            for (var i = 0; i < images.Count; i++) images[i].Color = colors[i].WithAlpha(colors[i].A * left);
-            yield return null;
-        }
+            for (var i = 0; i < images.Count; i++) images[i].Color = colors[i].WithAlpha(colors[i].A * (1f - t));
+        });
         Node.Destroy(Node);
     }
 
