@@ -41,7 +41,7 @@ public sealed class DataFolderTests
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("\"CurrentLevel\"", result.Stderr);
         var saved = File.ReadAllText(Path.Combine(data, FileKeyValueStore.FileName));
-        Assert.Contains("\"CurrentLevel\": 201", saved);
+        Assert.Contains($"\"CurrentLevel\": {Game.Frame.SavedProgress.HighestLevel}", saved);
         Assert.Contains("\"coins\": 77", saved);
     }
 

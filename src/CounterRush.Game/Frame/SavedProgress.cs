@@ -31,9 +31,10 @@ public static class SavedProgress
     /// <summary>Levels listed on the level-select screen.</summary>
     public const int LevelCount = 200;
 
-    /// <summary>The highest level that can be played: the next-level button after the last listed
-    /// level leads one beyond it, and no further.</summary>
-    public const int HighestLevel = LevelCount + 1;
+    /// <summary>The highest level that can be played. The next-level button goes on past the road's
+    /// 200 levels (the level map grows with them); the store stops at the last level whose number
+    /// the level panel's three digits show and whose time limit the clock shows (84:15).</summary>
+    public const int HighestLevel = 999;
 
     /// <summary>The most coins the store keeps. A player who wins every level with three stars
     /// has under a million at the end; a billion leaves room for any reward and never overflows

@@ -49,10 +49,14 @@ public sealed class QuestData_IconCreator : Component
     {
         SetupButons();
         var current = SavedProgress.Get(SavedProgress.CurrentLevel);
+        // The road has TotalLevels levels, and "Next" goes on past the last of them: past it the
+        // road goes on as far as the newest open level, so every level that can be played is listed.
+        var listed = (int)Math.Clamp(current + 1L, TotalLevels, Math.Max(TotalLevels, SavedProgress.HighestLevel));
 
-        if (TotalLevels >= 4 && BackgroundObject is not null)
+        if (listed >= 4 && BackgroundObject is not null)
         {
-            for (var i = 0; i < TotalLevels / 4; i++)
+            // One strip per four levels; a part-filled last strip still carries its levels.
+            for (var i = 0; i < (listed + 3) / 4; i++)
             {
                 var strip = Node.Clone(BackgroundObject, ContainerBackgrounds);
                 var image = strip.GetComponentInChildren<Image>(true);
@@ -62,7 +66,7 @@ public sealed class QuestData_IconCreator : Component
 
         if (ButtonObject is not null)
         {
-            for (var n = 1; n <= TotalLevels; n++)
+            for (var n = 1; n <= listed; n++)
             {
                 var button = Node.Clone(ButtonObject, ContainerButtons);
                 button.GetComponentInChildren<QuestData_Icon>(true)?.Inisilize(n <= current + 1, n);

@@ -115,8 +115,10 @@ public sealed class SavedProgressTests : IDisposable
         game.Store.SetInt(SavedProgress.SelectedLevel, SavedProgress.LevelCount);
         SavedProgress.AdvanceLevel();
         Assert.Equal((201, 1065), (game.Store.GetInt(SavedProgress.SelectedLevel), game.Store.GetInt(SavedProgress.SecondsTarget)));
+        game.Store.SetInt(SavedProgress.SelectedLevel, SavedProgress.HighestLevel);
         SavedProgress.AdvanceLevel();
-        Assert.Equal((201, 1065), (game.Store.GetInt(SavedProgress.SelectedLevel), game.Store.GetInt(SavedProgress.SecondsTarget)));
+        Assert.Equal(SavedProgress.HighestLevel, game.Store.GetInt(SavedProgress.SelectedLevel));
+        Assert.Equal(SavedProgress.SecondsFor(SavedProgress.HighestLevel), game.Store.GetInt(SavedProgress.SecondsTarget));
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public sealed class SavedProgressTests : IDisposable
         game.Load(GameScenes.Home);
         game.Frame();
         var icons = game.Scene.FindObjectsOfType<QuestData_Icon>(false);
-        Assert.Equal(200, icons.Count);
+        Assert.Equal(SavedProgress.HighestLevel, icons.Count); // the road goes on past 200 as far as it can
         Assert.All(icons, icon => Assert.True(icon.OpenItem));
     }
 }

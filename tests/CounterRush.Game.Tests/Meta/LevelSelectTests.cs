@@ -65,6 +65,33 @@ public sealed class LevelSelectTests : IDisposable
         Assert.InRange(newest.Position.X, -500, 500);
     }
 
+    [Theory]
+    [InlineData(200, 201)]
+    [InlineData(203, 204)]
+    public void Past_level_200_the_road_goes_on_to_the_level_after_the_cleared_ones(int cleared, int listed)
+    {
+        _home.Store.SetInt(SavedProgress.CurrentLevel, cleared);
+        _home.Store.SetInt(SavedProgress.LevelStars(201), 2);
+        _home.OpenHome();
+
+        var buttons = _home.LevelButtons;
+        Assert.Equal(listed, buttons.Count);
+        Assert.Equal((listed + 3) / 4, _home.Creator.ContainerBackgrounds!.ChildCount);
+        Assert.All(buttons, b => Assert.True(b.OpenItem));
+        Assert.Equal(Enumerable.Range(1, listed), buttons.Select(b => b.IndexLevel));
+        Assert.Equal(listed * 5 + 60, buttons[^1].TotalSeconds);
+        Assert.Equal(2, buttons[200].StarsObjects.Count(s => s.Node.ActiveSelf));
+
+        // The newest level stands on the road, in view, and the road's end lies past it.
+        var newest = buttons[^1].Node;
+        Assert.InRange(newest.Position.Y, -380, 380);
+        var end = _home.Node("Home/LevelList/Content/RoadEnd");
+        Assert.True(end.Position.Y < newest.Position.Y - 100);
+
+        buttons[^1].Cmd_ButtonDown_SelectQuest();
+        Assert.Equal(listed, _home.Store.GetInt(SavedProgress.SelectedLevel));
+    }
+
     [Fact]
     public void The_wheel_scrolls_the_list_and_the_buttons_follow()
     {
