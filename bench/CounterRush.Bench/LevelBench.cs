@@ -5,6 +5,7 @@ using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
+using CounterRush.Players;
 
 /// <summary>
 /// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with the scripted

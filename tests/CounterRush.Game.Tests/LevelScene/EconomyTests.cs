@@ -2,6 +2,7 @@ using System.Globalization;
 using CounterRush.Content.Scenes;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
+using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.LevelScene;
 

@@ -5,6 +5,7 @@ using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
+using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.LevelScene;
 

@@ -4,6 +4,7 @@ using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
+using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.Play;
 

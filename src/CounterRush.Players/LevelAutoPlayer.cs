@@ -3,7 +3,7 @@ using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
 
-namespace CounterRush.Content.Scenes;
+namespace CounterRush.Players;
 
 /// <summary>
 /// A scripted player for the level scene that serves coffee as fast as a quick hand could: it fills
@@ -13,7 +13,7 @@ namespace CounterRush.Content.Scenes;
 /// <see cref="Act"/> between frames; the presses are dispatched in the next frame.
 /// Used by the benchmark and the tests; it allocates nothing per frame.
 /// </summary>
-internal sealed class LevelAutoPlayer
+public sealed class LevelAutoPlayer
 {
     private readonly Runtime _runtime;
     private readonly ClientConnector _controller;

@@ -3,7 +3,7 @@ using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
 
-namespace CounterRush.Content.Scenes;
+namespace CounterRush.Players;
 
 /// <summary>
 /// A scripted player that works the whole kitchen the way a careful, quick human would: it looks at
@@ -23,7 +23,7 @@ namespace CounterRush.Content.Scenes;
 /// the topmost thing under the pointer. It reads the game's state to decide, as a player reads the
 /// screen. Call <see cref="Act"/> before each frame; a press is dispatched in the next frame.
 /// </summary>
-internal sealed class KitchenAutoPlayer
+public sealed class KitchenAutoPlayer
 {
     private const string Line = "Level/Kitchen/Sandwich/";
     private const string Fries = "Level/Kitchen/Fries/";
