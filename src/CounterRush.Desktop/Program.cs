@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Reflection;
+using CounterRush.Desktop.Audio;
+using CounterRush.Desktop.Hosting;
 using CounterRush.Desktop.Input;
+using CounterRush.Engine;
 using CounterRush.Game.Languages;
 
 namespace CounterRush.Desktop;
@@ -54,12 +57,34 @@ public static class Program
         // One copy of the game per data folder: a second one leaves the folder alone.
         if (!DataFolderGuard.TryTake(options, out var folderLock)) return 1;
         using var heldFolder = folderLock;
+        using var log = LogFile.Open(options.DataDir ?? FileKeyValueStore.DefaultFolder());
 
         if (options.Language is { } language) Language.Set(language);
+        return RunGame(options, script);
+    }
 
-        using var game = new HostGame(options, script, ProcessStart());
-        game.Run();
-        return game.ExitCode;
+    /// <summary>The window and its frames. A failure the player can act on (no display, no OpenGL, no
+    /// window) is one line on the terminal and in the log, with the details in the log only.</summary>
+    private static int RunGame(CommandLine options, List<ScriptEvent> script)
+    {
+        if (Startup.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay) return Startup.Fail(noDisplay);
+        AlsaQuiet.Install();
+        HostGame? game = null;
+        try
+        {
+            game = new HostGame(options, script, ProcessStart());
+            if (Startup.WindowProblem(game.Window.Handle, Environment.GetEnvironmentVariable) is { } problem) return Startup.Fail(problem);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (Startup.Describe(e) is { } line)
+        {
+            return Startup.Fail(line, e);
+        }
+        finally
+        {
+            game?.Dispose();
+        }
     }
 
     /// <summary>The game's version (set once, in the build's properties).</summary>

@@ -39,22 +39,44 @@ public static class DesktopProgram
         Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60), workingFolder);
 
     /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen.</summary>
-    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null, string screen = "1920x1080")
+    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null, string screen = "1920x1080",
+        string serverOptions = "")
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return StartX(["-a", "-s", $"-screen 0 {screen}x24", "dotnet", Dll, .. args], env);
+        return StartX(["-a", "-s", $"-screen 0 {screen}x24 {serverOptions}".Trim()], ["dotnet", Dll, .. args], env);
     }
 
-    /// <summary>Runs under xvfb-run. Its "-a" takes the first display number without a lock file, so two
+    /// <summary>Runs the program with some environment variables changed; a null value removes the variable.</summary>
+    public static Result RunWithEnvironment(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env) =>
+        Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60), environmentChanges: env);
+
+    /// <summary>
+    /// Runs a command under xvfb-run. Its "-a" takes the first display number without a lock file, so two
     /// servers started at the same moment (tests run in parallel) can pick the same one and the second fails
-    /// to start; that start is tried again.</summary>
-    private static Result StartX(IEnumerable<string> args, IDictionary<string, string>? env)
+    /// to start; that start is tried again. xvfb-run also answers 5 instead of the command's own exit code
+    /// when it cannot clean up after a command that ended quickly, so the command's code is kept in a file.
+    /// </summary>
+    private static Result StartX(string[] xvfbOptions, string[] command, IDictionary<string, string>? env)
     {
-        for (var attempt = 1; ; attempt++)
+        var exitFile = Path.Combine(Path.GetTempPath(), $"counterrush-exit-{Guid.NewGuid():N}");
+        var withExit = new Dictionary<string, string>(env ?? new Dictionary<string, string>()) { ["COUNTERRUSH_TEST_EXIT"] = exitFile };
+        try
         {
-            var result = Start(XvfbRun!, args, env, TimeSpan.FromSeconds(120));
-            if (attempt == 5 || !result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return result;
-            Thread.Sleep(Random.Shared.Next(50, 400));
+            for (var attempt = 1; ; attempt++)
+            {
+                var result = Start(XvfbRun!, [.. xvfbOptions, "sh", "-c", "\"$@\"; echo $? > \"$COUNTERRUSH_TEST_EXIT\"", "sh", .. command],
+                    withExit, TimeSpan.FromSeconds(120));
+                if (attempt < 5 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                {
+                    Thread.Sleep(Random.Shared.Next(50, 400));
+                    continue;
+                }
+                return File.Exists(exitFile) && int.TryParse(File.ReadAllText(exitFile).Trim(), out var code) ? result with { ExitCode = code } : result;
+            }
+        }
+        finally
+        {
+            File.Delete(exitFile);
         }
     }
 
@@ -62,10 +84,11 @@ public static class DesktopProgram
     public static Result RunShellInWindow(string script)
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return StartX(["-a", "-s", "-screen 0 1920x1080x24", "bash", "-c", script], null);
+        return StartX(["-a", "-s", "-screen 0 1920x1080x24"], ["bash", "-c", script], null);
     }
 
-    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout, string? workingFolder = null)
+    private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout, string? workingFolder = null,
+        IReadOnlyDictionary<string, string?>? environmentChanges = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -78,6 +101,10 @@ public static class DesktopProgram
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (environmentChanges is not null)
+            foreach (var (k, v) in environmentChanges)
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
         using var process = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {file}");
         process.StandardInput.Close();
         var stdout = new StringBuilder();
