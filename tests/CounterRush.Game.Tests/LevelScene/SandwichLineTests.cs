@@ -325,6 +325,39 @@ public sealed class SandwichLineTests
     }
 
     [Fact]
+    public void AKeptPattyTappedAgainWhileItLandsGoesOntoOnePlateOnly()
+    {
+        using var f = new LevelSceneFixture(1, 1, (10, 3));
+        f.Game.Frame();
+        TapGrill(f);
+        Assert.True(f.Game.RunUntil(() => Patties(f).Count(p => p.Status == StatusCocking.Ready) == 3, 15 * 60));
+        foreach (var patty in Patties(f).ToList())
+        {
+            f.Game.Tap(patty.Node);
+            f.Game.Frame();
+        }
+        f.Game.Seconds(0.7f);
+        var stored = f.Node(Line + "Shelves/PattyKeeper/Stored");
+        var keptPatty = Assert.Single(stored.Children, c => !c.IsDestroyed);
+        Plate(f, 0).ResetSandwich();
+        Plate(f, 1).ResetSandwich();
+        f.Game.Frame();
+
+        // A double tap: the second comes while the patty is on its way to the first plate.
+        f.Game.Tap(keptPatty);
+        f.Game.Frame();
+        f.Game.Tap(keptPatty);
+        f.Game.Frame();
+        Assert.NotSame(stored, keptPatty.Parent);
+        keptPatty.GetComponent<StoredPatty>()!.Unpack(); // and one more once it has left the keeper
+        f.Game.Seconds(0.5f);
+
+        Assert.Contains("号烤盘", Plate(f, 0).UsedComponents);
+        Assert.DoesNotContain("号烤盘", Plate(f, 1).UsedComponents);
+        Assert.Same(f.Node(Line + "Plates/Plate0/造型元件/汉堡美术元件/存储区域/2"), keptPatty.Parent);
+    }
+
+    [Fact]
     public void AFinishedSandwichNobodyWaitsForGoesOnTheShelfAndIsServedFromThere()
     {
         // A seed whose counter has no sandwich customer waiting when the first sandwich is done.
