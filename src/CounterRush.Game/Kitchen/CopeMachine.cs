@@ -35,6 +35,8 @@ public class CopeMachine : Machine
     internal const float FillSeconds = 0.15f;
 
     private bool _placesFixed;
+    /// <summary>Cups counted and still filling (they stand 0.15 s after the tap).</summary>
+    private int _filling;
 
     protected override void OnEnable()
     {
@@ -45,6 +47,15 @@ public class CopeMachine : Machine
             AddFirstTargetPoint();
         }
         MaxCope = Copes.Length;
+    }
+
+    protected override void OnDisable()
+    {
+        // Hiding the station ends the fills under way: those cups never stand, so they no longer
+        // count, or the station would stay full of cups nobody can see.
+        CurrentCope -= _filling;
+        _filling = 0;
+        EmptyCope?.SetActive(false);
     }
 
     /// <summary>Appends the first "ShopItem11" extra places; an upgrade level beyond them adds none.</summary>
@@ -61,9 +72,11 @@ public class CopeMachine : Machine
 
     public override void Unpack()
     {
-        if (CurrentCope >= MaxCope) return;
+        // A hidden station cannot fill a cup (the cook's restock may still ask it to).
+        if (CurrentCope >= MaxCope || !Node.ActiveInHierarchy) return;
         StartRoutine(LoadingAction(1));
         CurrentCope++;
+        _filling++;
     }
 
     public IEnumerator LoadingAction(int Needed)
@@ -71,6 +84,7 @@ public class CopeMachine : Machine
         EmptyCope.SetActive(true);
         ShowerItem.Container.Play("通用_弹跳");
         yield return Wait.Seconds(FillSeconds);
+        if (_filling > 0) _filling--;
         EmptyCope.SetActive(false);
         var filled = 0;
         foreach (var cup in Copes)

@@ -60,8 +60,16 @@ public class PackInventory : MachineEngine
     public override void StartEngine(Node template, Machine Engine)
     {
         var speed = 0.12f * SavedProgress.Upgrade(16);
-        _refillFor = Engine as PackMachine;
-        StartRoutine(LoadingAction(template, _refillFor, speed));
+        var dispenser = Engine as PackMachine;
+        if (!Node.ActiveInHierarchy)
+        {
+            // A hidden tray cannot refill: it is done at once, and frees its dispenser as the
+            // first tray to finish does.
+            if (dispenser != null) dispenser.IsBusy = false;
+            return;
+        }
+        _refillFor = dispenser;
+        StartRoutine(LoadingAction(template, dispenser, speed));
     }
 
     /// <summary>Adds one item in the next free slot if the tray has room.</summary>

@@ -56,6 +56,46 @@ public class HiddenStationTests
         Assert.Equal(4, tray.Items.Count);
     }
 
+    [Fact]
+    public void A_dispenser_tapped_while_its_tray_is_hidden_is_not_left_busy()
+    {
+        using var k = new KitchenFixture();
+        var tray = k.Tray("面包", 4);
+        var dispenser = k.Dispenser(tray);
+        k.Open();
+        tray.Node.SetActive(false);
+        dispenser.Unpack();
+        k.Game.Frames(3);
+        tray.Node.SetActive(true);
+        Assert.False(dispenser.IsBusy);
+
+        dispenser.Unpack();
+        k.Game.Seconds(1.5f);
+        Assert.Equal(4, tray.Items.Count);
+    }
+
+    [Fact]
+    public void A_coffee_station_hidden_while_cups_fill_counts_only_the_cups_that_stand()
+    {
+        using var f = new Play.LevelFixture { Seconds = 5 }.Build();
+        f.Game.Frame();
+        f.Coffee.Unpack();
+        f.Game.Seconds(0.3f); // one cup stands
+        f.Coffee.Unpack();
+        f.Coffee.Unpack(); // two more are filling
+
+        HideAndShow(f.Game, f.Coffee.Node);
+        Assert.Equal(1, f.Coffee.CurrentCope);
+        Assert.Equal(1, f.Coffee.Copes.Count(c => c.Node.ActiveSelf));
+        Assert.False(f.Coffee.EmptyCope.ActiveSelf);
+
+        f.Coffee.Unpack();
+        f.Coffee.Unpack();
+        f.Game.Seconds(0.3f);
+        Assert.Equal(3, f.Coffee.CurrentCope);
+        Assert.All(f.Coffee.Copes, c => Assert.True(c.Node.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(StatusCocking.Empty)] // tapped, the batch not in yet
     [InlineData(StatusCocking.Waiting)]
