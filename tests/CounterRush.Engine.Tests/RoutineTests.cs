@@ -244,6 +244,29 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_value_that_is_no_wait_warns_once_per_kind_and_resumes_next_frame()
+    {
+        IEnumerator R(object odd)
+        {
+            _log.Add($"a{Frame}");
+            yield return odd;
+            _log.Add($"b{Frame}");
+            yield return odd;
+            _log.Add($"c{Frame}");
+        }
+        var start = Frame;
+        _host.Run(R(0.5f)); // seconds meant, but a bare number
+        _host.Run(R(2f)); // the same kind again: no second line
+        _host.Run(R("later"));
+        _game.Frames(2);
+
+        Assert.Equal(3, _log.Count(l => l == $"c{start + 2}"));
+        Assert.Collection(_game.Log.Warnings,
+            w => Assert.StartsWith("A routine yielded a Single (0.5), which is no wait the runtime knows", w),
+            w => Assert.StartsWith("A routine yielded a String (later)", w));
+    }
+
+    [Fact]
     public void Routines_that_yield_only_null_allocate_nothing_per_frame()
     {
         for (var i = 0; i < 50; i++) _root.AddChild(new Node($"n{i}")).AddComponent<Host>().Run(Counting());

@@ -91,6 +91,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _endOfFrame = [];
+    private readonly HashSet<Type> _warnedKinds = [];
     private static readonly Predicate<Routine> s_ended = static r => !r.IsRunning;
 
     public int Count => _routines.Count;
@@ -155,10 +156,21 @@ internal sealed class RoutineScheduler(Runtime runtime)
                     r.Push(nested);
                     continue;
                 default:
+                    WarnUnknown(e.Current);
                     WaitFrame(r);
                     return;
             }
         }
+    }
+
+    /// <summary>Says once per kind of value that a routine yielded something that is no wait, so a slip
+    /// such as <c>yield return 0.5f</c> (meant as seconds) does not pass as a silent one-frame wait.</summary>
+    private void WarnUnknown(object value)
+    {
+        var kind = value.GetType();
+        if (!_warnedKinds.Add(kind)) return;
+        Log.Warning($"A routine yielded a {kind.Name} ({value}), which is no wait the runtime knows; it resumes next frame. " +
+                    "Yield null, Wait.Seconds, Wait.EndOfFrame, a Routine or an IEnumerator.");
     }
 
     private void WaitFrame(Routine r)
