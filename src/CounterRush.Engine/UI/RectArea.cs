@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace CounterRush.Engine;
+
+/// <summary>A rectangle on its node: size in local units and pivot (0..1; 0.5, 0.5 is the centre).
+/// The anchored position is the node's local position (all rectangles are anchored at their parent's pivot).</summary>
+public sealed class RectArea : Component
+{
+    public Vector2 Size = new(100, 100);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition
+    {
+        get => new(Node.LocalPosition.X, Node.LocalPosition.Y);
+        set => Node.LocalPosition = new Vector3(value, Node.LocalPosition.Z);
+    }
+    /// <summary>Converts a canvas point to this rectangle's local space (origin at the node, y up).</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint) => Geometry.CanvasToLocal(Node, canvasPoint);
+    /// <summary>Whether a canvas point lies inside the rectangle.</summary>
+    public bool Contains(Vector2 canvasPoint) => Geometry.Contains(Node, Size, Pivot, canvasPoint);
+    /// <summary>The rectangle's centre in canvas units.</summary>
+    public Vector2 WorldCenter => Geometry.WorldCenter(Node, Size, Pivot);
+}
