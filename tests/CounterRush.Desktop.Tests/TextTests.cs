@@ -4,6 +4,7 @@ using CounterRush.Engine;
 namespace CounterRush.Desktop.Tests;
 
 /// <summary>Text through the system's fonts (needs fontconfig fonts; a CJK one for the mixed cases).</summary>
+[Collection(SystemFontsCollection.Name)]
 public sealed class TextTests
 {
     private static TextStyle Style(string text, float size = 32, bool wrap = false, float width = 0, float outline = 0) =>

@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
@@ -103,6 +104,15 @@ internal static class SceneParts
             label.OutlineWidth = outline;
             label.OutlineColor = Brown;
         }
+        return label;
+    }
+
+    /// <summary>A label showing the text under key in the current language, again after every switch.</summary>
+    public static Label Phrase(Node parent, string name, string key, Vector2 position, Vector2 size, float fontSize,
+        Color4? color = null, float outline = 0, TextAlign align = TextAlign.Center, bool bold = true, params object?[] args)
+    {
+        var label = Text(parent, name, "", position, size, fontSize, color, outline, align, bold);
+        label.Show(key, args);
         return label;
     }
 

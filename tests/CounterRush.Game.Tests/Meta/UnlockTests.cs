@@ -1,4 +1,6 @@
+using System.Globalization;
 using CounterRush.Engine;
+using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Tests.Meta;
 
@@ -50,13 +52,20 @@ public sealed class UnlockTests : IDisposable
         Assert.False(unlock.UIComming2.ActiveSelf);
     }
 
-    [Fact]
-    public void The_notices_have_their_texts()
+    [Theory]
+    [InlineData("en", "Coming soon!", "Already at max level", "Not enough coins")]
+    [InlineData("zh-Hans", "敬请期待！", "已经是最高等级", "金币不够")]
+    public void The_notices_have_their_texts(string culture, string soon, string atMax, string tooFew)
     {
+        // Switched while the notices are hidden: each reads its text when it shows.
+        Language.Set(CultureInfo.GetCultureInfo(culture));
         var unlock = _home.Unlock;
         string Text(Node n) => n.GetComponentInChildren<Label>(true)!.Text;
-        Assert.Equal("Coming soon!", Text(unlock.UIComming!));
-        Assert.Equal("Already at max level", Text(unlock.UIComming1!));
-        Assert.Equal("Not enough coins", Text(unlock.UIComming2!));
+        unlock.Cmd_Button_Unlock();
+        Assert.Equal(soon, Text(unlock.UIComming!));
+        unlock.Cmd_Button_Unlock2();
+        Assert.Equal(atMax, Text(unlock.UIComming1!));
+        unlock.Cmd_Button_Unlock3();
+        Assert.Equal(tooFew, Text(unlock.UIComming2!));
     }
 }

@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Audio;
 using CounterRush.Engine;
@@ -31,17 +32,17 @@ public static class HomeAdverts
         stage.CardSeconds = CardSeconds;
         stage.HomeCards =
         [
-            Card("home/upgrade_12", "Tap the coins on the counter to collect them!"),
-            Card("home/upgrade_15", "Take patties off the grill before they burn."),
-            Card("home/upgrade_2", "Coffee is quick to make: keep the cups coming."),
-            Card("home/upgrade_5", "Three stars pay three times the coins."),
+            Card("home/upgrade_12", nameof(Strings.AdTipCoins)),
+            Card("home/upgrade_15", nameof(Strings.AdTipGrill)),
+            Card("home/upgrade_2", nameof(Strings.AdTipCoffee)),
+            Card("home/upgrade_5", nameof(Strings.AdTipStars)),
         ];
         stage.TimedCards =
         [
-            Card("home/upgrade_4", "In the shop: Extra Counter Spot!"),
-            Card("home/upgrade_13", "In the shop: a bigger Fryer Basket!"),
-            Card("home/upgrade_16", "In the shop: Swift Refill!"),
-            Card("home/upgrade_9", "In the shop: the Sandwich Shelf!"),
+            Card("home/upgrade_4", nameof(Strings.AdShopCounterSpot)),
+            Card("home/upgrade_13", nameof(Strings.AdShopFryerBasket)),
+            Card("home/upgrade_16", nameof(Strings.AdShopSwiftRefill)),
+            Card("home/upgrade_9", nameof(Strings.AdShopSandwichShelf)),
         ];
 
         stage.VideoFrame = Art.Get("home/ad_video");
@@ -51,7 +52,8 @@ public static class HomeAdverts
         [
             Art.Get("home/upgrade_1"), Art.Get("home/upgrade_2"), Art.Get("home/upgrade_13"), Art.Get("home/upgrade_12"),
         ];
-        stage.VideoCaption = "Watch to the end for +500 coins";
+        stage.VideoCaption = nameof(Strings.AdVideoCaption);
+        stage.VideoCaptionArgs = [AddCoin.Reward];
         stage.Digits = [.. Enumerable.Range(0, 10).Select(d => Art.Get("common/digit_" + d))];
         stage.CountdownBadge = Art.Get("common/button_round");
         stage.CloseButton = Art.Get("common/button_round");

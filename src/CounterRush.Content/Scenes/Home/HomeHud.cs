@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Engine;
@@ -59,7 +60,7 @@ public static class HomeHud
 
         var shop = Button(hud, "ShopButton", "home/shop_button", ShopButtonPosition);
         States(shop.Node, StateClips.Idle);
-        Text(shop.Node, "Label", "Shop", CaptionOffset, CaptionSize, 50, Cream, outline: 6);
+        Phrase(shop.Node, "Label", nameof(Strings.ButtonShop), CaptionOffset, CaptionSize, 50, Cream, outline: 6);
 
         var settings = Button(hud, "SettingsButton", "common/button_round", SettingsPosition, null, "common/icon_settings");
         return new HomeHudParts(coins, shop, settings);

@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
@@ -31,9 +32,9 @@ public static class HomeNotices
     {
         var notices = Child(root, "Notices", Vector2.Zero);
         var unlock = notices.AddComponent<UI_Unlock>();
-        unlock.UIComming = Notice(notices, "ComingSoon", "Coming soon!", sound);
-        unlock.UIComming1 = Notice(notices, "AtMaximum", "Already at max level", sound);
-        unlock.UIComming2 = Notice(notices, "TooFewCoins", "Not enough coins", sound);
+        unlock.UIComming = Notice(notices, "ComingSoon", nameof(Strings.NoticeComingSoon), sound);
+        unlock.UIComming1 = Notice(notices, "AtMaximum", nameof(Strings.NoticeAtMax), sound);
+        unlock.UIComming2 = Notice(notices, "TooFewCoins", nameof(Strings.NoticeTooFewCoins), sound);
         settings.AddListener(unlock.Cmd_Button_Unlock);
         var progress = Notice(notices, "ProgressNotice", "", sound, ProgressNoticeSize);
         unlock.UIProgress = progress;
@@ -44,14 +45,15 @@ public static class HomeNotices
         return unlock;
     }
 
-    private static Node Notice(Node parent, string name, string text, AudioPlayer sound, Vector2? size = null)
+    /// <summary>A notice panel; key is its text (empty for one whose text is given when it shows).</summary>
+    private static Node Notice(Node parent, string name, string key, AudioPlayer sound, Vector2? size = null)
     {
         var notice = Picture(parent, name, "home/notice", new Vector2(0, NoticeY), size);
         var pop = notice.Node.AddComponent<PanelPop>();
         pop.Pop = States(notice.Node, StateClips.PopIn);
         pop.Sound = sound;
         var box = size is { } s ? s - new Vector2(120, 50) : NoticeTextSize;
-        Text(notice.Node, "Text", text, new Vector2(0, 2), box, NoticeFontSize, Cream, outline: 6);
+        Phrase(notice.Node, "Text", key, new Vector2(0, 2), box, NoticeFontSize, Cream, outline: 6);
         notice.Node.SetActive(false);
         return notice.Node;
     }

@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
@@ -74,7 +75,7 @@ public static class LevelPanel
         var seconds = new[] { Digit(time, "S0", PanelTimeDigitX[2]), Digit(time, "S1", PanelTimeDigitX[3]) };
 
         var start = Button(card.Node, "StartButton", "common/button_green", PanelStartOffset, null, "common/icon_play", new Vector2(-70, 0));
-        Text(start.Node, "Label", "Go!", new Vector2(40, 2), new Vector2(160, 90), 60, Cream, outline: 6);
+        Phrase(start.Node, "Label", nameof(Strings.ButtonGo), new Vector2(40, 2), new Vector2(160, 90), 60, Cream, outline: 6);
         var close = Button(card.Node, "CloseButton", "common/button_round", PanelCloseOffset, PanelCloseSize, "common/icon_close");
         panel.SetActive(false);
         return new LevelPanelParts(panel, backdrop, numbers, minutes, seconds, stars, start, close);

@@ -38,6 +38,9 @@ public static class LevelRoad
     public static readonly Vector2[] LevelStarOffsets = [new(-52, 92), new(0, 106), new(52, 92)];
     public static readonly Vector2 LevelStarSize = new(50, 48);
     public static readonly Vector2 LevelPlateOffset = new(0, -80);
+    /// <summary>The title's box: the plank's face, inside its rim.</summary>
+    public static readonly Vector2 LevelTitleSize = new(140, 40);
+    public const float LevelTitleFontSize = 25;
 
     // ============================================================================================
 
@@ -85,7 +88,7 @@ public static class LevelRoad
             return star;
         })];
         var plate = Picture(node, "Plate", "home/level_plate", LevelPlateOffset);
-        icon.LevelIndex = Text(plate.Node, "Title", "", new Vector2(0, 2), new Vector2(150, 44), 28, Cream, outline: 4);
+        icon.LevelIndex = Text(plate.Node, "Title", "", new Vector2(0, 2), LevelTitleSize, LevelTitleFontSize, Cream, outline: 4);
         // A tap, not a press: a drag that starts on the button scrolls the road instead.
         node.AddComponent<HitArea>();
         node.AddComponent<LevelTap>().Icon = icon;

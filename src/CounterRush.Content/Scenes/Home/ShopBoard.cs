@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
@@ -54,13 +55,13 @@ public static class ShopBoard
         var right = Button(board.Node, "TabRight", "common/button_blue", new Vector2(380, ShopHeaderY), new Vector2(130, 96), "common/icon_arrow_right");
         left.AddListener(() => shop.Cmd_TypeChangeConfirm(-1));
         right.AddListener(() => shop.Cmd_TypeChangeConfirm(1));
-        string[] tabTitles = ["Counter", "Kitchen", "Helpers"];
+        string[] tabTitles = [nameof(Strings.ShopTabCounter), nameof(Strings.ShopTabKitchen), nameof(Strings.ShopTabHelpers)];
         string[] tabArt = ["home/tab_counter", "home/tab_kitchen", "home/tab_helpers"];
         shop.Characters = [.. tabTitles.Select((title, i) =>
         {
             var header = Child(board.Node, "Tab" + i, new Vector2(0, ShopHeaderY));
             Picture(header, "Picture", tabArt[i], new Vector2(-170, 0));
-            Text(header, "Title", title, new Vector2(50, 0), new Vector2(340, 90), 64, Cream, outline: 7);
+            Phrase(header, "Title", title, new Vector2(50, 0), new Vector2(340, 90), 64, Cream, outline: 7);
             header.SetActive(i == 0);
             return header;
         })];
@@ -105,7 +106,7 @@ public static class ShopBoard
         Picture(details, "PriceCoin", "common/coin_icon", new Vector2(375, 10), new Vector2(52, 52));
         shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, Cheese, outline: 5, align: TextAlign.Left);
         var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -85), new Vector2(300, 96));
-        Text(buy.Node, "Label", "Upgrade", new Vector2(0, 3), new Vector2(260, 80), 48, Cream, outline: 6);
+        Phrase(buy.Node, "Label", nameof(Strings.ButtonUpgrade), new Vector2(0, 3), new Vector2(260, 80), 48, Cream, outline: 6);
         buy.AddListener(shop.Cmd_OpenSecondConfirm);
 
         // confirmation

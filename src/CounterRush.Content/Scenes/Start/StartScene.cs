@@ -1,3 +1,4 @@
+using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
@@ -43,14 +44,14 @@ public static class StartScene
 
         var logo = Picture(root, "Logo", "start/logo", LogoPosition);
         States(logo.Node, StateClips.Breathing);
-        Text(logo.Node, "Title", "Counter Rush", TitlePosition - LogoPosition, new Vector2(900, 170), TitleFontSize,
+        Phrase(logo.Node, "Title", nameof(Strings.GameTitle), TitlePosition - LogoPosition, new Vector2(900, 170), TitleFontSize,
             Cream, outline: 10);
 
         var setup = Child(root, "ADSetup", Vector2.Zero).AddComponent<AddADManager>();
 
         var enter = Button(root, "EnterButton", "common/button_green", EnterPosition, EnterSize);
         Picture(enter.Node, "Play", "common/icon_play", new Vector2(-120, 4));
-        Text(enter.Node, "Label", "Play", new Vector2(40, 4), new Vector2(240, 110), 72, Cream, outline: 6);
+        Phrase(enter.Node, "Label", nameof(Strings.ButtonPlay), new Vector2(40, 4), new Vector2(240, 110), 72, Cream, outline: 6);
         States(enter.Node, StateClips.Pulse);
         enter.AddListener(() => Replay(click));
         enter.AddListener(setup.EnterGame);
