@@ -29,6 +29,8 @@ public sealed record CommandLine
     public bool Unpaced { get; init; }
     public bool DebugKeys { get; init; }
     public bool Bench { get; init; }
+    /// <summary>With --bench-scene: the game scene measured (start, home or level); null for the showcase.</summary>
+    public string? BenchScene { get; init; }
     public string? InputScript { get; init; }
     public bool Help { get; init; }
     /// <summary>The language to show, or null for the system's.</summary>
@@ -36,6 +38,9 @@ public sealed record CommandLine
     public bool Version { get; init; }
 
     public static readonly string[] SceneNames = ["start", "home", "level", "showcase"];
+    public static readonly string[] BenchSceneNames = ["start", "home", "level"];
+    /// <summary>The level --bench-scene level plays unless --level says otherwise: a busy one.</summary>
+    public const int BenchLevel = 60;
 
     public const string Usage = """
         usage: CounterRush [options]
@@ -56,7 +61,9 @@ public sealed record CommandLine
           --unpaced             --fixed-step, drawn as fast as the machine can (for tests; sound runs
                                 behind the pictures)
           --debug-keys          enable the debug keys (Space, X) in the level scene
-          --bench               measure start-up and frame rate on the showcase, print one line
+          --bench               measure start-up and frame rate on the showcase, print the figures
+          --bench-scene NAME    the same on a game scene: start, home (scrolling) or level
+                                (level 60 or --level N, played by the kitchen player)
           --input FILE          replay an input script, one event a line (frames counted from 1):
                                   frame N click X Y    a press at canvas point X Y (units, origin at
                                                        the centre, y up; the canvas is 1920x1080)
@@ -188,6 +195,14 @@ public sealed record CommandLine
                 case "--unpaced": c = c with { FixedStep = true, Unpaced = true }; break;
                 case "--debug-keys": c = c with { DebugKeys = true }; break;
                 case "--bench": c = c with { Bench = true }; break;
+                case "--bench-scene":
+                {
+                    var v = Value();
+                    if (v is null) return Missing(arg, "NAME");
+                    if (!BenchSceneNames.Contains(v)) return (null, $"--bench-scene: unknown scene '{v}' (start, home or level)");
+                    c = c with { BenchScene = v };
+                    break;
+                }
                 case "--input":
                 {
                     var v = Value();
@@ -204,6 +219,13 @@ public sealed record CommandLine
             if (error is not null) return (null, error);
         }
 
+        if (c.BenchScene is { } benchScene)
+        {
+            if (c.Bench) return (null, "--bench and --bench-scene cannot be used together");
+            if (sceneGiven is not null) return (null, "--bench-scene names its scene; leave out --scene");
+            if (c.Level is not null && benchScene != "level") return (null, "--level only goes with --bench-scene level");
+            return (c with { Bench = true, Scene = benchScene, Level = benchScene == "level" ? c.Level ?? BenchLevel : null }, null);
+        }
         if (c.Level is not null)
         {
             if (sceneGiven is null) c = c with { Scene = "level" };

@@ -1,4 +1,5 @@
 using CounterRush.Content;
+using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Shop;
 using CounterRush.Desktop.Audio;
@@ -40,6 +41,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private InputTranslator _input = null!;
     private ArtScaleWatch _artScale = null!;
     private Screenshots _screenshots = null!;
+    private PeerLoop? _peer;
+    private SceneBenchDriver? _driver;
+    private long _allocatedAtFrameStart;
 
     private long _frame;
     private bool _lastFrame;
@@ -96,6 +100,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _art = new ArtCache(GraphicsDevice, View.Scale);
         _artScale = new ArtScaleWatch(_art.Scale, immediate: _options.FixedStep);
         _screenshots = new Screenshots(GraphicsDevice, _renderer, _text, _options.Screenshot, _options.ScreenshotWindow);
+        if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
+        if (_options.BenchScene is { } benchScene) _driver = new SceneBenchDriver(benchScene);
 
         if (_options.Scene == "level" && _options.Level is { } level)
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
@@ -121,7 +127,14 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _frame++;
+        _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_peer is not null && DrawPeer())
+        {
+            base.Draw(gameTime);
+            return;
+        }
         FeedInput();
+        _driver?.Act(_runtime);
         // Input may have resized the window (F11, a script): draw at the size it has now.
         var view = View;
         if (_artScale.ShouldRasterise(view.Scale, _art.Scale, _clock.Elapsed.TotalSeconds))
@@ -131,7 +144,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _art.StartBackground(Art.Keys);
         }
 
-        var dt = _options.FixedStep ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
+        var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
         _runtime.StepUpdate(dt);
         _list.Clear();
         _runtime.BuildDrawList(_list);
@@ -156,15 +169,46 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         base.EndDraw();
         // With the first frame on screen, the rest of the artwork is rasterised in the background.
         if (_meter.FirstFrameShown()) _art.StartBackground(Art.Keys);
-        if (_options.Bench && _meter.Done(_frame))
+        if (_options.Bench)
         {
-            var v = View;
-            Console.WriteLine(_meter.Report(_frame, v.ScreenWidth, v.ScreenHeight));
+            _meter.FrameEnded(_art.BackgroundDone && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart);
+            if (_meter.Phase == BenchPhase.Done)
+            {
+                var v = View;
+                var what = _options.BenchScene switch
+                {
+                    null => $"showcase with {BenchmarkMeter.Sprites} moving sprites",
+                    "home" => "home, scrolling",
+                    "level" => $"level {_options.Level}, kitchen player",
+                    var other => other,
+                };
+                foreach (var line in _meter.Report(what, v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
+                Exit();
+            }
+        }
+        if (_lastFrame || _signals.Requested)
+        {
             Exit();
         }
-        else if (_lastFrame || _signals.Requested)
+    }
+
+    /// <summary>In a benchmark's peer rounds, draws the peer loop's frame instead of the game's (true).</summary>
+    private bool DrawPeer()
+    {
+        switch (_meter.Phase)
         {
-            Exit();
+            case BenchPhase.Settling when _meter.ReadyMs is not null:
+                // Warming up: the peer's pictures are made before anything is timed.
+                _art.Prepare(PeerLoop.ArtKeys);
+                return false;
+            case BenchPhase.PeerClear:
+                _peer!.Clear();
+                return true;
+            case BenchPhase.PeerSprites:
+                _peer!.Sprites(_art, View);
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -192,6 +236,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _art?.Dispose();
             _text?.Dispose();
             _renderer?.Dispose();
+            _peer?.Dispose();
             _audio?.Dispose();
             _reader.Dispose();
             _signals.Dispose();

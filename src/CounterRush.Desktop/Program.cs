@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using CounterRush.Desktop.Audio;
 using CounterRush.Desktop.Hosting;
+using CounterRush.Content.Audio;
 using CounterRush.Desktop.Input;
 using CounterRush.Engine;
 using CounterRush.Game.Languages;
@@ -60,6 +61,9 @@ public static class Program
         using var log = LogFile.Open(options.DataDir ?? FileKeyValueStore.DefaultFolder());
 
         if (options.Language is { } language) Language.Set(language);
+        // Sounds and tunes are synthesised on background threads from the very start, so that
+        // neither the first scene nor a later one waits for them.
+        SoundBank.StartPreload();
         return RunGame(options, script);
     }
 

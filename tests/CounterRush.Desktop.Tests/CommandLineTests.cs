@@ -72,7 +72,21 @@ public sealed class CommandLineTests
     [InlineData("--bench", "showcase")]
     [InlineData("--scene showcase", "showcase")]
     [InlineData("--scene home", "home")]
+    [InlineData("--bench-scene home", "home")]
+    [InlineData("--bench-scene start", "start")]
     public void Scene_follows_from_the_options(string args, string scene) => Assert.Equal(scene, Parse(args).Scene);
+
+    [Theory]
+    [InlineData("--bench-scene level", 60)]
+    [InlineData("--bench-scene level --level 7", 7)]
+    [InlineData("--level 7 --bench-scene level", 7)]
+    public void A_scene_benchmark_plays_a_busy_level_unless_told_which(string args, int level)
+    {
+        var c = Parse(args);
+        Assert.True(c.Bench);
+        Assert.Equal(("level", "level"), (c.Scene, c.BenchScene));
+        Assert.Equal(level, c.Level);
+    }
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -108,6 +122,12 @@ public sealed class CommandLineTests
     [InlineData("--bench --scene home", "--bench runs the showcase")]
     [InlineData("--lang", "--lang needs a value")]
     [InlineData("--lang fr", "--lang: 'fr' is not a language of the game")]
+    [InlineData("--bench-scene", "--bench-scene needs a value")]
+    [InlineData("--bench-scene shop", "--bench-scene: unknown scene 'shop'")]
+    [InlineData("--bench-scene showcase", "--bench-scene: unknown scene 'showcase'")]
+    [InlineData("--bench-scene home --level 3", "--level only goes with --bench-scene level")]
+    [InlineData("--bench-scene home --scene home", "leave out --scene")]
+    [InlineData("--bench --bench-scene home", "cannot be used together")]
     public void Bad_arguments_give_one_line_naming_the_problem(string args, string message)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));

@@ -166,6 +166,28 @@ public sealed class AtlasAndSoundTests
     }
 
     [Fact]
+    public void The_window_never_waits_for_a_sound_still_being_made()
+    {
+        using var device = Audio.DesktopAudioDevice.Open(muted: true);
+        var made = 0;
+        var effect = new CounterRush.Engine.AudioClip("effect", () => { made++; return new float[4410]; });
+        var tune = new CounterRush.Engine.AudioClip("tune", () => { made++; return new float[4410]; });
+        var voice = device.Play(effect, loop: false);
+        device.PlayMusic(tune);
+        device.Update(1f / 60f);
+        Assert.Equal(0, made);
+        Assert.False(voice.IsPlaying);
+        Assert.Same(tune, device.CurrentMusic);
+
+        // Once made, both play.
+        effect.Prepare();
+        tune.Prepare();
+        device.Update(1f / 60f);
+        Assert.True(device.Play(effect, loop: false).IsPlaying);
+        Assert.Same(tune, device.CurrentMusic);
+    }
+
+    [Fact]
     public void Pcm16_clips_and_is_little_endian()
     {
         var bytes = Audio.DesktopAudioDevice.ToPcm16([0f, 1f, -1f, 2f, -3f, 0.5f, float.NaN]);

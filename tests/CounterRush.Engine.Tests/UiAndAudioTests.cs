@@ -221,6 +221,32 @@ public sealed class UiAndAudioTests : IDisposable
         Assert.Equal(0, _game.Audio.ActiveVoices);
     }
 
+    [Fact]
+    public async Task A_clip_made_on_demand_is_made_once_and_plays_its_whole_length_headless()
+    {
+        var made = 0;
+        var clip = new AudioClip("late", () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[AudioClip.DefaultSampleRate / 4];
+        });
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        // Made on a worker while the game asks for it too: both see the same samples, made once.
+        var worker = Task.Run(clip.Prepare);
+        var player = _game.Scene.CreateRoot("sound").AddComponent<AudioPlayer>();
+        player.Clip = clip;
+        player.Play();
+        _game.Frames(14);
+        await worker;
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, made);
+        Assert.True(player.IsPlaying);
+        _game.Frame();
+        Assert.False(player.IsPlaying);
+    }
+
     public static TheoryData<string> Silencers => ["deactivate", "destroy", "remove", "stop"];
 
     [Theory]

@@ -4,9 +4,10 @@ using CounterRush.Game.Frame;
 namespace CounterRush.Content.Audio;
 
 /// <summary>
-/// Every sound and tune of the game, synthesised in code. Each clip is made the first time it is
-/// asked for (thread-safe, once) and is the same on every run. Clips are named after their sound
-/// name, so a recorded play names what was heard.
+/// Every sound and tune of the game, synthesised in code. A clip can be handed out at once: its
+/// samples are made the first time they are used (thread-safe, once), or before that by
+/// <see cref="StartPreload"/> on background threads, and they are the same on every run. Clips are
+/// named after their sound name, so a recorded play names what was heard.
 /// </summary>
 public static class SoundBank
 {
@@ -70,14 +71,16 @@ public static class SoundBank
         ["ad_whoosh"] = new(Effects.AdWhoosh, 0.6f, false),
     };
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Clips =
-        Designs.ToDictionary(d => d.Key, d => new Lazy<AudioClip>(() => Make(d.Key)), StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Clips =
+        Designs.ToDictionary(d => d.Key, d => new AudioClip(d.Key, () => Samples(d.Key)), StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Tunes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, AudioClip> Tunes = new(StringComparer.Ordinal)
     {
-        ["home"] = new(() => MakeMusic("home")),
-        ["level"] = new(() => MakeMusic("level")),
+        ["home"] = new("music_home", Songs.Home),
+        ["level"] = new("music_level", Songs.Level),
     };
+
+    private static readonly Lazy<Task> Preloading = new(() => Task.Run(Preload));
 
     /// <summary>Names of every sound effect (kitchen and interface).</summary>
     public static IReadOnlyCollection<string> Names => Designs.Keys;
@@ -93,18 +96,26 @@ public static class SoundBank
     /// <summary>The sound effect of that name; an unknown name throws.</summary>
     public static AudioClip Get(string name) =>
         Clips.TryGetValue(name, out var clip)
-            ? clip.Value
+            ? clip
             : throw new KeyNotFoundException($"No sound named '{name}'.");
 
     /// <summary>The looping tune "home" or "level"; an unknown name throws.</summary>
     public static AudioClip Music(string name) =>
         Tunes.TryGetValue(name, out var tune)
-            ? tune.Value
+            ? tune
             : throw new KeyNotFoundException($"No tune named '{name}'.");
 
-    /// <summary>Makes every clip and both tunes now, in parallel (start-up).</summary>
+    /// <summary>Makes every clip and both tunes now, in parallel; the long tunes first.</summary>
     public static void Preload() =>
-        Parallel.ForEach(Clips.Values.Concat(Tunes.Values), lazy => _ = lazy.Value);
+        Parallel.ForEach(Tunes.Values.Concat(Clips.Values), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+            clip => clip.Prepare());
+
+    /// <summary>Starts making every clip on background threads (once; later calls do nothing), so
+    /// that no frame has to wait for a sound to be synthesised.</summary>
+    public static Task StartPreload() => Preloading.Value;
+
+    /// <summary>Whether every clip and tune is made.</summary>
+    public static bool AllReady => Tunes.Values.All(c => c.IsReady) && Clips.Values.All(c => c.IsReady);
 
     /// <summary>
     /// A fresh sound table for the level scene's ChefSounds: one group per TypeSoundMachine in enum
@@ -152,7 +163,9 @@ public static class SoundBank
     };
 
     /// <summary>Makes a sound effect anew (the cache is in Get): designed, levelled, edges faded.</summary>
-    internal static AudioClip Make(string name)
+    internal static AudioClip Make(string name) => new(name, Samples(name));
+
+    private static float[] Samples(string name)
     {
         var design = Designs[name];
         var x = design.Make();
@@ -163,6 +176,6 @@ public static class SoundBank
             Synth.Fade(x);
         }
         Synth.Normalize(x, design.Peak);
-        return new AudioClip(name, x);
+        return x;
     }
 }

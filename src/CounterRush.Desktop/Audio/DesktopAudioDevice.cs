@@ -9,7 +9,9 @@ namespace CounterRush.Desktop.Audio;
 /// made from its PCM samples as 16-bit mono, one instance per voice, a looping instance for the
 /// music channel. Master volume and mute apply to everything. If the sound system fails at any
 /// point, the device logs one warning and carries on silent, voices then keep game time like the
-/// headless device's.
+/// headless device's. Nothing here waits for a clip that is still being synthesised in the
+/// background: an effect asked for before its samples exist is left out, and a tune starts as
+/// soon as its samples are ready.
 /// </summary>
 public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
 {
@@ -18,6 +20,8 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     private readonly List<Voice> _voices = [];
     private readonly HeadlessAudioDevice _silent = new();
     private SoundEffectInstance? _music;
+    /// <summary>A tune asked for before its samples were made; started once they are.</summary>
+    private AudioClip? _pendingMusic;
     private float _musicVolume = 1f;
     private float _master = 1f;
     private bool _muted;
@@ -84,6 +88,8 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
 
     public IAudioVoice Play(AudioClip clip, bool loop, float volume = 1f)
     {
+        // Not synthesised yet (only in the first moments after start): this one is left out.
+        if (!clip.IsReady) return _silent.Play(new AudioClip(clip.Name, [], clip.SampleRate), false, volume);
         if (HasSound)
         {
             try
@@ -114,13 +120,20 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         CurrentMusic = clip;
         _musicVolume = Math.Clamp(volume, 0f, 1f);
         _silent.PlayMusic(clip, volume);
+        _pendingMusic = null;
         if (!HasSound) return;
         try
         {
             _music?.Stop();
             _music?.Dispose();
             _music = null;
-            if (clip is null || clip.Samples.Length == 0) return;
+            if (clip is null) return;
+            if (!clip.IsReady)
+            {
+                _pendingMusic = clip;
+                return;
+            }
+            if (clip.Samples.Length == 0) return;
             _music = Effect(clip).CreateInstance();
             _music.IsLooped = true;
             _music.Volume = _musicVolume;
@@ -135,6 +148,7 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     public void Update(float dt)
     {
         _silent.Update(dt);
+        if (_pendingMusic is { IsReady: true } tune) PlayMusic(tune, _musicVolume);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             if (_voices[i].IsPlaying) continue;

@@ -18,6 +18,7 @@ public sealed class ArtCache : IDisposable
     private readonly ConcurrentQueue<(string Key, int W, int H, byte[]? Pixels)> _background = new();
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private CancellationTokenSource? _backgroundCancel;
+    private Task? _backgroundTask;
 
     public ArtCache(GraphicsDevice device, float scale)
     {
@@ -54,7 +55,7 @@ public sealed class ArtCache : IDisposable
         _backgroundCancel?.Cancel();
         var cancel = _backgroundCancel = new CancellationTokenSource();
         var todo = keys.Where(k => !_regions.ContainsKey(k)).ToArray();
-        Task.Run(() =>
+        _backgroundTask = Task.Run(() =>
         {
             try
             {
@@ -71,6 +72,9 @@ public sealed class ArtCache : IDisposable
             }
         });
     }
+
+    /// <summary>Whether the background rasterising has finished and all it made is uploaded.</summary>
+    public bool BackgroundDone => _backgroundTask is { IsCompleted: true } && _background.IsEmpty;
 
     /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one).</summary>
     public void TakeBackground(long maxPixels)

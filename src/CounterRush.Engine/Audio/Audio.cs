@@ -1,13 +1,41 @@
 namespace CounterRush.Engine;
 
-/// <summary>Mono PCM samples (−1..1) at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultSampleRate)
+/// <summary>
+/// Mono PCM samples (−1..1) at a sample rate. A clip may be given the way to make its samples
+/// instead of the samples themselves: they are made once, on first use or earlier on a background
+/// thread (<see cref="Prepare"/>), and every use after that sees the same samples.
+/// </summary>
+public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
+    private readonly Lazy<float[]> _samples;
+
+    public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        Name = name;
+        _samples = new Lazy<float[]>(samples);
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples are made by <paramref name="make"/> when first needed (thread-safe, once).</summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
+    {
+        Name = name;
+        _samples = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    /// <summary>The samples; made now (on this thread, or waiting for the thread making them) if they are not yet.</summary>
+    public float[] Samples => _samples.Value;
+    public int SampleRate { get; }
+    /// <summary>Whether the samples are made, so that using them costs nothing.</summary>
+    public bool IsReady => _samples.IsValueCreated;
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Makes the samples if they are not made yet.</summary>
+    public void Prepare() => _ = _samples.Value;
+
     public override string ToString() => Name;
 }
 
