@@ -160,7 +160,6 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         if (_lastFrame) _screenshots.TakeWindow(view);
 
         _runtime.StepEndOfFrame();
-        _text.EndFrame();
         base.Draw(gameTime);
     }
 

@@ -14,8 +14,8 @@ namespace CounterRush.Desktop.Graphics;
 public sealed class ArtCache : IDisposable
 {
     private readonly Atlas _atlas;
-    private readonly Dictionary<string, TextureRegion?> _regions = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(string Key, int W, int H, byte[]? Pixels)> _background = new();
+    private readonly Dictionary<string, Picture?> _regions = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Key, CutPicture? Cut, string? Error)> _background = new();
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private CancellationTokenSource? _backgroundCancel;
     private Task? _backgroundTask;
@@ -28,10 +28,13 @@ public sealed class ArtCache : IDisposable
 
     public float Scale { get; }
     public TextureRegion White => _atlas.White;
+    private Picture? _whitePicture;
+    /// <summary>The white area as a picture, for flat-colour rectangles.</summary>
+    public Picture WhitePicture => _whitePicture ??= Picture.Whole(_atlas.White);
     public int Count => _regions.Count;
 
-    /// <summary>The region of an artwork key, or null when it is not ready or cannot be drawn.</summary>
-    public TextureRegion? Get(string key) => _regions.GetValueOrDefault(key);
+    /// <summary>The picture of an artwork key, or null when it is not ready or cannot be drawn.</summary>
+    public Picture? Get(string key) => _regions.GetValueOrDefault(key);
 
     public bool Has(string key) => _regions.ContainsKey(key);
 
@@ -43,10 +46,10 @@ public sealed class ArtCache : IDisposable
         TakeBackground(long.MaxValue);
         var missing = keys.Where(k => !_regions.ContainsKey(k)).Distinct(StringComparer.Ordinal).ToArray();
         if (missing.Length == 0) return;
-        var results = new (int W, int H, byte[]? Pixels, string? Error)[missing.Length];
+        var results = new (CutPicture? Cut, string? Error)[missing.Length];
         Parallel.For(0, missing.Length, i => results[i] = Rasterise(missing[i]));
         for (var i = 0; i < missing.Length; i++)
-            Upload(missing[i], results[i].W, results[i].H, results[i].Pixels, results[i].Error);
+            Upload(missing[i], results[i].Cut, results[i].Error);
     }
 
     /// <summary>Starts rasterising all the game's artwork on worker threads; TakeBackground uploads it.</summary>
@@ -63,7 +66,7 @@ public sealed class ArtCache : IDisposable
                     key =>
                     {
                         var r = Rasterise(key);
-                        _background.Enqueue((key, r.W, r.H, r.Pixels));
+                        _background.Enqueue((key, r.Cut, r.Error));
                     });
             }
             catch (OperationCanceledException)
@@ -83,36 +86,37 @@ public sealed class ArtCache : IDisposable
         while (uploaded < maxPixels && _background.TryDequeue(out var item))
         {
             if (_regions.ContainsKey(item.Key)) continue;
-            Upload(item.Key, item.W, item.H, item.Pixels, item.Pixels is null ? "cannot be drawn" : null);
-            uploaded += (long)item.W * item.H;
+            Upload(item.Key, item.Cut, item.Error);
+            uploaded += item.Cut?.Pixels ?? 0;
         }
     }
 
-    private (int W, int H, byte[]? Pixels, string? Error) Rasterise(string key)
+    /// <summary>Rasterises a picture and cuts away what is transparent (any thread).</summary>
+    private (CutPicture? Cut, string? Error) Rasterise(string key)
     {
         try
         {
-            if (!Art.Exists(key)) return (0, 0, null, "is not in the artwork");
+            if (!Art.Exists(key)) return (null, "is not in the artwork");
             var sprite = Art.Get(key);
             var (w, h) = SvgRaster.PixelSize(sprite.Size, Scale);
             var pixels = SvgRaster.Rasterise(Art.GetSvg(key), sprite.Size, w, h);
-            return (w, h, pixels, pixels is null ? "cannot be drawn" : null);
+            return pixels is null ? (null, "cannot be drawn") : (CutPicture.Of(pixels, w, h), null);
         }
         catch (Exception e)
         {
-            return (0, 0, null, "cannot be drawn: " + e.Message);
+            return (null, "cannot be drawn: " + e.Message);
         }
     }
 
-    private void Upload(string key, int w, int h, byte[]? pixels, string? error)
+    private void Upload(string key, CutPicture? cut, string? error)
     {
-        if (pixels is null)
+        if (cut is null)
         {
             _regions[key] = null;
             if (Warned.Add(key)) Log.Warning($"artwork {key} {error ?? "cannot be drawn"}");
             return;
         }
-        _regions[key] = _atlas.Add(pixels, w, h);
+        _regions[key] = _atlas.AddPicture(cut);
     }
 
     public void Dispose()

@@ -3,8 +3,10 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace CounterRush.Desktop.Graphics;
 
-/// <summary>A picture on a texture: the texture and the corners of its area in texture coordinates
-/// (Uv0 top-left, Uv1 bottom-right), with its size in pixels.</summary>
+/// <summary>A picture (or a part of one) on a texture: the texture and the corners of its area in
+/// texture coordinates (Uv0 top-left, Uv1 bottom-right), with its size in pixels. A part of a picture
+/// also says where it lies in the picture's unit box (BoxMin bottom-left, BoxMax top-right; x right,
+/// y up), and whether every pixel of it is opaque.</summary>
 public sealed class TextureRegion(Texture2D texture, System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, int width, int height)
 {
     public Texture2D Texture { get; } = texture;
@@ -12,10 +14,31 @@ public sealed class TextureRegion(Texture2D texture, System.Numerics.Vector2 uv0
     public System.Numerics.Vector2 Uv1 { get; } = uv1;
     public int Width { get; } = width;
     public int Height { get; } = height;
+    public System.Numerics.Vector2 BoxMin { get; init; } = System.Numerics.Vector2.Zero;
+    public System.Numerics.Vector2 BoxMax { get; init; } = System.Numerics.Vector2.One;
+    public bool Opaque { get; init; }
 
-    /// <summary>Texture coordinate of a point of the unit box (x right, y up, both 0..1).</summary>
+    /// <summary>Texture coordinate of a point of the region's own unit box (x right, y up, both 0..1).</summary>
     public System.Numerics.Vector2 UvAt(float x, float y) =>
         new(Uv0.X + x * (Uv1.X - Uv0.X), Uv1.Y - y * (Uv1.Y - Uv0.Y));
+
+    /// <summary>Texture coordinate of a point of the whole picture's unit box (inside this part).</summary>
+    public System.Numerics.Vector2 UvAtPicture(System.Numerics.Vector2 p)
+    {
+        var size = BoxMax - BoxMin;
+        return UvAt(size.X > 0 ? (p.X - BoxMin.X) / size.X : 0, size.Y > 0 ? (p.Y - BoxMin.Y) / size.Y : 0);
+    }
+}
+
+/// <summary>A picture as drawn: the parts of it that are not transparent (none: nothing to draw),
+/// and its whole size in pixels.</summary>
+public sealed class Picture(IReadOnlyList<TextureRegion> parts, int width, int height)
+{
+    public IReadOnlyList<TextureRegion> Parts { get; } = parts;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    public static Picture Whole(TextureRegion region) => new([region], region.Width, region.Height);
 }
 
 /// <summary>
@@ -46,17 +69,49 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
                 const int n = 4;
                 var px = new byte[n * n * 4];
                 Array.Fill(px, (byte)255);
-                var r = Add(px, n, n);
+                var r = Add(px, n, n, true);
                 // Only the middle is ever sampled, so the edges of the block never matter.
                 var mid = (r.Uv0 + r.Uv1) / 2f;
-                _white = new TextureRegion(r.Texture, mid, mid, 1, 1);
+                _white = new TextureRegion(r.Texture, mid, mid, 1, 1) { Opaque = true };
             }
             return _white;
         }
     }
 
+    /// <summary>Whether a picture of width × height pixels goes onto a page already open (a picture too
+    /// big for any page, which gets a texture of its own, counts as fitting).</summary>
+    public bool Fits(int width, int height)
+    {
+        var w = width + 2 * Border;
+        var h = height + 2 * Border;
+        if (w + Gap > PageSize || h + Gap > PageSize / 2) return true;
+        if (_pages.Count == 0) return false;
+        var y = _x + w > PageSize ? _y + _shelf + Gap : _y;
+        return y + h <= PageSize;
+    }
+
     /// <summary>Adds a premultiplied RGBA picture of width × height pixels.</summary>
-    public TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height)
+    public TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height) => Add(rgba, width, height, false);
+
+    /// <summary>Adds the parts of a cut picture.</summary>
+    public Picture AddPicture(CutPicture cut)
+    {
+        var parts = new List<TextureRegion>(cut.Parts.Count);
+        foreach (var part in cut.Parts)
+        {
+            var r = part.Rect;
+            var region = Add(part.Pixels, r.Width, r.Height, part.Opaque);
+            parts.Add(new TextureRegion(region.Texture, region.Uv0, region.Uv1, region.Width, region.Height)
+            {
+                BoxMin = new System.Numerics.Vector2(r.X / (float)cut.Width, 1f - r.Bottom / (float)cut.Height),
+                BoxMax = new System.Numerics.Vector2(r.Right / (float)cut.Width, 1f - r.Y / (float)cut.Height),
+                Opaque = part.Opaque,
+            });
+        }
+        return new Picture(parts, cut.Width, cut.Height);
+    }
+
+    private TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height, bool opaque)
     {
         var w = width + 2 * Border;
         var h = height + 2 * Border;
@@ -65,7 +120,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
             var single = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             single.SetData(rgba.ToArray());
             _singles.Add(single);
-            return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height);
+            return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height) { Opaque = opaque };
         }
 
         if (_pages.Count > 0 && _x + w > PageSize)
@@ -86,7 +141,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
         var region = new TextureRegion(page,
             new System.Numerics.Vector2((_x + Border) * inv, (_y + Border) * inv),
             new System.Numerics.Vector2((_x + Border + width) * inv, (_y + Border + height) * inv),
-            width, height);
+            width, height) { Opaque = opaque };
         _x += w + Gap;
         _shelf = Math.Max(_shelf, h);
         return region;

@@ -6,7 +6,9 @@ namespace CounterRush.Desktop.Graphics;
 
 /// <summary>
 /// Collects textured, coloured triangles in screen pixels and draws them in as few calls as the
-/// texture changes allow. Colours are premultiplied; blending is premultiplied alpha.
+/// changes of texture and state allow. Colours are premultiplied; blending is premultiplied alpha,
+/// or none for what is known to be opaque; sampling is linear, or nearest for pictures drawn pixel
+/// for pixel (the same picture at less cost to a software rasteriser).
 /// </summary>
 public sealed class Batcher : IDisposable
 {
@@ -19,6 +21,8 @@ public sealed class Batcher : IDisposable
     private int _vertexCount;
     private int _indexCount;
     private Texture2D? _texture;
+    private bool _opaque;
+    private bool _point;
 
     public Batcher(GraphicsDevice device)
     {
@@ -39,6 +43,8 @@ public sealed class Batcher : IDisposable
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        _opaque = false;
+        _point = false;
         DrawCalls = 0;
     }
 
@@ -50,12 +56,17 @@ public sealed class Batcher : IDisposable
     }
 
     /// <summary>Starts a polygon of count vertices on a texture; returns the index of its first vertex.</summary>
-    private int Reserve(Texture2D texture, int vertices, int indices)
+    private int Reserve(Texture2D texture, int vertices, int indices, bool opaque, bool point)
     {
-        if (!ReferenceEquals(texture, _texture) || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        if (!ReferenceEquals(texture, _texture) || opaque != _opaque || point != _point
+            || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
             Flush();
             _texture = texture;
+            if (opaque != _opaque) _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            if (point != _point) _device.SamplerStates[0] = point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+            _opaque = opaque;
+            _point = point;
         }
         var first = _vertexCount;
         _vertexCount += vertices;
@@ -63,11 +74,13 @@ public sealed class Batcher : IDisposable
     }
 
     /// <summary>A convex polygon drawn as a fan from its first vertex.</summary>
-    public void Polygon(Texture2D texture, ReadOnlySpan<Vector2N> positions, ReadOnlySpan<Vector2N> uvs, Color color)
+    /// <param name="opaque">Every texel drawn is opaque and so is the colour: drawn without blending.</param>
+    /// <param name="point">The texture is drawn pixel for pixel on whole pixels: sampled nearest.</param>
+    public void Polygon(Texture2D texture, ReadOnlySpan<Vector2N> positions, ReadOnlySpan<Vector2N> uvs, Color color, bool opaque = false, bool point = false)
     {
         var n = positions.Length;
         if (n < 3) return;
-        var first = Reserve(texture, n, (n - 2) * 3);
+        var first = Reserve(texture, n, (n - 2) * 3, opaque, point);
         for (var i = 0; i < n; i++)
             _vertices[first + i] = new VertexPositionColorTexture(new Vector3(positions[i].X, positions[i].Y, 0), color, new Vector2(uvs[i].X, uvs[i].Y));
         for (var i = 1; i < n - 1; i++)

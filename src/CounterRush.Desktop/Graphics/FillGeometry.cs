@@ -13,6 +13,8 @@ namespace CounterRush.Desktop.Graphics;
 public static class FillGeometry
 {
     public const int MaxVertices = 8;
+    /// <summary>Most vertices a fill polygon has once cut to a box (each side of the box adds at most one).</summary>
+    public const int MaxClippedVertices = MaxVertices + 4;
 
     /// <summary>Writes the polygon into output and returns its vertex count (0: nothing to draw).</summary>
     public static int Build(FillMethod method, float amount, int origin, bool clockwise, Span<Vector2> output)
@@ -73,5 +75,46 @@ public static class FillGeometry
         }
         o[n++] = EdgePoint(start + dir * sweep);
         return n;
+    }
+
+    /// <summary>Cuts a convex polygon to the box [min, max]; returns the vertex count written into
+    /// output (0: nothing of it is inside). Scratch must hold MaxClippedVertices vertices.</summary>
+    public static int ClipToBox(ReadOnlySpan<Vector2> input, Vector2 min, Vector2 max, Span<Vector2> output, Span<Vector2> scratch)
+    {
+        input.CopyTo(output);
+        var n = input.Length;
+        n = ClipEdge(output, n, scratch, 0, min.X, keepAbove: true);
+        n = ClipEdge(scratch, n, output, 0, max.X, keepAbove: false);
+        n = ClipEdge(output, n, scratch, 1, min.Y, keepAbove: true);
+        n = ClipEdge(scratch, n, output, 1, max.Y, keepAbove: false);
+        return n < 3 ? 0 : n;
+    }
+
+    /// <summary>One side of the box: keeps the part of the polygon on the inner side of the line
+    /// (axis 0: x = at, axis 1: y = at).</summary>
+    private static int ClipEdge(Span<Vector2> input, int n, Span<Vector2> output, int axis, float at, bool keepAbove)
+    {
+        if (n == 0) return 0;
+        bool Inside(Vector2 p) => keepAbove ? (axis == 0 ? p.X : p.Y) >= at : (axis == 0 ? p.X : p.Y) <= at;
+        var count = 0;
+        var previous = input[n - 1];
+        var previousInside = Inside(previous);
+        for (var i = 0; i < n; i++)
+        {
+            var current = input[i];
+            var currentInside = Inside(current);
+            if (currentInside != previousInside)
+            {
+                var a = axis == 0 ? previous.X : previous.Y;
+                var b = axis == 0 ? current.X : current.Y;
+                var t = (at - a) / (b - a);
+                var cut = Vector2.Lerp(previous, current, t);
+                output[count++] = axis == 0 ? cut with { X = at } : cut with { Y = at };
+            }
+            if (currentInside) output[count++] = current;
+            previous = current;
+            previousInside = currentInside;
+        }
+        return count;
     }
 }

@@ -15,11 +15,16 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     private readonly Batcher _batcher = new(device);
     private readonly Stack<Rectangle> _clips = new();
     private readonly Vector2N[] _unit = new Vector2N[FillGeometry.MaxVertices];
-    private readonly Vector2N[] _screen = new Vector2N[FillGeometry.MaxVertices];
-    private readonly Vector2N[] _uv = new Vector2N[FillGeometry.MaxVertices];
+    private readonly Vector2N[] _part = new Vector2N[FillGeometry.MaxClippedVertices];
+    private readonly Vector2N[] _scratch = new Vector2N[FillGeometry.MaxClippedVertices];
+    private readonly Vector2N[] _screen = new Vector2N[FillGeometry.MaxClippedVertices];
+    private readonly Vector2N[] _uv = new Vector2N[FillGeometry.MaxClippedVertices];
+    private Rectangle _scissor;
     private readonly HashSet<string> _needed = new(StringComparer.Ordinal);
 
     public int DrawCalls => _batcher.DrawCalls;
+    /// <summary>Pictures, rectangles and labels of the last frame left out because no part of them was inside the clip.</summary>
+    public int Culled { get; private set; }
     /// <summary>Sprites that had no picture in the last frame (not yet rasterised or broken).</summary>
     public int MissingSprites { get; private set; }
 
@@ -43,9 +48,10 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         var canvas = view.CanvasPixels;
         var full = new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height);
         _clips.Clear();
-        _batcher.SetScissor(full);
+        SetScissor(full);
         var toScreen = view.Matrix;
         MissingSprites = 0;
+        Culled = 0;
 
         foreach (var c in list.Commands)
         {
@@ -53,13 +59,13 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
             {
                 case DrawKind.Sprite:
                 {
-                    var region = c.Sprite is null ? art.White : art.Get(c.Sprite.Key);
-                    if (region is null) { MissingSprites++; break; }
-                    DrawFilled(region, c.Transform * toScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    var picture = c.Sprite is null ? art.WhitePicture : art.Get(c.Sprite.Key);
+                    if (picture is null) { MissingSprites++; break; }
+                    DrawFilled(picture, c.Transform * toScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
                     break;
                 }
                 case DrawKind.Rect:
-                    DrawFilled(art.White, c.Transform * toScreen, c.Color, c.Fill, c.Fill == FillMethod.None ? 1 : c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    DrawFilled(art.WhitePicture, c.Transform * toScreen, c.Color, c.Fill, c.Fill == FillMethod.None ? 1 : c.FillAmount, c.FillOrigin, c.FillClockwise);
                     break;
                 case DrawKind.Text:
                     if (c.Label is not null) DrawText(c, c.Transform * toScreen, view.Scale, text);
@@ -73,16 +79,59 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
                     var current = _clips.Count > 0 ? _clips.Peek() : full;
                     rect = Rectangle.Intersect(rect, current);
                     _clips.Push(rect);
-                    _batcher.SetScissor(rect);
+                    SetScissor(rect);
                     break;
                 }
                 case DrawKind.ClipPop:
                     if (_clips.Count > 0) _clips.Pop();
-                    _batcher.SetScissor(_clips.Count > 0 ? _clips.Peek() : full);
+                    SetScissor(_clips.Count > 0 ? _clips.Peek() : full);
                     break;
             }
         }
         _batcher.Flush();
+    }
+
+    private void SetScissor(Rectangle rect)
+    {
+        _scissor = rect;
+        _batcher.SetScissor(rect);
+    }
+
+    /// <summary>Whether any of the screen points' bounding box lies inside the clip.</summary>
+    private bool InsideClip(ReadOnlySpan<Vector2N> points)
+    {
+        var min = points[0];
+        var max = points[0];
+        for (var i = 1; i < points.Length; i++)
+        {
+            min = Vector2N.Min(min, points[i]);
+            max = Vector2N.Max(max, points[i]);
+        }
+        return max.X > _scissor.Left && min.X < _scissor.Right && max.Y > _scissor.Top && min.Y < _scissor.Bottom;
+    }
+
+    /// <summary>
+    /// An upright picture drawn at its own pixel size is drawn exactly at that size
+    /// with its corner on a whole pixel, so each texel covers one pixel and is sampled nearest. Returns
+    /// whether it is; the transform is adjusted to match.
+    /// </summary>
+    internal static bool SnapToPixels(ref Matrix3x2 unitToScreen, int width, int height)
+    {
+        const float Upright = 1e-4f, Slack = 0.02f;
+        if (MathF.Abs(unitToScreen.M12) > Upright || MathF.Abs(unitToScreen.M21) > Upright) return false;
+        if (MathF.Abs(MathF.Abs(unitToScreen.M11) - width) > Slack || MathF.Abs(MathF.Abs(unitToScreen.M22) - height) > Slack) return false;
+        var m = unitToScreen;
+        m.M11 = MathF.CopySign(width, m.M11);
+        m.M22 = MathF.CopySign(height, m.M22);
+        // Keep the picture centred where it was, then put its corner on a whole pixel.
+        m.M31 += (unitToScreen.M11 - m.M11) / 2;
+        m.M32 += (unitToScreen.M22 - m.M22) / 2;
+        var left = m.M31 + MathF.Min(0, m.M11);
+        var top = m.M32 + MathF.Min(0, m.M22);
+        m.M31 += MathF.Round(left) - left;
+        m.M32 += MathF.Round(top) - top;
+        unitToScreen = m;
+        return true;
     }
 
     private static Rectangle FromCorners(Vector2N a, Vector2N b)
@@ -101,17 +150,32 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private void DrawFilled(TextureRegion region, Matrix3x2 unitToScreen, Color4 color, FillMethod fill, float amount, int origin, bool clockwise)
+    /// <summary>The visible part of a filled picture, part by part (a part outside the clip is left out).</summary>
+    private void DrawFilled(Picture picture, Matrix3x2 unitToScreen, Color4 color, FillMethod fill, float amount, int origin, bool clockwise)
     {
         if (color.A <= 0) return;
         var n = FillGeometry.Build(fill, amount, origin, clockwise, _unit);
         if (n == 0) return;
-        for (var i = 0; i < n; i++)
+        var point = picture.Width > 1 && SnapToPixels(ref unitToScreen, picture.Width, picture.Height);
+        var premultiplied = Premultiply(color);
+        var solid = color.A >= 1f;
+        var drawn = false;
+        var parts = picture.Parts;
+        for (var p = 0; p < parts.Count; p++)
         {
-            _screen[i] = Vector2N.Transform(_unit[i], unitToScreen);
-            _uv[i] = region.UvAt(_unit[i].X, _unit[i].Y);
+            var part = parts[p];
+            var whole = part.BoxMin == Vector2N.Zero && part.BoxMax == Vector2N.One;
+            var k = n;
+            if (whole) _unit.AsSpan(0, n).CopyTo(_part);
+            else k = FillGeometry.ClipToBox(_unit.AsSpan(0, n), part.BoxMin, part.BoxMax, _part, _scratch);
+            if (k == 0) continue;
+            for (var i = 0; i < k; i++) _screen[i] = Vector2N.Transform(_part[i], unitToScreen);
+            if (!InsideClip(_screen.AsSpan(0, k))) continue;
+            for (var i = 0; i < k; i++) _uv[i] = part.UvAtPicture(_part[i]);
+            _batcher.Polygon(part.Texture, _screen.AsSpan(0, k), _uv.AsSpan(0, k), premultiplied, solid && part.Opaque, point);
+            drawn = true;
         }
-        _batcher.Polygon(region.Texture, _screen.AsSpan(0, n), _uv.AsSpan(0, n), Premultiply(color));
+        if (!drawn) Culled++;
     }
 
     private void DrawText(in DrawCommand c, Matrix3x2 unitToScreen, float viewScale, TextCache cache)
@@ -128,13 +192,26 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         var pixelScale = MathF.Max(sx, sy);
         if (pixelScale <= 0 || float.IsNaN(pixelScale)) return;
 
-        var style = new TextStyle(label.Text, label.FontSize, label.Color, label.Bold, label.OutlineWidth,
-            label.OutlineColor, label.Align, label.Wrap && wrapWidth > 0, wrapWidth);
-        var tex = cache.Get(style, viewScale, pixelScale / viewScale);
-
         // The label's own colours are in the texture; the command's colour carries the rest (fading).
         var tint = TextTint(c.Color, label.Color);
         if (tint.A <= 0) return;
+        // A label well outside the clip is not even rasterised. Its text lies within a square around
+        // its box as wide as every character side by side at a full em and a half each.
+        var reach = MathF.Max(size.X, size.Y) + 1.5f * (label.FontSize + label.OutlineWidth) * (label.Text.Length + 1);
+        var half = new Vector2N(reach / size.X, reach / size.Y);
+        _screen[0] = Vector2N.Transform(new Vector2N(0.5f - half.X, 0.5f - half.Y), unitToScreen);
+        _screen[1] = Vector2N.Transform(new Vector2N(0.5f - half.X, 0.5f + half.Y), unitToScreen);
+        _screen[2] = Vector2N.Transform(new Vector2N(0.5f + half.X, 0.5f + half.Y), unitToScreen);
+        _screen[3] = Vector2N.Transform(new Vector2N(0.5f + half.X, 0.5f - half.Y), unitToScreen);
+        if (!InsideClip(_screen.AsSpan(0, 4)))
+        {
+            Culled++;
+            return;
+        }
+
+        var style = new TextStyle(label.Text, label.FontSize, label.Color, label.Bold, label.OutlineWidth,
+            label.OutlineColor, label.Align, label.Wrap && wrapWidth > 0, wrapWidth);
+        var tex = cache.Get(style, viewScale, pixelScale / viewScale);
 
         var block = tex.BlockSize;
         var bu = new Vector2N(block.X / size.X, block.Y / size.Y);
@@ -154,18 +231,26 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         _screen[1] = Vector2N.Transform(new Vector2N(left, top), unitToScreen);
         _screen[2] = Vector2N.Transform(new Vector2N(right, top), unitToScreen);
         _screen[3] = Vector2N.Transform(new Vector2N(right, bottom), unitToScreen);
-        // Upright text drawn at its own scale lands on whole pixels, so it stays crisp.
-        if (MathF.Abs(unitToScreen.M12) < 1e-4f && MathF.Abs(unitToScreen.M21) < 1e-4f && MathF.Abs(pixelScale / tex.Scale - 1f) < 1e-3f)
+        // Upright text drawn at its own scale lands on whole pixels, so it stays crisp (and each
+        // texel covers one pixel: sampled nearest).
+        var point = MathF.Abs(unitToScreen.M12) < 1e-4f && MathF.Abs(unitToScreen.M21) < 1e-4f && MathF.Abs(pixelScale / tex.Scale - 1f) < 1e-3f;
+        if (point)
         {
             var corner = _screen[1];
             var snap = new Vector2N(MathF.Round(corner.X), MathF.Round(corner.Y)) - corner;
             for (var i = 0; i < 4; i++) _screen[i] += snap;
         }
-        _uv[0] = new Vector2N(0, 1);
-        _uv[1] = new Vector2N(0, 0);
-        _uv[2] = new Vector2N(1, 0);
-        _uv[3] = new Vector2N(1, 1);
-        _batcher.Polygon(tex.Texture, _screen.AsSpan(0, 4), _uv.AsSpan(0, 4), Premultiply(tint));
+        if (!InsideClip(_screen.AsSpan(0, 4)))
+        {
+            Culled++;
+            return;
+        }
+        var region = tex.Region;
+        _uv[0] = region.UvAt(0, 0);
+        _uv[1] = region.UvAt(0, 1);
+        _uv[2] = region.UvAt(1, 1);
+        _uv[3] = region.UvAt(1, 0);
+        _batcher.Polygon(tex.Texture, _screen.AsSpan(0, 4), _uv.AsSpan(0, 4), Premultiply(tint), opaque: false, point);
     }
 
     /// <summary>What is left of a text command's colour once the label's own colour is in its texture.</summary>

@@ -25,9 +25,10 @@ public sealed class PeerLoop(GraphicsDevice device) : IDisposable
     {
         Clear();
         _frame++;
-        var backdrop = art.Get(ArtKeys[0]);
-        var star = art.Get(ArtKeys[1]);
-        var swatch = art.Get(ArtKeys[2]);
+        // The plain way draws each picture whole: its largest part stands for it.
+        var backdrop = Largest(art.Get(ArtKeys[0]));
+        var star = Largest(art.Get(ArtKeys[1]));
+        var swatch = Largest(art.Get(ArtKeys[2]));
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         var canvas = view.CanvasPixels;
         if (backdrop is not null) _batch.Draw(backdrop.Texture, new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height), Source(backdrop), Color.White);
@@ -47,6 +48,8 @@ public sealed class PeerLoop(GraphicsDevice device) : IDisposable
         }
         _batch.End();
     }
+
+    private static TextureRegion? Largest(Picture? p) => p?.Parts.MaxBy(r => (long)r.Width * r.Height);
 
     private static Rectangle Source(TextureRegion r)
     {
