@@ -1,6 +1,6 @@
 using System.Numerics;
-using CounterRush.Content.Scenes;
 using CounterRush.Engine;
+using CounterRush.Players;
 
 namespace CounterRush.Desktop.Hosting;
 
