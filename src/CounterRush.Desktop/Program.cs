@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using CounterRush.Content.Audio;
 using CounterRush.Desktop.Audio;
 using CounterRush.Desktop.Hosting;
-using CounterRush.Content.Audio;
 using CounterRush.Desktop.Input;
 using CounterRush.Engine;
 using CounterRush.Game.Languages;
