@@ -103,8 +103,12 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
         if (_options.BenchScene is { } benchScene) _driver = new SceneBenchDriver(benchScene);
 
-        if (_options.Scene == "level" && _options.Level is { } level)
+        if (_options.Scene == "level")
+        {
+            // The level asked for, or the newest open one, as the level-select screen would choose it.
+            var level = _options.Level ?? SavedProgress.NextOpenLevel();
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
+        }
         var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
         _runtime.LoadSceneNow(index);
         _input = new InputTranslator(_script, _reader.Poll());

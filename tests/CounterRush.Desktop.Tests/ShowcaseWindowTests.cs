@@ -370,17 +370,23 @@ public sealed class InteractionWindowTests : ShowcaseScriptTests
         Assert.True(sharp > blurred * 1.6, $"{sharp} hard edges drawn, {blurred} in an upscaled picture");
     }
 
-    [DesktopFact]
-    public void Level_option_chooses_the_level_as_level_select_does()
+    [DesktopTheory]
+    // --level N plays level N; without it, the newest open level (level 11 was the last won, level 3 the last played).
+    [InlineData("--level 7", 7)]
+    [InlineData("", 12)]
+    public void Level_scene_plays_the_level_asked_for_or_the_newest_open_one(string level, int expected)
     {
         var data = _dir.File("level-data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), """{"version":1,"values":{"CurrentLevel":11,"SelectedLevel":3,"SecondsTarget":75}}""");
         var result = DesktopProgram.RunInWindow(
-            ["--scene", "level", "--level", "7", "--unpaced", "--frames", "3", "--size", "640x360", "--data-dir", data, "--seed", "4"]);
+            ["--scene", "level", .. level.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--unpaced", "--frames", "3", "--size", "640x360",
+             "--data-dir", data, "--seed", "4"]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "progress.json")));
         var values = json.RootElement.GetProperty("values");
-        Assert.Equal(7, values.GetProperty("SelectedLevel").GetInt32());
-        Assert.Equal(7 * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
+        Assert.Equal(expected, values.GetProperty("SelectedLevel").GetInt32());
+        Assert.Equal(expected * 5 + 60, values.GetProperty("SecondsTarget").GetInt32());
     }
 }
 

@@ -14,6 +14,8 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        // The advertising package's manager template is there whichever scene comes first.
+        HomeAdverts.Register(runtime);
         runtime.RegisterScene(Start, "start", StartScene.Build);
         runtime.RegisterScene(Home, "home", HomeScene.Build);
         runtime.RegisterScene(Level, "level", LevelScene.Build);

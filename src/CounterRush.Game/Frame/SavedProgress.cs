@@ -73,6 +73,10 @@ public static class SavedProgress
         Store.SetInt(SecondsTarget, seconds);
     }
 
+    /// <summary>The newest level that is open: the one after the last level won, from 1 up to the highest
+    /// playable level.</summary>
+    public static int NextOpenLevel() => (int)Math.Clamp(Store.GetInt(CurrentLevel) + 1L, 1, HighestLevel);
+
     /// <summary>The next-level button after a win: one level on, up to the highest playable one.</summary>
     public static void AdvanceLevel()
     {

@@ -175,9 +175,22 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void Straight_into_the_home_scene_the_manager_is_there_once()
+    {
+        _home.OpenHome(); // no start scene before it
+        var first = Assert.Single(Managers());
+        _home.Game.Load(GameScenes.Home);
+        _home.Game.Frame();
+        Assert.Same(first, Assert.Single(Managers()));
+        Assert.Equal(0, Requests("Advert request: HomePage"));
+    }
+
+    [Fact]
     public void Without_a_manager_a_request_is_logged_and_shows_nothing()
     {
-        _home.OpenHome(); // straight into the home scene, no start scene
+        _home.OpenHome();
+        foreach (var manager in Managers()) Node.Destroy(manager);
+        _home.Game.Frame();
         _home.Single<AddCoin>().addCoin();
         _home.Game.Seconds(HomeAdverts.VideoSeconds + 1);
         Assert.Equal(1, Requests("Rewarded video request: WatchVideoADVideo"));

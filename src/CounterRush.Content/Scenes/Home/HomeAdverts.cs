@@ -2,6 +2,7 @@ using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Audio;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Meta.Ads;
 
@@ -21,6 +22,18 @@ public static class HomeAdverts
     public const float VideoSeconds = 5f;
 
     public static void Register(Runtime runtime) => runtime.Resources.Register(ResourcePath, () => BuildTemplate());
+
+    /// <summary>A scene opened without the start scene before it (from the command line) makes the manager
+    /// the start scene would have made; once there, it survives every scene change.</summary>
+    public static void EnsureManager(Runtime runtime)
+    {
+        // While a scene is being built it does not search the surviving nodes yet: look there directly.
+        if (runtime.PersistentNodes.Any(n => n.Name == ResourcePath)) return;
+        if (AssetsManager.Instance.GetAsset<Node>(ResourcePath) is not { } template) return;
+        var copy = Node.Clone(template, null);
+        copy.Name = ResourcePath;
+        runtime.DontDestroyOnLoad(copy);
+    }
 
     public static Node BuildTemplate()
     {

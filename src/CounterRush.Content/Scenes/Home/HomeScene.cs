@@ -24,6 +24,7 @@ public static class HomeScene
 
     public static void Build(Scene scene)
     {
+        HomeAdverts.EnsureManager(Runtime.Current);
         var root = scene.CreateRoot("Home");
         Picture(root, "Background", "home/backdrop", Vector2.Zero, new Vector2(1920, 1080));
 

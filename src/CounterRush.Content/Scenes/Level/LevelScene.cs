@@ -32,6 +32,12 @@ public static class LevelScene
 {
     public static void Build(Scene scene)
     {
+        // Opened with no level chosen (the first scene of a fresh game): the newest open level.
+        if (SavedProgress.Get(SavedProgress.SelectedLevel) < 1)
+        {
+            var level = SavedProgress.NextOpenLevel();
+            SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
+        }
         var root = scene.CreateRoot("Level");
 
         var street = StreetArea.Build(root);

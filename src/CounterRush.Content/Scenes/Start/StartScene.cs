@@ -28,9 +28,6 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        // The advertising package's manager template; the start scene makes its copy.
-        HomeAdverts.Register(Runtime.Current);
-
         var root = scene.CreateRoot("Start");
         Picture(root, "Background", "start/background", Vector2.Zero, new Vector2(1920, 1080));
         Child(root, "Music", Vector2.Zero).AddComponent<MusicPlayer>().Music = SoundBank.Music("home");
