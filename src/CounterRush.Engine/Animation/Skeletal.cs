@@ -6,20 +6,28 @@ namespace CounterRush.Engine;
 /// drawn centred at Attachment offset in the bone's space. Bones are drawn in list order.</summary>
 public sealed record Bone(string Name, int Parent, Vector2 Position, float Rotation = 0, Vector2? Scale = null)
 {
+    /// <summary>The picture the bone carries, or null for a bone that only moves others.</summary>
     public Sprite? Attachment { get; init; }
+    /// <summary>Where the picture's centre sits, in the bone's space.</summary>
     public Vector2 AttachmentOffset { get; init; }
+    /// <summary>The picture's turn against the bone, in degrees.</summary>
     public float AttachmentRotation { get; init; }
+    /// <summary>The picture's scale against the bone.</summary>
     public Vector2 AttachmentScale { get; init; } = Vector2.One;
 }
 
 /// <summary>Keyed values of one bone over time (offsets from the setup pose), linearly interpolated.</summary>
 public sealed record BoneTimeline(string Bone)
 {
+    /// <summary>Added turn in degrees at each key time.</summary>
     public List<(float Time, float Degrees)> Rotate { get; init; } = [];
+    /// <summary>Added offset at each key time.</summary>
     public List<(float Time, Vector2 Offset)> Translate { get; init; } = [];
+    /// <summary>Scale factor at each key time, applied on top of the setup scale.</summary>
     public List<(float Time, Vector2 Scale)> Scale { get; init; } = [];
 }
 
+/// <summary>A named animation: how long one pass lasts, and the timelines of the bones it moves.</summary>
 public sealed record SkeletalAnimation(string Name, float Duration, List<BoneTimeline> Timelines);
 
 /// <summary>
@@ -31,6 +39,7 @@ public sealed class Rig
     private readonly Dictionary<string, SkeletalAnimation> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<SkeletalAnimation, BoneTimeline[][]> _byBone = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Makes a rig; for a name used twice among the animations, the first one is the one found.</summary>
     public Rig(string name, List<Bone> bones, List<SkeletalAnimation> animations)
     {
         Name = name;
@@ -43,8 +52,11 @@ public sealed class Rig
         }
     }
 
+    /// <summary>What the rig is called (warnings and the art preview use it).</summary>
     public string Name { get; }
+    /// <summary>The bones in drawing order; a parent comes before its children.</summary>
     public IReadOnlyList<Bone> Bones { get; }
+    /// <summary>Every animation, in the order given.</summary>
     public IReadOnlyList<SkeletalAnimation> Animations { get; }
 
     /// <summary>The first animation of that name, or null.</summary>
@@ -70,8 +82,11 @@ public sealed class Rig
 /// <summary>What is playing on a track.</summary>
 public sealed class TrackEntry(SkeletalAnimation animation, bool loop)
 {
+    /// <summary>The animation playing.</summary>
     public SkeletalAnimation Animation { get; } = animation;
+    /// <summary>Whether it starts over at its end.</summary>
     public bool Loop { get; } = loop;
+    /// <summary>Seconds into the animation (within one pass when looping).</summary>
     public float Time { get; internal set; }
     /// <summary>Whether a non-looping animation has played to its end (it holds its last pose).</summary>
     public bool IsComplete => !Loop && Time >= Animation.Duration;
@@ -85,10 +100,13 @@ public sealed class TrackEntry(SkeletalAnimation animation, bool loop)
 /// </summary>
 public sealed class SkeletalFigure : Component
 {
+    /// <summary>The rig drawn; null draws nothing.</summary>
     public Rig? Rig;
     /// <summary>Animation set when the figure wakes (looping), if any.</summary>
     public string? StartAnimation;
+    /// <summary>Playback speed: 2 plays twice as fast.</summary>
     public float TimeScale = 1f;
+    /// <summary>Tint multiplied into every part.</summary>
     public Color4 Color = Color4.White;
 
     private TrackEntry? _current;
@@ -99,6 +117,7 @@ public sealed class SkeletalFigure : Component
     private BoneTimeline[][] _timelines = [];
     private HashSet<string>? _warned;
 
+    /// <summary>What track 0 plays, or null after ClearTracks.</summary>
     public TrackEntry? Current => _current;
 
     /// <summary>Sets the animation on track 0; an unknown name logs a warning and keeps the current one.</summary>
@@ -115,8 +134,10 @@ public sealed class SkeletalFigure : Component
         return _current;
     }
 
+    /// <summary>Stops the animation; the bones keep their last pose.</summary>
     public void ClearTracks() => _current = null;
 
+    /// <summary>Puts every bone back to the rig's setup pose (the animation, if any, goes on from its next step).</summary>
     public void SetToSetupPose()
     {
         EnsurePose();
@@ -148,12 +169,14 @@ public sealed class SkeletalFigure : Component
         Pose();
     }
 
+    /// <summary>Starts StartAnimation, looping, and poses the figure before it is first drawn.</summary>
     protected internal override void Awake()
     {
         if (_current == null && StartAnimation != null) SetAnimation(0, StartAnimation, true);
         if (EnsurePose()) Pose();
     }
 
+    /// <summary>Advances by the frame time.</summary>
     protected internal override void Update() => Advance(DeltaTime);
 
     /// <summary>Makes the pose array fit the rig; true when it had to be (re)made.</summary>

@@ -9,9 +9,13 @@ public readonly record struct StateKey(float Time, Vector2 Offset, Vector2 Scale
 /// Keys are linearly interpolated; a non-looping clip holds its last key when done.</summary>
 public sealed class StateClip(string name, bool loop, params StateKey[] keys)
 {
+    /// <summary>What Play asks for.</summary>
     public string Name { get; } = name;
+    /// <summary>Whether the clip starts over at its end.</summary>
     public bool Loop { get; } = loop;
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<StateKey> Keys { get; } = keys;
+    /// <summary>Time of the last key; 0 without keys.</summary>
     public float Duration => Keys.Count == 0 ? 0 : Keys[^1].Time;
     /// <summary>State to go to when a non-looping clip ends (null: hold the last key).</summary>
     public string? Next { get; init; }
@@ -49,7 +53,9 @@ public sealed class StateClip(string name, bool loop, params StateKey[] keys)
 /// </summary>
 public sealed class StatePlayer : Component
 {
+    /// <summary>The states it can play; for a name used twice the first counts.</summary>
     public List<StateClip> States = [];
+    /// <summary>State played when the player first wakes, if any.</summary>
     public string? DefaultState;
     /// <summary>(parameter, value, state to play) rules.</summary>
     public List<(string Parameter, bool Value, string State)> BoolRules = [];
@@ -62,8 +68,11 @@ public sealed class StatePlayer : Component
 
     private static readonly StateKey Identity = new(0, Vector2.Zero, Vector2.One);
 
+    /// <summary>Name of the state playing (also a finished one-shot), or null.</summary>
     public string? CurrentState => _current?.Name;
+    /// <summary>Seconds since the current state started.</summary>
     public float StateTime => _time;
+    /// <summary>Whether a state is current (a finished one-shot still is).</summary>
     public bool IsPlaying => _current != null;
     /// <summary>Whether the current state is a non-looping clip that has reached its end.</summary>
     public bool IsFinished => _current is { Loop: false } c && _time >= c.Duration;
@@ -84,6 +93,7 @@ public sealed class StatePlayer : Component
         _sample = clip.Sample(0);
     }
 
+    /// <summary>Clears the current state: the node is drawn without offsets.</summary>
     public void Stop()
     {
         _current = null;
@@ -91,6 +101,7 @@ public sealed class StatePlayer : Component
         _sample = Identity;
     }
 
+    /// <summary>Stores a parameter and plays the state of the first rule for that parameter and value.</summary>
     public void SetBool(string parameter, bool value)
     {
         (_bools ??= [])[parameter] = value;
@@ -104,8 +115,10 @@ public sealed class StatePlayer : Component
         }
     }
 
+    /// <summary>A parameter as last set; false when never set.</summary>
     public bool GetBool(string parameter) => _bools != null && _bools.TryGetValue(parameter, out var v) && v;
 
+    /// <summary>The first state of that name, or null.</summary>
     public StateClip? FindState(string name)
     {
         foreach (var s in States) if (s.Name == name) return s;
@@ -129,16 +142,22 @@ public sealed class StatePlayer : Component
         _sample = _current.Sample(_time);
     }
 
+    /// <summary>Plays DefaultState unless a state was played before waking.</summary>
     protected internal override void Awake()
     {
         if (_current == null && DefaultState != null) Play(DefaultState);
     }
 
+    /// <summary>Advances by the frame time, after every Update has moved the node.</summary>
     protected internal override void LateUpdate() => Advance(DeltaTime);
 
     // Current sample, read by the draw list.
+    /// <summary>Offset added to the position when drawn, now.</summary>
     public Vector2 OffsetPosition => _sample.Offset;
+    /// <summary>Factor on the scale when drawn, now.</summary>
     public Vector2 OffsetScale => _sample.Scale;
+    /// <summary>Degrees added to the rotation when drawn, now.</summary>
     public float OffsetRotation => _sample.Rotation;
+    /// <summary>Factor on the alpha when drawn, now.</summary>
     public float OffsetAlpha => _sample.Alpha;
 }

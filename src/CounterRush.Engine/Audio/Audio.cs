@@ -7,9 +7,11 @@ namespace CounterRush.Engine;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Samples per second of a clip made without a rate (CD rate).</summary>
     public const int DefaultSampleRate = 44100;
     private readonly Lazy<float[]> _samples;
 
+    /// <summary>A clip of samples made already.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         Name = name;
@@ -25,35 +27,45 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>What the clip is called; sound records and logs use it.</summary>
     public string Name { get; }
     /// <summary>The samples; made now (on this thread, or waiting for the thread making them) if they are not yet.</summary>
     public float[] Samples => _samples.Value;
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
     /// <summary>Whether the samples are made, so that using them costs nothing.</summary>
     public bool IsReady => _samples.IsValueCreated;
+    /// <summary>Duration in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Makes the samples if they are not made yet.</summary>
     public void Prepare() => _ = _samples.Value;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
 /// <summary>One sound being played by the device.</summary>
 public interface IAudioVoice
 {
+    /// <summary>False once the sound has ended or been stopped; a looping one plays until stopped.</summary>
     bool IsPlaying { get; }
+    /// <summary>Silences the sound now; stopping twice is harmless.</summary>
     void Stop();
 }
 
 /// <summary>What the host implements to make sound. The runtime calls Update once per frame with game time.</summary>
 public interface IAudioDevice
 {
+    /// <summary>Starts a sound effect now; the voice tells when it has ended.</summary>
     IAudioVoice Play(AudioClip clip, bool loop, float volume = 1f);
     /// <summary>Streams a looping tune on the music channel, replacing the one playing (null stops it).</summary>
     void PlayMusic(AudioClip? clip, float volume = 1f);
+    /// <summary>The tune on the music channel, or null when it is silent.</summary>
     AudioClip? CurrentMusic { get; }
+    /// <summary>Scales every voice and the music, 0..1.</summary>
     float MasterVolume { get; set; }
+    /// <summary>Silences everything while set.</summary>
     bool Muted { get; set; }
     /// <summary>Advances the device's clock by a frame of game time.</summary>
     void Update(float dt);
@@ -67,6 +79,7 @@ public interface IAudioDevice
 /// </summary>
 public sealed class HeadlessAudioDevice : IAudioDevice
 {
+    /// <summary>One sound started: the clip's name, the device time it started at, and whether it loops.</summary>
     public sealed record PlayRecord(string Clip, double Time, bool Loop);
 
     private sealed class Voice(AudioClip clip, bool loop) : IAudioVoice
@@ -81,11 +94,14 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     private readonly List<Voice> _voices = [];
     private static readonly Predicate<Voice> s_stopped = static v => !v.IsPlaying;
 
+    /// <summary>Every sound effect started, oldest first.</summary>
     public List<PlayRecord> Plays { get; } = [];
     /// <summary>Tunes started on the music channel (null when music was stopped), with the device time.</summary>
     public List<(string? Clip, double Time)> MusicChanges { get; } = [];
+    /// <summary>Game seconds the device has been stepped by.</summary>
     public double Time { get; private set; }
 
+    /// <inheritdoc/>
     public IAudioVoice Play(AudioClip clip, bool loop, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -95,6 +111,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         return voice;
     }
 
+    /// <inheritdoc/>
     public void PlayMusic(AudioClip? clip, float volume = 1f)
     {
         if (clip == CurrentMusic) return;
@@ -102,10 +119,14 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         MusicChanges.Add((clip?.Name, Time));
     }
 
+    /// <inheritdoc/>
     public AudioClip? CurrentMusic { get; private set; }
+    /// <inheritdoc/>
     public float MasterVolume { get; set; } = 1f;
+    /// <inheritdoc/>
     public bool Muted { get; set; }
 
+    /// <inheritdoc/>
     public void Update(float dt)
     {
         Time += dt;
@@ -118,6 +139,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         _voices.RemoveAll(s_stopped);
     }
 
+    /// <summary>Sounds playing now (a looping one counts until stopped).</summary>
     public int ActiveVoices
     {
         get
@@ -136,8 +158,11 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 /// Play on a player whose node is inactive does nothing (there is nothing to hear it).</summary>
 public sealed class AudioPlayer : Component
 {
+    /// <summary>What Play plays; null plays nothing.</summary>
     public AudioClip? Clip;
+    /// <summary>Plays over and over until stopped.</summary>
     public bool Loop;
+    /// <summary>Loudness of this player, 0..1.</summary>
     public float Volume = 1f;
     /// <summary>Starts playing each time the player becomes active.</summary>
     public bool PlayOnAwake;
@@ -153,19 +178,24 @@ public sealed class AudioPlayer : Component
         _voice = Runtime.Current.Audio.Play(Clip, Loop, Volume);
     }
 
+    /// <summary>Silences the clip now.</summary>
     public void Stop()
     {
         _voice?.Stop();
         _voice = null;
     }
 
+    /// <summary>Whether the last Play is still sounding.</summary>
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
+    /// <summary>Plays when PlayOnAwake is set.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
+    /// <summary>A player out of the scene is silent.</summary>
     protected internal override void OnDisable() => Stop();
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => Stop();
 }

@@ -5,7 +5,9 @@ namespace CounterRush.Engine;
 /// <summary>Rotation and vector helpers in the game's conventions (degrees, Z then X then Y).</summary>
 public static class MathHelpers
 {
+    /// <summary>A vector this short or shorter normalises to zero.</summary>
     public const float NormaliseEpsilon = 0.00001f;
+    /// <summary>Positions closer than the root of this (squared distance) count as equal.</summary>
     public const float PositionEqualitySq = 9.9999994e-11f;
     private const float DegToRad = MathF.PI / 180f;
 
@@ -19,6 +21,7 @@ public static class MathHelpers
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>Euler angles in degrees (x, y, z) to a rotation, applied about Z, then X, then Y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>The shortest rotation that carries direction from onto direction to.</summary>
@@ -63,7 +66,9 @@ public static class MathHelpers
 
     /// <summary>Positions count as equal when their squared distance is below 9.9999994e-11.</summary>
     public static bool ApproximatelyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < PositionEqualitySq;
+    /// <summary>v limited to 0..1.</summary>
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    /// <summary>The point t of the way from a to b, t limited to 0..1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
 
     /// <summary>Rotation about z in degrees, read back from a quaternion (for drawing).</summary>

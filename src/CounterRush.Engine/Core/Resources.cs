@@ -13,6 +13,7 @@ public sealed class Resources
         _loaders[path] = load;
     }
 
+    /// <summary>Whether a loader is registered at the path.</summary>
     public bool Contains(string path) => _loaders.ContainsKey(path);
 
     /// <summary>Loads the resource at path, or null when nothing is stored there. Each call loads anew (caching is the caller's).
@@ -31,5 +32,6 @@ public sealed class Resources
         }
     }
 
+    /// <summary>Load, as a T; null when absent or of another type.</summary>
     public T? Load<T>(string path) where T : class => Load(path) as T;
 }

@@ -32,6 +32,7 @@ public sealed class Runtime : IDisposable
     private Scene _scene;
     private int? _pendingLoad;
 
+    /// <summary>Makes a runtime with an empty scene and makes it current; what the options leave out is in memory or silent.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -59,9 +60,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this the runtime that class-wide names resolve through on this flow of work.</summary>
     public void MakeCurrent() => s_current.Value = this;
 
+    /// <summary>The loaded scene (an empty one before the first load).</summary>
     public Scene Scene => _scene;
+    /// <summary>This frame's elapsed game time, clamped to MaxDeltaTime.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Game seconds stepped so far.</summary>
     public double Time { get; private set; }
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Draws that change play: the customer schedule, orders, who comes from which side.</summary>
@@ -73,9 +78,13 @@ public sealed class Runtime : IDisposable
     public LogSinks LogSinks { get; }
     /// <summary>Values the game keeps under class-wide names, for this runtime only; emptied on shutdown.</summary>
     public RuntimeRegistry Registry { get; } = new();
+    /// <summary>Where progress is kept.</summary>
     public IKeyValueStore Store { get; }
+    /// <summary>What plays sound.</summary>
     public IAudioDevice Audio { get; }
+    /// <summary>This frame's keys, pointer and presses.</summary>
     public InputState Input { get; }
+    /// <summary>Templates and assets by path.</summary>
     public Resources Resources { get; }
 
     internal RoutineScheduler Routines { get; }
@@ -90,6 +99,7 @@ public sealed class Runtime : IDisposable
         _scenes[buildIndex] = (name, build);
     }
 
+    /// <summary>Whether a builder is registered under the index.</summary>
     public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
 
     /// <summary>Requests a scene load; it happens at the end of the current frame step (after the caller returns).</summary>
@@ -127,6 +137,7 @@ public sealed class Runtime : IDisposable
             if (root.ActiveSelf && root.IsAwakeState) Node.Activate(root);
     }
 
+    /// <summary>The build index LoadScene asked for, until the load happens at the end of the frame.</summary>
     public int? PendingSceneLoad => _pendingLoad;
 
     /// <summary>Ends the run: the loaded scene and the surviving nodes are destroyed now (OnDisable, OnDestroy,
@@ -164,6 +175,7 @@ public sealed class Runtime : IDisposable
         root.MoveTo(null, PersistentScene);
     }
 
+    /// <summary>Roots that survive scene loads.</summary>
     public IReadOnlyList<Node> PersistentNodes => PersistentScene._roots;
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
@@ -272,10 +284,15 @@ public sealed class Runtime : IDisposable
     public void BuildDrawList(DrawList list) => _drawBuilder.Build(this, list);
 }
 
+/// <summary>What a runtime is made with.</summary>
 public sealed class RuntimeOptions
 {
+    /// <summary>Seed of both random streams; by default it differs every run.</summary>
     public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The progress store; null keeps progress in memory.</summary>
     public IKeyValueStore? Store { get; init; }
+    /// <summary>The sound device; null plays silently and records.</summary>
     public IAudioDevice? Audio { get; init; }
+    /// <summary>The packaged resources; null starts with none.</summary>
     public Resources? Resources { get; init; }
 }

@@ -2,7 +2,32 @@ using System.Numerics;
 
 namespace CounterRush.Engine;
 
-public enum Key { None, Space, X, Escape, Enter, F11, Left, Right, Up, Down, M }
+/// <summary>The keys the game and the host listen to.</summary>
+public enum Key
+{
+    /// <summary>No key (never reported as down).</summary>
+    None,
+    /// <summary>The space bar.</summary>
+    Space,
+    /// <summary>The X key.</summary>
+    X,
+    /// <summary>Escape.</summary>
+    Escape,
+    /// <summary>Enter or Return.</summary>
+    Enter,
+    /// <summary>F11 (the host toggles fullscreen with it).</summary>
+    F11,
+    /// <summary>Arrow left.</summary>
+    Left,
+    /// <summary>Arrow right.</summary>
+    Right,
+    /// <summary>Arrow up.</summary>
+    Up,
+    /// <summary>Arrow down.</summary>
+    Down,
+    /// <summary>The M key.</summary>
+    M,
+}
 
 /// <summary>
 /// This frame's input snapshot. The host (or a test) feeds events between frames; the runtime takes
@@ -24,6 +49,7 @@ public sealed class InputState
     private Vector2 _lastFramePointer;
 
     // --- fed by the host or a test, between frames ---
+    /// <summary>The key went down; the next frame reports it.</summary>
     public void QueueKeyDown(Key key)
     {
         var i = (int)key;
@@ -37,6 +63,7 @@ public sealed class InputState
         _pendingPointer = canvasPoint;
     }
 
+    /// <summary>Where the pointer is (canvas units) and whether its button is held, as of the next frame.</summary>
     public void SetPointer(Vector2 canvasPoint, bool held)
     {
         _pendingPointer = canvasPoint;
@@ -54,10 +81,13 @@ public sealed class InputState
         return i >= 0 && i < KeyCount && _frameKeys[i];
     }
 
+    /// <summary>The pointer on the canvas at this frame's start.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Whether the pointer's button is held this frame.</summary>
     public bool PointerHeld { get; private set; }
     /// <summary>Pointer movement since the last frame, in canvas units.</summary>
     public Vector2 PointerDelta { get; private set; }
+    /// <summary>Wheel notches turned since the last frame (positive: away from the user).</summary>
     public float WheelDelta { get; private set; }
     /// <summary>Whether a press went down in this frame (anywhere).</summary>
     public bool PointerPressed => _framePresses.Count > 0;
@@ -140,5 +170,6 @@ public sealed class InputState
 /// <summary>Receives pointer presses that land on its node's hit area.</summary>
 public interface IPointerDownHandler
 {
+    /// <summary>Called in the input phase of the frame, with the press point on the canvas.</summary>
     void OnPointerDown(Vector2 canvasPoint);
 }

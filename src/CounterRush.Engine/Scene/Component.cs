@@ -28,6 +28,7 @@ public abstract class Component
 
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
 
+    /// <summary>Notes once per type which frame hooks it overrides, so the runtime calls only those.</summary>
     protected Component()
     {
         var flags = s_overrides.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
@@ -49,6 +50,7 @@ public abstract class Component
         }
     }
 
+    /// <summary>The node it is attached to (set by AddComponent).</summary>
     public Node Node { get; internal set; } = null!;
 
     /// <summary>A disabled component gets no Update/LateUpdate (and for drawables: is not drawn).</summary>
@@ -74,17 +76,26 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>Enabled, not destroyed, and its node active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
+    /// <summary>Set once it has been removed or its node destroyed; it never comes back.</summary>
     public bool IsDestroyed { get; internal set; }
     /// <summary>Whether Start has run.</summary>
     public bool HasStarted => _started;
 
+    /// <summary>Once, when it first wakes: its node is live and active. Runs before OnEnable.</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time it becomes enabled while its node is live and active.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Each time it stops being enabled and awake: disabled, node deactivated, removed or destroyed.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Once, in the Start phase of the first frame after it woke, before its first Update.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while enabled and active, in tree order.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame after every Update and the routine phase.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Once, when it is removed or its node leaves the tree for good (only if it ever woke).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Awake (first time), then OnEnable when enabled; queues Start.</summary>
@@ -132,12 +143,14 @@ public abstract class Component
         return handle;
     }
 
+    /// <summary>Ends one of its own routines; others, ended ones and null are ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.Owner != this || !routine.IsRunning) return;
         routine.End();
     }
 
+    /// <summary>Ends every routine it started.</summary>
     public void StopAllRoutines()
     {
         var list = _routines;

@@ -18,12 +18,16 @@ public sealed partial class Node
     /// <summary>Set at the destroy point: the node has left the tree for good.</summary>
     internal bool _gone;
 
+    /// <summary>A detached, active node without components; attach it with AddChild, SetParent or Scene.CreateRoot.</summary>
     public Node(string name = "Node") => Name = name;
 
+    /// <summary>What Find and FindByName look for; need not be unique.</summary>
     public string Name { get; set; }
 
+    /// <summary>Its own active flag; it is awake only when every ancestor's is set too.</summary>
     public bool ActiveSelf { get; private set; } = true;
 
+    /// <summary>Whether it and every ancestor are active (says nothing about being in a running scene).</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -34,6 +38,7 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Sets its own flag; the subtree gets OnEnable or OnDisable at once when that wakes or puts it to sleep.</summary>
     public void SetActive(bool value)
     {
         if (ActiveSelf == value) return;
@@ -44,9 +49,13 @@ public sealed partial class Node
         else if (wasAwake && !nowAwake) Deactivate(this);
     }
 
+    /// <summary>Its parent, or null for a root or a detached node.</summary>
     public Node? Parent { get; private set; }
+    /// <summary>Number of children, inactive ones included.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The child at a sibling index; out of range throws.</summary>
     public Node GetChild(int index) => _children[index];
+    /// <summary>The children in drawing order (later on top).</summary>
     public IReadOnlyList<Node> Children => _children;
 
     /// <summary>The root of this node's tree (itself when it has no parent).</summary>
@@ -102,7 +111,9 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Moves it first among its siblings: drawn beneath them.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
+    /// <summary>Moves it last among its siblings: drawn on top of them.</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("a/b/c"); null when absent.</summary>
@@ -204,13 +215,17 @@ public sealed partial class Node
 
     // --- transform ---
 
+    /// <summary>Position in the parent's space (on the canvas for a root).</summary>
     public Vector3 LocalPosition { get; set; }
+    /// <summary>Rotation against the parent's.</summary>
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    /// <summary>Scale against the parent's; a negative x mirrors.</summary>
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>Scale, then rotation, then translation (row vectors).</summary>
     public Matrix4x4 LocalMatrix => MathHelpers.Compose(LocalPosition, LocalRotation, LocalScale);
 
+    /// <summary>Position on the canvas; setting it moves the local position to match.</summary>
     public Vector3 Position
     {
         get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
@@ -222,12 +237,14 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Rotation on the canvas; setting it turns the local rotation to match.</summary>
     public Quaternion Rotation
     {
         get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
         set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
+    /// <summary>Scale on the canvas: the product of every ancestor's local scale (exact without rotations).</summary>
     public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;
 
     /// <summary>Local-to-canvas transform (without animation offsets).</summary>
@@ -235,6 +252,7 @@ public sealed partial class Node
 
     // --- components ---
 
+    /// <summary>Makes and attaches a component of type T; it wakes at once when the node is live and active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component instance; it wakes at once when the node is live and active.</summary>
@@ -248,6 +266,7 @@ public sealed partial class Node
         return component;
     }
 
+    /// <summary>The first component of type T that is not destroyed, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -255,12 +274,14 @@ public sealed partial class Node
         return null;
     }
 
+    /// <summary>GetComponent, as a test.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every component of type T that is not destroyed, in attach order.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -269,6 +290,7 @@ public sealed partial class Node
         return result;
     }
 
+    /// <summary>The first T on this node or below, depth first; inactive nodes only with includeInactive.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
@@ -288,6 +310,7 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Every T on this node and below, depth first; inactive nodes only with includeInactive.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -303,6 +326,7 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>The first T on this node or an ancestor, nearest first (active or not).</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var n = this; n != null; n = n.Parent)
@@ -323,6 +347,7 @@ public sealed partial class Node
         _components.Remove(component);
     }
 
+    /// <summary>Its components in attach order (a destroyed one stays listed until removed).</summary>
     public IReadOnlyList<Component> Components => _components;
 
     // --- waking and sleeping ---
@@ -421,5 +446,6 @@ public sealed partial class Node
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -16,7 +16,7 @@ public sealed partial class Node
 {
     /// <summary>
     /// Deep copy of a subtree with its components, placed at a world position and rotation under parent
-    /// (null: a root of the running scene). Named "<template name> (Clone)"; keeps the template's active
+    /// (null: a root of the running scene). Named "&lt;template name&gt; (Clone)"; keeps the template's active
     /// flag; wakes at once when active and attached.
     /// </summary>
     public static Node Clone(Node template, Vector3 position, Quaternion rotation, Node? parent)

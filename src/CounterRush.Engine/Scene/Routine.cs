@@ -26,7 +26,9 @@ public sealed class Routine
     internal float _waitSeconds;
     internal Routine? _waitFor;
 
+    /// <summary>False once it has ended, been stopped, or ended with its component.</summary>
     public bool IsRunning { get; internal set; }
+    /// <summary>The component that started it; the routine ends with it.</summary>
     public Component Owner { get; internal set; } = null!;
 
     internal void Push(IEnumerator e)
@@ -54,6 +56,7 @@ public sealed class Routine
 
 internal enum WaitKind { None, Frame, Seconds, EndOfFrame, Routine }
 
+/// <summary>What a routine yields to wait.</summary>
 public static class Wait
 {
     // Shared by every runtime in the process (tests run side by side), hence concurrent.
@@ -76,8 +79,10 @@ public static class Wait
     public const object? NextFrame = null;
 }
 
+/// <summary>A wait of some seconds of game time; get one from Wait.Seconds.</summary>
 public sealed class WaitSeconds(float seconds)
 {
+    /// <summary>How long to wait; NaN waits a frame.</summary>
     public float Seconds { get; } = seconds;
 }
 

@@ -5,8 +5,11 @@ public sealed class Scene
 {
     internal readonly List<Node> _roots = [];
 
+    /// <summary>An empty, detached scene; the runtime makes one for each load.</summary>
     public Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
+    /// <summary>The name it was registered under.</summary>
     public string Name { get; }
+    /// <summary>The build index it was loaded from (−1 for the empty scene and the surviving nodes).</summary>
     public int BuildIndex { get; }
 
     /// <summary>The runtime running this scene; null while it is being built or after it was left.</summary>
@@ -16,6 +19,7 @@ public sealed class Scene
     /// <summary>Whether the runtime is running this scene (its nodes are awake).</summary>
     public bool IsLive => Runtime != null;
 
+    /// <summary>Its roots in draw order (later on top).</summary>
     public IReadOnlyList<Node> RootNodes => _roots;
 
     /// <summary>Adds a root node (last, drawn on top); its active components wake if the scene is live.</summary>
@@ -96,5 +100,6 @@ public sealed class Scene
         return null;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -11,12 +11,14 @@ namespace CounterRush.Engine.Testing;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
+    /// <summary>The fixed frame time: 1/60 s.</summary>
     public const float DefaultStep = 1f / 60f;
 
     private readonly HeadlessAudioDevice _audio = new();
     private readonly CapturingLogSink _log = new();
     private bool _disposed;
 
+    /// <summary>Makes the game and its runtime (current from now on); a store of your own replaces the in-memory one.</summary>
     public HeadlessGame(int seed = 1, IKeyValueStore? store = null)
     {
         MemoryStore = store == null ? new MemoryKeyValueStore() : store as MemoryKeyValueStore;
@@ -24,12 +26,19 @@ public sealed class HeadlessGame : IDisposable
         Runtime.LogSinks.Add(_log);
     }
 
+    /// <summary>The runtime it drives.</summary>
     public Runtime Runtime { get; }
+    /// <summary>The in-memory store, or null when a store of another kind was given.</summary>
     public MemoryKeyValueStore? MemoryStore { get; }
+    /// <summary>The runtime's store.</summary>
     public IKeyValueStore Store => Runtime.Store;
+    /// <summary>The device that records every sound played.</summary>
     public HeadlessAudioDevice Audio => _audio;
+    /// <summary>Every line this game's runtime logged.</summary>
     public CapturingLogSink Log => _log;
+    /// <summary>The loaded scene.</summary>
     public Scene Scene => Runtime.Scene;
+    /// <summary>Frame time of Frame, in seconds (clamped by the runtime to MaxDeltaTime).</summary>
     public float Step { get; set; } = DefaultStep;
 
     /// <summary>Loads a scene made by the builder right now (as build index buildIndex).</summary>
@@ -47,7 +56,9 @@ public sealed class HeadlessGame : IDisposable
         return Runtime.Scene;
     }
 
+    /// <summary>One whole frame of Step seconds.</summary>
     public void Frame() => Runtime.Step(Step);
+    /// <summary>Several frames in a row.</summary>
     public void Frames(int count) { for (var i = 0; i < count; i++) Frame(); }
 
     /// <summary>Steps frames until at least the given game seconds have passed.</summary>
@@ -82,7 +93,9 @@ public sealed class HeadlessGame : IDisposable
         TapAt(point);
     }
 
+    /// <summary>Queues a press at a canvas point; dispatched in the next frame.</summary>
     public void TapAt(Vector2 canvasPoint) => Runtime.Input.QueuePointerPress(canvasPoint);
+    /// <summary>Queues a key-down; the next frame reports it.</summary>
     public void KeyDown(Key key) => Runtime.Input.QueueKeyDown(key);
 
     /// <summary>Node by slash path from the scene roots ("Root/a/b").</summary>
@@ -91,6 +104,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Every line logged since the game was made (or since Log.Clear()).</summary>
     public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Line);
 
+    /// <summary>Shuts the runtime down (every node destroyed, the registry emptied) and stops capturing.</summary>
     public void Dispose()
     {
         if (_disposed) return;

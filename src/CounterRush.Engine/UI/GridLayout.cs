@@ -7,10 +7,15 @@ namespace CounterRush.Engine;
 /// Each child is placed so that its rectangle fills its cell (its RectArea takes the cell size).</summary>
 public sealed class GridLayout : Component
 {
+    /// <summary>Size of every cell, and of every child placed in one.</summary>
     public Vector2 CellSize = new(100, 100);
+    /// <summary>Gap between cells: x between columns, y between rows.</summary>
     public Vector2 Spacing;
+    /// <summary>Room left of the first column.</summary>
     public int PaddingLeft;
+    /// <summary>Room above the first row.</summary>
     public int PaddingTop;
+    /// <summary>Cells per row; 0 puts every child in one row.</summary>
     public int Columns;
 
     private int _lastSignature = int.MinValue;
@@ -49,8 +54,10 @@ public sealed class GridLayout : Component
         return hash.ToHashCode();
     }
 
+    /// <summary>Lays out again on the next LateUpdate.</summary>
     protected internal override void OnEnable() => _lastSignature = int.MinValue;
 
+    /// <summary>Lays out again when children were added, removed, shown or hidden.</summary>
     protected internal override void LateUpdate()
     {
         if (Signature() != _lastSignature) Rebuild();

@@ -20,6 +20,7 @@ public sealed class HitArea : Component
         }
     }
 
+    /// <summary>Whether a canvas point lies in the box (an empty box holds nothing).</summary>
     public bool Contains(Vector2 canvasPoint)
     {
         var (size, pivot) = Box;

@@ -1,18 +1,33 @@
 namespace CounterRush.Engine;
 
-public enum TextAlign { Left, Center, Right }
+/// <summary>Where the lines of a label sit across its rectangle.</summary>
+public enum TextAlign
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>Centred.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
 /// <summary>Text drawn with a system font covering its characters, in its node's RectArea.</summary>
 public sealed class Label : Component
 {
+    /// <summary>What it shows; empty draws nothing. Game code sets player texts through the language resources.</summary>
     public string Text = "";
+    /// <summary>Type size in canvas units.</summary>
     public float FontSize = 32;
+    /// <summary>Colour of the glyphs.</summary>
     public Color4 Color = Color4.White;
+    /// <summary>Line alignment; lines are always centred vertically.</summary>
     public TextAlign Align = TextAlign.Center;
+    /// <summary>Uses the bold face.</summary>
     public bool Bold;
     /// <summary>Wrap lines at the RectArea width.</summary>
     public bool Wrap;
     /// <summary>Outline drawn around the glyphs (0: none).</summary>
     public float OutlineWidth;
+    /// <summary>Colour of the outline, when OutlineWidth is above 0.</summary>
     public Color4 OutlineColor = Color4.Black;
 }

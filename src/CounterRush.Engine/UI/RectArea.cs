@@ -6,8 +6,11 @@ namespace CounterRush.Engine;
 /// The anchored position is the node's local position (all rectangles are anchored at their parent's pivot).</summary>
 public sealed class RectArea : Component
 {
+    /// <summary>Width and height in local units.</summary>
     public Vector2 Size = new(100, 100);
+    /// <summary>The point of the rectangle at the node's position: (0, 0) bottom-left, (1, 1) top-right.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
+    /// <summary>The node's local x and y.</summary>
     public Vector2 AnchoredPosition
     {
         get => new(Node.LocalPosition.X, Node.LocalPosition.Y);

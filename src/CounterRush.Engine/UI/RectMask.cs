@@ -27,6 +27,7 @@ public sealed class RectMask : Component
         }
     }
 
+    /// <summary>Whether a canvas point lies inside the clip rectangle (edges included).</summary>
     public bool Contains(Vector2 canvasPoint)
     {
         var r = CanvasRect;

@@ -7,9 +7,11 @@ namespace CounterRush.Engine;
 /// press went down inside the area; the wheel acts while the pointer is over it.</summary>
 public sealed class ScrollArea : Component
 {
+    /// <summary>The node that moves; null scrolls nothing.</summary>
     public Node? Content;
     /// <summary>The content's height; the scroll range is [0, ContentHeight − viewport height].</summary>
     public float ContentHeight;
+    /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float WheelStep = 120;
 
     private float _offset;
@@ -28,6 +30,7 @@ public sealed class ScrollArea : Component
         }
     }
 
+    /// <summary>The furthest Offset: the content height beyond the viewport, or 0.</summary>
     public float MaxOffset => Math.Max(0, ContentHeight - Geometry.RectOf(Node).Size.Y);
 
     /// <summary>Scrolls so that a content-local y lies in the middle of the viewport.</summary>
@@ -54,8 +57,10 @@ public sealed class ScrollArea : Component
         Content.LocalPosition = new Vector3(p.X, _baseY + _offset, p.Z);
     }
 
+    /// <summary>Notes the content's resting position, which Offset is measured from.</summary>
     protected internal override void Awake() => CaptureBase();
 
+    /// <summary>Scrolls by wheel while the pointer is over it and by drag after a press inside it.</summary>
     protected internal override void Update()
     {
         var input = Runtime.Current.Input;
