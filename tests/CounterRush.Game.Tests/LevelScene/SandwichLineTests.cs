@@ -47,6 +47,19 @@ public sealed class SandwichLineTests
         f.Game.Frame();
     }
 
+    /// <summary>Fills the grill, waits until its three patties are ready and taps each: two go onto
+    /// the two plates, the third finds no plate.</summary>
+    private static void TapThreeReadyPatties(LevelSceneFixture f)
+    {
+        TapGrill(f);
+        Assert.True(f.Game.RunUntil(() => Patties(f).Count(p => p.Status == StatusCocking.Ready) == 3, 15 * 60));
+        foreach (var patty in Patties(f).ToList())
+        {
+            f.Game.Tap(patty.Node);
+            f.Game.Frame();
+        }
+    }
+
     /// <summary>Lays patties and waits until the first one is ready, then taps it.</summary>
     private static SauceItems CookAndTakeAPatty(LevelSceneFixture f)
     {
@@ -286,14 +299,7 @@ public sealed class SandwichLineTests
         using var f = new LevelSceneFixture(1, 1, (10, level));
         f.Game.Frame();
         var grill = Grill(f);
-        TapGrill(f);
-        Assert.True(f.Game.RunUntil(() => Patties(f).Count(p => p.Status == StatusCocking.Ready) == 3, 15 * 60));
-        // Two go onto the two plates, the third finds no plate.
-        foreach (var patty in Patties(f).ToList())
-        {
-            f.Game.Tap(patty.Node);
-            f.Game.Frame();
-        }
+        TapThreeReadyPatties(f);
         Assert.Contains("号烤盘", Plate(f, 0).UsedComponents);
         Assert.Contains("号烤盘", Plate(f, 1).UsedComponents);
         f.Game.Seconds(0.7f);
@@ -329,13 +335,7 @@ public sealed class SandwichLineTests
     {
         using var f = new LevelSceneFixture(1, 1, (10, 3));
         f.Game.Frame();
-        TapGrill(f);
-        Assert.True(f.Game.RunUntil(() => Patties(f).Count(p => p.Status == StatusCocking.Ready) == 3, 15 * 60));
-        foreach (var patty in Patties(f).ToList())
-        {
-            f.Game.Tap(patty.Node);
-            f.Game.Frame();
-        }
+        TapThreeReadyPatties(f);
         f.Game.Seconds(0.7f);
         var stored = f.Node(Line + "Shelves/PattyKeeper/Stored");
         var keptPatty = Assert.Single(stored.Children, c => !c.IsDestroyed);

@@ -29,8 +29,8 @@ public sealed class ShopTruthTests : IDisposable
         [4] = scene => Single<ClientConnector>(scene).TargetPoints.Length.ToString(CultureInfo.InvariantCulture),
         [5] = BigOrderPayment,
         [8] = scene => scene.FindObjectsOfType<PackInventory>(true).Sum(t => t.MaxItems).ToString(CultureInfo.InvariantCulture),
-        [9] = SandwichesShelved,
-        [10] = PattiesKept,
+        [9] = _ => ShelfTakes(GameEvents.ShowSandwichStorage),
+        [10] = _ => ShelfTakes(GameEvents.ShowStoredPatty),
         [11] = scene => Single<CopeMachine>(scene).Copes.Length.ToString(CultureInfo.InvariantCulture),
         [12] = scene =>
         {
@@ -64,22 +64,13 @@ public sealed class ShopTruthTests : IDisposable
             .Sum(c => c.GetComponent<CoinMover>()!.CountCash).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>How many of five finished sandwiches nobody waits for the shelf takes.</summary>
-    private static string SandwichesShelved(Scene scene)
+    /// <summary>How many of five things offered to a shelf it takes: finished sandwiches nobody waits
+    /// for (the sandwich shelf) or ready patties no plate takes (the patty keeper).</summary>
+    private static string ShelfTakes(string offer)
     {
         var taken = 0;
-        for (var i = 0; i < 5; i++)
-            EventCenter1.Instance.TriggerEventListener<Action>(GameEvents.ShowSandwichStorage, () => taken++);
+        for (var i = 0; i < 5; i++) EventCenter1.Instance.TriggerEventListener<Action>(offer, () => taken++);
         return taken.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>How many of five ready patties no plate takes the keeper keeps warm.</summary>
-    private static string PattiesKept(Scene scene)
-    {
-        var kept = 0;
-        for (var i = 0; i < 5; i++)
-            EventCenter1.Instance.TriggerEventListener<Action>(GameEvents.ShowStoredPatty, () => kept++);
-        return kept.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The raw phase of a patty laid by a tap on the grill.</summary>
