@@ -87,6 +87,12 @@ public sealed class LevelSelectTests : IDisposable
         Assert.InRange(newest.Position.Y, -380, 380);
         var end = _home.Node("Home/LevelList/Content/RoadEnd");
         Assert.True(end.Position.Y < newest.Position.Y - 100);
+        // The buttons are drawn over the road's end: a last level at the foot of its strip, whose
+        // title reaches over the end's top, keeps its title in view.
+        var drawn = new DrawList();
+        _home.Game.Runtime.BuildDrawList(drawn);
+        var order = drawn.Commands.Select(c => c.Node).ToList();
+        Assert.True(order.IndexOf(end) < order.IndexOf(buttons[^1].LevelIndex!.Node), "the road's end hides the newest level's title");
 
         buttons[^1].Cmd_ButtonDown_SelectQuest();
         Assert.Equal(listed, _home.Store.GetInt(SavedProgress.SelectedLevel));

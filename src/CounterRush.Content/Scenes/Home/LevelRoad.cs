@@ -16,7 +16,7 @@ public sealed record LevelRoadParts(Node StripTemplate, Node ButtonTemplate, Nod
 ///
 /// Node names (under Home):
 /// <code>
-/// LevelList/Content (RoadStart, Backgrounds, Buttons, RoadEnd)   the scrolling road
+/// LevelList/Content (RoadStart, Backgrounds, RoadEnd, Buttons)   the scrolling road
 /// ListEdges                                                      the road's shade at both edges
 /// Templates/Strip, Templates/LevelButton (Token, Star0..2, Plate/Title)
 /// </code>
@@ -66,6 +66,8 @@ public static class LevelRoad
         layout.Scroll = scroll;
         layout.Footer = Picture(content, "RoadEnd", "home/road_end", Vector2.Zero, new Vector2(ListSize.X, ListFooterHeight)).Node;
         layout.FooterHeight = ListFooterHeight;
+        // Under the buttons: the title of a last level at the foot of its strip reaches over it.
+        layout.Footer.SiblingIndex = buttons.SiblingIndex;
         Picture(root, "ListEdges", "home/list_edges", Vector2.Zero, new Vector2(1920, 1080));
 
         var strip = Picture(templates, "Strip", "home/strip", Vector2.Zero, StripSize).Node;
