@@ -60,6 +60,12 @@ public sealed class ChefSounds : Component
         else SpawnNormalSoundEffect(entry.clip);
     }
 
+    /// <summary>Plays an entry of the table named by its (group, name) pair.</summary>
+    public void PlaySound(StationSound sound) => PlaySound(sound.Group, sound.Name);
+
+    /// <summary>Stops the loop of an entry of the table named by its (group, name) pair.</summary>
+    public void StopSound(StationSound sound) => StopSound(sound.Group, sound.Name);
+
     public void StopSound(TypeSoundMachine IDMachine, string IDFrute)
     {
         var entry = GetSoundData(IDMachine, IDFrute);

@@ -82,7 +82,7 @@ public class CopeMachine : Machine
     public IEnumerator LoadingAction(int Needed)
     {
         EmptyCope.SetActive(true);
-        ShowerItem.Container.Play("通用_弹跳");
+        ShowerItem.Container.Play(StateNames.Bounce);
         yield return Wait.Seconds(FillSeconds);
         if (_filling > 0) _filling--;
         EmptyCope.SetActive(false);

@@ -115,7 +115,7 @@ public class PackInventory : MachineEngine
         item.SetMover(start, end, center, ItemHost, Range.Container, index, MaxItems, RandomMode);
         item.Inisilize(this);
         itemsList.Add(item);
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Chef, "bird");
+        ChefSounds.instance?.PlaySound(StationSounds.Bird);
     }
 }
 
@@ -166,7 +166,11 @@ public class PackMachineChef : Machine
     internal const float CycleSeconds = 0.3f;
 
     internal static readonly string[] IdleAnimations =
-        ["待机1", "待机2", "待机3", "待机4", "待机5", "待机_客人来了", "帮厨有东西要焦了", "补货饮料"];
+        [
+            FigureAnimations.CookIdle1, FigureAnimations.CookIdle2, FigureAnimations.CookIdle3, FigureAnimations.CookIdle4,
+            FigureAnimations.CookIdle5, FigureAnimations.CookGuestArrived, FigureAnimations.CookBurningWarning,
+            FigureAnimations.CookRestockDrinks,
+        ];
 
     /// <summary>The idle loop has begun (at the cook's start); it runs again each time the cook is shown.</summary>
     private bool _idling;
@@ -235,18 +239,18 @@ public class PackMachineChef : Machine
             while (v < plan.Length && plan[v].CurrentItems >= plan[v].TotalItems) v++;
             if (v >= plan.Length)
             {
-                PlayAnimation("待机1");
+                PlayAnimation(FigureAnimations.CookIdle1);
                 IsBusy = false;
                 yield break;
             }
-            ChefSounds.instance?.PlaySound(TypeSoundMachine.Chef, "chef");
+            ChefSounds.instance?.PlaySound(StationSounds.Chef);
             for (var i = 0; i < extra + 1; i++) plan[v].StartManuel(TemplateObject);
-            PlayAnimation("备菜");
+            PlayAnimation(FigureAnimations.CookPrepare);
             yield return Wait.Seconds((1f - speed) * VisitSeconds);
             done++;
             if (done == cycle)
             {
-                PlayAnimation("待机1");
+                PlayAnimation(FigureAnimations.CookIdle1);
                 yield return Wait.Seconds((1f - speed) * CycleSeconds);
                 done = 0;
             }
@@ -261,7 +265,7 @@ public class PackMachineChef : Machine
         {
             yield return Wait.Seconds(0.1f);
             CopeCoffe?.Unpack();
-            ChefSounds.instance?.PlaySound(TypeSoundMachine.Chef, "coffe");
+            ChefSounds.instance?.PlaySound(StationSounds.Coffe);
             yield return Wait.Seconds(0.3f);
         }
     }

@@ -32,7 +32,7 @@ public class FruteMachine : Machine
     /// <summary>The button clicks on every tap; the fryer only starts when it is empty.</summary>
     public override void Unpack()
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "StrartFrute");
+        ChefSounds.instance?.PlaySound(StationSounds.StrartFrute);
         CockingHelper.StartCocking();
     }
 
@@ -159,7 +159,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
     {
         yield return Wait.EndOfFrame;
         _batchComing = false;
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "FruteCocking");
+        ChefSounds.instance?.PlaySound(StationSounds.FruteCocking);
         StartCocking(StatusCocking.Waiting, CockerParent);
         PlayAnimtion(TypeAnimation.Horizontal);
         yield return this.Phase(StatusCocking.Waiting, startTime);
@@ -168,7 +168,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
         PlayAnimtion(TypeAnimation.Vertical);
         yield return this.Phase(StatusCocking.Ready, ReadySeconds);
 
-        ChefSounds.instance?.StopSound(TypeSoundMachine.Frute, "FruteCocking");
+        ChefSounds.instance?.StopSound(StationSounds.FruteCocking);
         if (!isStillCocking()) yield break;
         StartCocking(StatusCocking.Fired, CockerParent);
         PlayAnimtion(TypeAnimation.Stop);
@@ -208,7 +208,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
     /// <summary>The portions of a batch fly one after the other into the tray, as many as it has room for.</summary>
     private IEnumerator PrepareFruts()
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "FruteReady");
+        ChefSounds.instance?.PlaySound(StationSounds.FruteReady);
         yield return Wait.EndOfFrame;
         for (var i = 0; i < capacity; i++)
         {
@@ -252,7 +252,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
             if (package.IsFulled || !ReadyFrute.ActiveSelf) continue;
             if (restFruts > 0)
             {
-                ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "PaperFruteCop");
+                ChefSounds.instance?.PlaySound(StationSounds.PaperFruteCop);
                 if (PortionsInTray > 0)
                 {
                     var portion = BaseTarget.Node.GetChild(0);
@@ -277,7 +277,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
         // is lost, and the fryer is empty when shown again.
         _batchComing = false;
         if (!isStillCocking()) return;
-        ChefSounds.instance?.StopSound(TypeSoundMachine.Frute, "FruteCocking");
+        ChefSounds.instance?.StopSound(StationSounds.FruteCocking);
         HandleRub();
     }
 }
@@ -329,7 +329,7 @@ public class FrutPackage : Machine
         foreach (var place in Fruts)
         {
             if (!IsAutorisated(place)) continue;
-            ChefSounds.instance?.PlaySound(TypeSoundMachine.Frute, "PaperFrute");
+            ChefSounds.instance?.PlaySound(StationSounds.PaperFrute);
             var copy = Node.Clone(place.Node, Node.Parent);
             var package = copy.GetComponent<Machine>()!;
             package.UseMachine(place.GetPosition());

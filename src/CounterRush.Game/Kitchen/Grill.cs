@@ -55,7 +55,7 @@ public class SauceMachine : Machine
         for (var i = 0; i < Items.Length; i++)
         {
             if (!isAutorisated(Items[i]) || itemsListed.Count >= Items.Length) continue;
-            ChefSounds.instance?.PlaySound(TypeSoundMachine.Beef, "SpawnBeef");
+            ChefSounds.instance?.PlaySound(StationSounds.SpawnBeef);
             var clone = Node.Clone(Items[0].Node, Node.Position, Node.Rotation, Node.Parent);
             var patty = clone.GetComponent<SauceItems>()!;
             patty.MoveItem(Items[i].GetPosition(), GetPosition());
@@ -150,7 +150,7 @@ public class SauceItems : Machine, ICookingTimer
     /// <summary>A tap on the patty: a ready one goes into a sandwich, a burnt one into the bin.</summary>
     public override void Unpack()
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Beef, "MoveBeef");
+        ChefSounds.instance?.PlaySound(StationSounds.MoveBeef);
         // A patty that has already left the grill (to a sandwich, the storage or the bin) is no longer the grill's to hand out.
         if (CockerParent == null || !CockerParent.itemsListed.Contains(this)) return;
         if (Status == StatusCocking.Ready) CockerParent.UseItem(this);
@@ -179,7 +179,7 @@ public class SauceItems : Machine, ICookingTimer
     public void StartCocking()
     {
         if (Status != StatusCocking.Empty) return;
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Beef, "Cocking");
+        ChefSounds.instance?.PlaySound(StationSounds.Cocking);
         _cooking = true;
         StartRoutine(StartEngine());
     }
@@ -221,7 +221,7 @@ public class SauceItems : Machine, ICookingTimer
     private void StopSizzle()
     {
         _cooking = false;
-        ChefSounds.instance?.StopSound(TypeSoundMachine.Beef, "Cocking");
+        ChefSounds.instance?.StopSound(StationSounds.Cocking);
     }
 
     /// <summary>Shows or hides the ring; when shown, colours it by state and sets its fill.</summary>

@@ -1,4 +1,5 @@
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Kitchen;
 
@@ -20,9 +21,9 @@ public static class TypeAnimationExtensions
     /// <summary>The shake state a station plays for this mode: still, up-and-down, or the plain shake.</summary>
     public static string ShakeState(this TypeAnimation mode) => mode switch
     {
-        TypeAnimation.Stop => "停滞",
-        TypeAnimation.Horizontal => "上下摇晃",
-        _ => "摇晃",
+        TypeAnimation.Stop => StateNames.Still,
+        TypeAnimation.Horizontal => StateNames.ShakeUpDown,
+        _ => StateNames.Shake,
     };
 }
 

@@ -42,7 +42,7 @@ public class MoneySucker : Component
             {
                 isActivate = false;
                 ElpasedCocking = InitialTime;
-                PlayAnimtion("默认动画");
+                PlayAnimtion(StateNames.Default);
             }
             EventCenter1.Instance.TriggerEventListener(GameEvents.MoneySucker);
         }
@@ -53,7 +53,7 @@ public class MoneySucker : Component
             {
                 isActivate = true;
                 ElpasedCocking = startTime;
-                PlayAnimtion("呼吸动画");
+                PlayAnimtion(StateNames.Breathing);
             }
         }
     }

@@ -81,7 +81,7 @@ public class MachineBuilder : Component
                     var item = items[i];
                     if (item == null || item.IsDestroyed) continue;
                     if (!ApplyFood(TypeFood.Froot, item, tray!.IdObject ?? "")) continue;
-                    ChefSounds.instance?.PlaySound(TypeSoundMachine.Chef, "Movechef");
+                    ChefSounds.instance?.PlaySound(StationSounds.Movechef);
                     item.UseItem();
                     return;
                 }
@@ -239,7 +239,7 @@ public class Sandwich : Machine
         TopBird?.SetActive(false);
         DownBird?.SetActive(false);
         UsedComponents.Clear();
-        ani?.SetBool("isGood", false);
+        ani?.SetBool(StateNames.IsGood, false);
         var layers = Node.Find(LayersPath);
         if (layers == null) return;
         for (var i = 0; i < layers.ChildCount; i++)
@@ -311,7 +311,7 @@ public class Sandwich : Machine
     /// <summary>Raises the good flag once every ingredient is on.</summary>
     public void IsGood()
     {
-        if (UsedComponents.Count >= CompleteCount) ani?.SetBool("isGood", true);
+        if (UsedComponents.Count >= CompleteCount) ani?.SetBool(StateNames.IsGood, true);
     }
 
     private void Add(string id)
@@ -352,7 +352,7 @@ public class SopMachine : Machine
 
     public override void Unpack()
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Sandwich, "Mayonez");
+        ChefSounds.instance?.PlaySound(StationSounds.Mayonez);
         if (MachineBuilder.instance?.GetSandwichNeeded(IdObject) != null) Use();
     }
 
@@ -370,5 +370,5 @@ public class SopMachine : Machine
         UseSoap();
     }
 
-    public void UseSoap() => Holder_Anim?.Play("通用_弹跳");
+    public void UseSoap() => Holder_Anim?.Play(StateNames.Bounce);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Kitchen;
 
@@ -146,7 +147,7 @@ public class MoverItem : HolderParent
             Node.LocalScale = new Vector3(TrayScale, TrayScale, TrayScale);
             Node.SiblingIndex = 0;
         }
-        anim.Play("通用_弹跳");
+        anim.Play(StateNames.Bounce);
 
         yield return Motion.Over(SecondLegSeconds, t =>
         {

@@ -29,7 +29,7 @@ public class TrashMover : Component
     /// <summary>Starts the bin flight towards TargetPosition (StartPosition is not used).</summary>
     public void SetMover(Vector3 StartPosition, Vector3 TargetPosition)
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.System, "trash");
+        ChefSounds.instance?.PlaySound(StationSounds.Trash);
         Node.SetActive(true);
         var bin = HolderTrash.Instance?.Mainparent;
         // A bin left behind with an earlier scene is no place to fly to.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Meta;
 
@@ -23,8 +24,8 @@ public sealed class UI_MouseSpatula : Component
     private Vector2 Offset = new(0f, 60f);
     private Routine? _hint;
 
-    internal static readonly string[] Hints = ["待机", "按压肉饼", "翻菜区"];
-    internal const string Idle = "待机";
+    internal static readonly string[] Hints = [FigureAnimations.SpatulaIdle, FigureAnimations.SpatulaPress, FigureAnimations.SpatulaFlip];
+    internal const string Idle = FigureAnimations.SpatulaIdle;
 
     protected override void Awake() => Instance = this;
 

@@ -44,7 +44,7 @@ public sealed class CoinMover : Machine
     {
         TargetCoinsPosition = UIRect;
         CountCash = Count;
-        _Anim?.Play("待机");
+        _Anim?.Play(StateNames.Idle);
     }
 
     public override void Unpack()

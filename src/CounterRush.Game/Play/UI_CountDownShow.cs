@@ -49,7 +49,7 @@ public sealed class UI_CountDownShow : Component
             UpdateNum(TotalSeconds);
             if (TotalSeconds <= PulseFrom)
             {
-                _mator.Play("呼吸缩放");
+                _mator.Play(StateNames.Pulse);
                 if (TotalSeconds > 0) EffectSound.Play(TickClip);
             }
         }
@@ -73,7 +73,7 @@ public sealed class UI_CountDownShow : Component
         ClientConnector.Instance?.TimeFinished();
         TimerObject.SetActive(false);
         ClosedObject.SetActive(true);
-        _mator.Play("呼吸缩放_剧烈");
+        _mator.Play(StateNames.PulseStrong);
         EffectSound.Play(TimeUpClip);
     }
 
