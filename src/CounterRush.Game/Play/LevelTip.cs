@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
@@ -19,8 +20,8 @@ public sealed class LevelTip : Component
     public float PopSeconds = 0.25f;
     public float FadeSeconds = 0.35f;
 
-    private float _time;
     private bool _closing;
+    private bool _timedOut;
     private Color4 _textColor;
 
     public bool IsShown => Node.ActiveSelf && !_closing;
@@ -29,7 +30,7 @@ public sealed class LevelTip : Component
     {
         _textColor = Text.Color;
         if (SavedProgress.Get(SavedProgress.SelectedLevel) != Level) Node.SetActive(false);
-        else Apply();
+        else Show(0f, 1f);
     }
 
     /// <summary>Closes the card: it stops taking presses at once and fades away.</summary>
@@ -38,26 +39,38 @@ public sealed class LevelTip : Component
         if (_closing) return;
         _closing = true;
         if (Node.GetComponent<HitArea>() is { } hit) hit.Enabled = false;
-        _time = Math.Max(_time, ShowSeconds);
     }
 
-    protected override void Update()
+    protected override void Start() => StartRoutine(Life());
+
+    /// <summary>
+    /// One clock runs over the card's whole time, its fade included; a click before the time is up
+    /// cuts the rest short to a fade of its own, counted from the frame of the click.
+    /// </summary>
+    private IEnumerator Life()
     {
-        _time += DeltaTime;
-        if (!_closing && _time >= ShowSeconds) Close();
-        if (_closing && _time >= ShowSeconds + FadeSeconds)
+        var whole = ShowSeconds + FadeSeconds;
+        yield return Motion.During(whole, t => At(t * whole), keepGoing: () => !_closing || _timedOut);
+        if (!_timedOut) yield return Motion.During(FadeSeconds, t => Show(1f, 1f - t));
+        Node.SetActive(false);
+    }
+
+    private void At(float time)
+    {
+        if (!_closing && time >= ShowSeconds)
         {
-            Node.SetActive(false);
-            return;
+            _timedOut = true;
+            Close();
         }
-        Apply();
+        if (_closing) Show(1f, MathHelpers.Clamp01((ShowSeconds + FadeSeconds - time) / FadeSeconds));
+        else Show(time / PopSeconds, 1f);
     }
 
-    private void Apply()
+    /// <summary>Shows the card at share popped of its pop-in and at the given opacity.</summary>
+    private void Show(float popped, float alpha)
     {
-        var t = MathHelpers.Clamp01(_time / PopSeconds);
+        var t = MathHelpers.Clamp01(popped);
         var pop = t < 0.7f ? 1.08f * (t / 0.7f) : 1.08f - 0.08f * ((t - 0.7f) / 0.3f);
-        var alpha = _closing ? MathHelpers.Clamp01((ShowSeconds + FadeSeconds - _time) / FadeSeconds) : 1f;
         var scale = _closing ? 0.9f + 0.1f * alpha : pop;
         Node.LocalScale = new Vector3(scale, scale, 1);
         Card.Color = Color4.White.WithAlpha(alpha);

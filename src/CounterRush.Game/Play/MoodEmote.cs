@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
 
@@ -23,7 +24,6 @@ public sealed class MoodEmote : Component
     private SkeletalFigure? _figure;
     private int _bone = -1;
     private Vector2 _head;
-    private float _time;
 
     /// <summary>Starts following a figure's head (the feet of its node when the rig has no head).</summary>
     public void Follow(SkeletalFigure? figure)
@@ -34,22 +34,22 @@ public sealed class MoodEmote : Component
         if (bones != null)
             for (var i = 0; i < bones.Count; i++)
                 if (bones[i].Name == HeadJoint) { _bone = i; break; }
-        Place();
+        Place(0f);
     }
 
-    protected override void LateUpdate()
+    protected override void Start() => StartRoutine(Show());
+
+    /// <summary>Pops, rises and fades over its duration; gone in the frame its time runs out.</summary>
+    private IEnumerator Show()
     {
-        _time += DeltaTime;
-        if (_time >= Duration)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        Place();
+        yield return Motion.During(Duration, Place);
+        Node.Destroy(Node);
     }
 
-    private void Place()
+    /// <summary>Places and shows the emote at share t of its life.</summary>
+    private void Place(float t)
     {
+        var time = t * Duration;
         if (_figure is { IsDestroyed: false } figure && figure.Node is { IsDestroyed: false } figureNode)
         {
             var local = Vector2.Zero;
@@ -59,18 +59,17 @@ public sealed class MoodEmote : Component
             _head = new Vector2(world.X, world.Y);
         }
 
-        var t = MathHelpers.Clamp01(_time / Duration);
         var rise = Rise * (1f - (1f - t) * (1f - t));
-        var shake = Mood == CustomerMood.Angry ? 5f * MathF.Sin(_time * 55f) * (1f - t) : 0f;
+        var shake = Mood == CustomerMood.Angry ? 5f * MathF.Sin(time * 55f) * (1f - t) : 0f;
         Node.Position = new Vector3(_head.X + shake, _head.Y + Lift + rise, 0);
 
         // Pop: overshoot in the first 0.16 s, settle, then fade over the last 0.3 s.
-        var pop = _time < 0.16f ? 1.2f * (_time / 0.16f)
-            : _time < 0.26f ? 1.2f - 0.2f * ((_time - 0.16f) / 0.1f)
+        var pop = time < 0.16f ? 1.2f * (time / 0.16f)
+            : time < 0.26f ? 1.2f - 0.2f * ((time - 0.16f) / 0.1f)
             : 1f;
-        var squash = Mood == CustomerMood.Angry ? 1f + 0.06f * MathF.Sin(_time * 20f) : 1f;
+        var squash = Mood == CustomerMood.Angry ? 1f + 0.06f * MathF.Sin(time * 20f) : 1f;
         Node.LocalScale = new Vector3(pop * squash, pop / squash, 1);
-        var alpha = MathHelpers.Clamp01((Duration - _time) / 0.3f);
+        var alpha = MathHelpers.Clamp01((Duration - time) / 0.3f);
         Picture.Color = Color4.White.WithAlpha(alpha);
         if (Burst != null)
         {

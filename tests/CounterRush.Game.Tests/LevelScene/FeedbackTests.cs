@@ -121,6 +121,43 @@ public sealed class FeedbackTests
         Assert.False(tip.ActiveInHierarchy);
     }
 
+    [Theory]
+    // click after this many frames (0: never), frames from the level's start until the card is gone:
+    // by itself when the float clock reaches 6.35 s, or 21 frames of fade from the click
+    [InlineData(0, 381)]
+    [InlineData(30, 51)]
+    public void TheTipIsGoneInTheFrameItsFadeRunsOut(int clickAfter, int goneAfter)
+    {
+        using var f = new LevelSceneFixture(1);
+        var tip = f.Node("Level/Tip");
+        var frames = 0;
+        while (tip.ActiveInHierarchy && frames < 1000)
+        {
+            if (frames == clickAfter && clickAfter > 0) f.Game.Tap(tip);
+            f.Game.Frame();
+            frames++;
+        }
+        Assert.Equal(goneAfter, frames);
+    }
+
+    [Fact]
+    public void AnEmoteIsGoneInTheFrameItsTimeRunsOut()
+    {
+        using var f = new LevelSceneFixture(1, seed: 3);
+        var customer = FirstWaiting(f);
+        customer.WaitTime = 0;
+        f.Game.Frame();
+        var node = Moods(f).GetChild(0);
+        var frames = 0;
+        while (!node.IsDestroyed && frames < 1000)
+        {
+            f.Game.Frame();
+            frames++;
+        }
+        // 1/60 s frames summed in a float clock reach 0.8 s in the 49th, counted from the frame after it popped up.
+        Assert.Equal(49, frames);
+    }
+
     /// <summary>A hit area's box on the canvas (these are never rotated).</summary>
     private static (Vector2 Min, Vector2 Max) Bounds(HitArea hit)
     {
