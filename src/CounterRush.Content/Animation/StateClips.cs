@@ -1,5 +1,6 @@
 using System.Numerics;
 using CounterRush.Engine;
+using static CounterRush.Game.Frame.StateNames;
 
 namespace CounterRush.Content.Animation;
 
@@ -11,15 +12,7 @@ namespace CounterRush.Content.Animation;
 /// </summary>
 public static class StateClips
 {
-    public const string Bounce = "通用_弹跳";
-    public const string Shake = "摇晃";
-    public const string ShakeUpDown = "上下摇晃";
-    public const string Still = "停滞";
-    public const string Pulse = "呼吸缩放";
-    public const string PulseStrong = "呼吸缩放_剧烈";
-    public const string Idle = "待机";
-    public const string Default = "默认动画";
-    public const string Breathing = "呼吸动画";
+    // The game's own states are named in StateNames; these two are only the scenes'.
     public const string PopIn = "pop_in";
     public const string Float = "float";
 

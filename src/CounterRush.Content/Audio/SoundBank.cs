@@ -13,42 +13,42 @@ public static class SoundBank
 {
     private sealed record Design(Func<float[]> Make, float Peak, bool Loop);
 
-    /// <summary>The kitchen's sounds by group: (group, name, looping).</summary>
-    public static IReadOnlyList<(TypeSoundMachine Group, string Name, bool Loop)> StationSounds { get; } =
+    /// <summary>The kitchen's sound table: each (group, name) pair and whether it loops.</summary>
+    public static IReadOnlyList<(StationSound Sound, bool Loop)> KitchenSounds { get; } =
     [
-        (TypeSoundMachine.Frute, "StrartFrute", false),
-        (TypeSoundMachine.Frute, "FruteCocking", true),
-        (TypeSoundMachine.Frute, "FruteReady", false),
-        (TypeSoundMachine.Frute, "PaperFruteCop", false),
-        (TypeSoundMachine.Frute, "PaperFrute", false),
-        (TypeSoundMachine.Chef, "bird", false),
-        (TypeSoundMachine.Chef, "chef", false),
-        (TypeSoundMachine.Chef, "coffe", false),
-        (TypeSoundMachine.Chef, "Movechef", false),
-        (TypeSoundMachine.Beef, "SpawnBeef", false),
-        (TypeSoundMachine.Beef, "Cocking", true),
-        (TypeSoundMachine.Beef, "MoveBeef", false),
-        (TypeSoundMachine.Sandwich, "Mayonez", false),
-        (TypeSoundMachine.System, "trash", false),
+        (StationSounds.StrartFrute, false),
+        (StationSounds.FruteCocking, true),
+        (StationSounds.FruteReady, false),
+        (StationSounds.PaperFruteCop, false),
+        (StationSounds.PaperFrute, false),
+        (StationSounds.Bird, false),
+        (StationSounds.Chef, false),
+        (StationSounds.Coffe, false),
+        (StationSounds.Movechef, false),
+        (StationSounds.SpawnBeef, false),
+        (StationSounds.Cocking, true),
+        (StationSounds.MoveBeef, false),
+        (StationSounds.Mayonez, false),
+        (StationSounds.Trash, false),
     ];
 
     private static readonly Dictionary<string, Design> Designs = new(StringComparer.Ordinal)
     {
         // kitchen
-        ["StrartFrute"] = new(Effects.StrartFrute, 0.7f, false),
-        ["FruteCocking"] = new(Effects.FruteCocking, 0.34f, true),
-        ["FruteReady"] = new(Effects.FruteReady, 0.65f, false),
-        ["PaperFruteCop"] = new(Effects.PaperFruteCop, 0.6f, false),
-        ["PaperFrute"] = new(Effects.PaperFrute, 0.55f, false),
-        ["bird"] = new(Effects.Bird, 0.5f, false),
-        ["chef"] = new(Effects.Chef, 0.6f, false),
-        ["coffe"] = new(Effects.Coffe, 0.55f, false),
-        ["Movechef"] = new(Effects.Movechef, 0.55f, false),
-        ["SpawnBeef"] = new(Effects.SpawnBeef, 0.65f, false),
-        ["Cocking"] = new(Effects.Cocking, 0.3f, true),
-        ["MoveBeef"] = new(Effects.MoveBeef, 0.6f, false),
-        ["Mayonez"] = new(Effects.Mayonez, 0.65f, false),
-        ["trash"] = new(Effects.Trash, 0.65f, false),
+        [StationSounds.StrartFrute.Name] = new(Effects.StrartFrute, 0.7f, false),
+        [StationSounds.FruteCocking.Name] = new(Effects.FruteCocking, 0.34f, true),
+        [StationSounds.FruteReady.Name] = new(Effects.FruteReady, 0.65f, false),
+        [StationSounds.PaperFruteCop.Name] = new(Effects.PaperFruteCop, 0.6f, false),
+        [StationSounds.PaperFrute.Name] = new(Effects.PaperFrute, 0.55f, false),
+        [StationSounds.Bird.Name] = new(Effects.Bird, 0.5f, false),
+        [StationSounds.Chef.Name] = new(Effects.Chef, 0.6f, false),
+        [StationSounds.Coffe.Name] = new(Effects.Coffe, 0.55f, false),
+        [StationSounds.Movechef.Name] = new(Effects.Movechef, 0.55f, false),
+        [StationSounds.SpawnBeef.Name] = new(Effects.SpawnBeef, 0.65f, false),
+        [StationSounds.Cocking.Name] = new(Effects.Cocking, 0.3f, true),
+        [StationSounds.MoveBeef.Name] = new(Effects.MoveBeef, 0.6f, false),
+        [StationSounds.Mayonez.Name] = new(Effects.Mayonez, 0.65f, false),
+        [StationSounds.Trash.Name] = new(Effects.Trash, 0.65f, false),
         // interface and play
         ["click"] = new(Effects.Click, 0.5f, false),
         ["coin_drop"] = new(Effects.CoinDrop, 0.55f, false),
@@ -126,9 +126,9 @@ public static class SoundBank
             .Select(group => new ChefSoundID
             {
                 IDMachine = group,
-                Sounds = StationSounds
-                    .Where(s => s.Group == group)
-                    .Select(s => new ChefSoundID.SoundData { nameSound = s.Name, clip = Get(s.Name), SupportLoop = s.Loop })
+                Sounds = KitchenSounds
+                    .Where(s => s.Sound.Group == group)
+                    .Select(s => new ChefSoundID.SoundData { nameSound = s.Sound.Name, clip = Get(s.Sound.Name), SupportLoop = s.Loop })
                     .ToList(),
             })
             .ToArray();

@@ -1,4 +1,5 @@
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Content.Rigs;
 
@@ -9,15 +10,6 @@ namespace CounterRush.Content.Rigs;
 /// </summary>
 public static class Characters
 {
-    public const string Walk = "walk";
-    public const string Wait = "wait";
-    public const string Happy = "happy";
-    public const string Angry = "angry";
-
-    public const string SpatulaIdle = "待机";
-    public const string SpatulaPress = "按压肉饼";
-    public const string SpatulaFlip = "翻菜区";
-
     private static readonly Lazy<IReadOnlyList<Rig>> Looks =
         new(() => Customers.Looks.Select(Customers.Build).ToArray());
     private static readonly Lazy<Rig> SpatulaRig = new(Spatulas.Build);
@@ -36,7 +28,8 @@ public static class Characters
     /// <summary>The cook's animation names, in the order of his idle set after preparing.</summary>
     public static IReadOnlyList<string> CookAnimations { get; } =
     [
-        Cooks.Prepare, Cooks.Idle(1), Cooks.Idle(2), Cooks.Idle(3), Cooks.Idle(4), Cooks.Idle(5),
-        Cooks.GuestArrived, Cooks.BurningWarning, Cooks.RestockDrinks,
+        FigureAnimations.CookPrepare, FigureAnimations.CookIdle1, FigureAnimations.CookIdle2, FigureAnimations.CookIdle3,
+        FigureAnimations.CookIdle4, FigureAnimations.CookIdle5, FigureAnimations.CookGuestArrived,
+        FigureAnimations.CookBurningWarning, FigureAnimations.CookRestockDrinks,
     ];
 }

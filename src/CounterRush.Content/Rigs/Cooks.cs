@@ -1,4 +1,5 @@
 using CounterRush.Engine;
+using static CounterRush.Game.Frame.FigureAnimations;
 
 namespace CounterRush.Content.Rigs;
 
@@ -11,12 +12,6 @@ namespace CounterRush.Content.Rigs;
 /// </summary>
 internal static class Cooks
 {
-    public const string Prepare = "备菜";
-    public const string GuestArrived = "待机_客人来了";
-    public const string BurningWarning = "帮厨有东西要焦了";
-    public const string RestockDrinks = "补货饮料";
-    public static string Idle(int n) => "待机" + n;
-
     private const float Show = RigBuilder.Shown;
 
     internal static Rig Build()
@@ -73,7 +68,7 @@ internal static class Cooks
     // Chopping on the board: knife hand goes up and down four times, the other hand holds the food.
     private static SkeletalAnimation Chop()
     {
-        var a = new AnimationBuilder(Prepare, 0.8f)
+        var a = new AnimationBuilder(CookPrepare, 0.8f)
             .Scale("knife", (0f, Show, Show), (0.8f, Show, Show))
             .Rotate("arm_r", (0f, 2), (0.8f, 2))
             .Rotate("fore_r", (0f, -100), (0.1f, -72), (0.2f, -100), (0.3f, -72), (0.4f, -100), (0.5f, -72), (0.6f, -100), (0.7f, -72), (0.8f, -100))
@@ -86,7 +81,7 @@ internal static class Cooks
         return a.Build();
     }
 
-    private static SkeletalAnimation Breathe() => new AnimationBuilder(Idle(1), 2f)
+    private static SkeletalAnimation Breathe() => new AnimationBuilder(CookIdle1, 2f)
         .Scale("torso", (0f, 1, 1), (1f, 1.02f, 1.025f), (2f, 1, 1))
         .Move("head", (0f, 0, 0), (1f, 0, 2), (2f, 0, 0))
         .Rotate("hat", (0f, 0), (1.1f, 2), (2f, 0))
@@ -95,7 +90,7 @@ internal static class Cooks
         .Blink(1.4f, 2f)
         .Build();
 
-    private static SkeletalAnimation LookAround() => new AnimationBuilder(Idle(2), 2.4f)
+    private static SkeletalAnimation LookAround() => new AnimationBuilder(CookIdle2, 2.4f)
         .Rotate("head", (0f, 0), (0.4f, 7), (1f, 7), (1.4f, -7), (2f, -7), (2.4f, 0))
         .Move("eye_l", (0f, 0, 0), (0.4f, -3, 0), (1f, -3, 0), (1.4f, 3, 0), (2f, 3, 0), (2.4f, 0, 0))
         .Move("eye_r", (0f, 0, 0), (0.4f, -3, 0), (1f, -3, 0), (1.4f, 3, 0), (2f, 3, 0), (2.4f, 0, 0))
@@ -105,7 +100,7 @@ internal static class Cooks
         .Build();
 
     // Arms up, up on the toes, eyes shut, then back down.
-    private static SkeletalAnimation Stretch() => new AnimationBuilder(Idle(3), 1.8f)
+    private static SkeletalAnimation Stretch() => new AnimationBuilder(CookIdle3, 1.8f)
         .Rotate("arm_l", (0f, 0), (0.5f, -160), (1.2f, -164), (1.6f, 0), (1.8f, 0))
         .Rotate("arm_r", (0f, 0), (0.5f, 160), (1.2f, 164), (1.6f, 0), (1.8f, 0))
         .Rotate("fore_l", (0f, 0), (0.5f, 25), (1.2f, 25), (1.6f, 0), (1.8f, 0))
@@ -118,7 +113,7 @@ internal static class Cooks
         .Build();
 
     // Swaying to a tune in his head, tapping a foot on the beat.
-    private static SkeletalAnimation Hum() => new AnimationBuilder(Idle(4), 1.6f)
+    private static SkeletalAnimation Hum() => new AnimationBuilder(CookIdle4, 1.6f)
         .Rotate("torso", (0f, 0), (0.4f, 4), (0.8f, 0), (1.2f, -4), (1.6f, 0))
         .Rotate("head", (0f, 0), (0.4f, 6), (0.8f, 0), (1.2f, -6), (1.6f, 0))
         .Rotate("hat", (0f, 0), (0.5f, 5), (0.9f, 0), (1.3f, -5), (1.6f, 0))
@@ -130,7 +125,7 @@ internal static class Cooks
         .Build();
 
     // Right hand up to the forehead, two wipes, a drop of sweat falls.
-    private static SkeletalAnimation WipeBrow() => new AnimationBuilder(Idle(5), 1.6f)
+    private static SkeletalAnimation WipeBrow() => new AnimationBuilder(CookIdle5, 1.6f)
         .Rotate("arm_r", (0f, 0), (0.35f, 150), (1.2f, 150), (1.5f, 0), (1.6f, 0))
         .Rotate("fore_r", (0f, 0), (0.35f, 62), (0.6f, 88), (0.85f, 62), (1.1f, 88), (1.2f, 80), (1.5f, 0), (1.6f, 0))
         .Rotate("head", (0f, 0), (0.35f, -4), (1.2f, -4), (1.6f, 0))
@@ -140,7 +135,7 @@ internal static class Cooks
         .Build();
 
     // A guest is at the counter: a little hop and a cheerful wave.
-    private static SkeletalAnimation Wave() => new AnimationBuilder(GuestArrived, 1.2f)
+    private static SkeletalAnimation Wave() => new AnimationBuilder(CookGuestArrived, 1.2f)
         .Move("hip", (0f, 0, 0), (0.1f, 0, -4), (0.22f, 0, 10), (0.36f, 0, 0), (1.2f, 0, 0))
         .Rotate("arm_l", (0f, 0), (0.25f, -150), (1f, -150), (1.2f, 0))
         .Rotate("fore_l", (0f, 0), (0.25f, -20), (0.4f, 25), (0.55f, -20), (0.7f, 25), (0.85f, -20), (1f, 10), (1.2f, 0))
@@ -150,7 +145,7 @@ internal static class Cooks
         .Build();
 
     // Something on the grill is about to burn: wide eyes, flapping arms, the hat jumps.
-    private static SkeletalAnimation Alarm() => new AnimationBuilder(BurningWarning, 1.2f)
+    private static SkeletalAnimation Alarm() => new AnimationBuilder(CookBurningWarning, 1.2f)
         .Move("hip", (0f, 0, 0), (0.15f, 0, 12), (0.3f, 0, 0), (0.45f, 0, 12), (0.6f, 0, 0), (1.2f, 0, 0))
         .Move("hat", (0f, 0, 0), (0.2f, 0, 12), (0.35f, 0, 0), (0.5f, 0, 12), (0.65f, 0, 0), (1.2f, 0, 0))
         .Rotate("arm_l", (0f, 0), (0.15f, -140), (0.3f, -105), (0.45f, -140), (0.6f, -105), (0.8f, -135), (1.2f, 0))
@@ -164,7 +159,7 @@ internal static class Cooks
 
     // Bends for a bottle from the crate at his side, stands up and sets it out on the shelf. The
     // forearm stays near upright, so the bottle in his fist does too.
-    private static SkeletalAnimation Restock() => new AnimationBuilder(RestockDrinks, 1.4f)
+    private static SkeletalAnimation Restock() => new AnimationBuilder(CookRestockDrinks, 1.4f)
         .Move("hip", (0f, 0, 0), (0.3f, 0, -8), (0.45f, 0, -8), (0.75f, 0, 2), (1f, 0, 0), (1.4f, 0, 0))
         .Scale("torso", (0f, 1, 1), (0.3f, 1.03f, 0.94f), (0.45f, 1.03f, 0.94f), (0.75f, 1, 1.02f), (1f, 1, 1), (1.4f, 1, 1))
         .Rotate("torso", (0f, 0), (0.3f, 4), (0.75f, -4), (1f, -6), (1.3f, 0), (1.4f, 0))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Content.Rigs;
 
@@ -114,7 +115,7 @@ internal static class Customers
         var s = look.Stride;
         var arm = s * 0.85f;
         var dip = -0.8f * look.LegLength * (1 - MathF.Cos(s * MathF.PI / 180));
-        return new AnimationBuilder(Characters.Walk, 0.6f)
+        return new AnimationBuilder(FigureAnimations.CustomerWalk, 0.6f)
             .Rotate("leg_front", (0f, -s), (0.15f, 0), (0.3f, s), (0.45f, 0), (0.6f, -s))
             .Rotate("leg_back", (0f, s), (0.15f, 0), (0.3f, -s), (0.45f, 0), (0.6f, s))
             // The leg swinging through is a little shorter, as if the knee bent.
@@ -130,7 +131,7 @@ internal static class Customers
             .Build();
     }
 
-    private static SkeletalAnimation Wait() => new AnimationBuilder(Characters.Wait, 2f)
+    private static SkeletalAnimation Wait() => new AnimationBuilder(FigureAnimations.CustomerWait, 2f)
         .Scale("torso", (0f, 1, 1), (1f, 1.015f, 1.03f), (2f, 1, 1))
         .Move("hip", (0f, 0, 0), (1f, 0, -1.5f), (2f, 0, 0))
         .Rotate("head", (0f, 0), (0.5f, 2), (1f, 3), (1.5f, -1.5f), (2f, 0))
@@ -140,7 +141,7 @@ internal static class Customers
         .Scale("eye_near", (0f, 1, 1), (1.2f, 1, 1), (1.26f, 1, 0.1f), (1.32f, 1, 1), (2f, 1, 1))
         .Build();
 
-    private static SkeletalAnimation Happy() => new AnimationBuilder("happy", 0.6f)
+    private static SkeletalAnimation Happy() => new AnimationBuilder(FigureAnimations.CustomerHappy, 0.6f)
         .Move("hip", (0f, 0, 0), (0.1f, 0, -6), (0.28f, 0, 20), (0.46f, 0, 0), (0.52f, 0, -3), (0.6f, 0, 0))
         .Rotate("leg_front", (0f, 0), (0.28f, -14), (0.46f, 0), (0.6f, 0))
         .Rotate("leg_back", (0f, 0), (0.28f, 16), (0.46f, 0), (0.6f, 0))
@@ -156,7 +157,7 @@ internal static class Customers
         .Scale("eye_near", (0f, 1, 1), (0.12f, 1.1f, 0.35f), (0.46f, 1.1f, 0.35f), (0.6f, 1, 1))
         .Build();
 
-    private static SkeletalAnimation Angry() => new AnimationBuilder("angry", 0.6f)
+    private static SkeletalAnimation Angry() => new AnimationBuilder(FigureAnimations.CustomerAngry, 0.6f)
         .Rotate("torso", (0f, 0), (0.1f, -5), (0.2f, 5), (0.3f, -5), (0.4f, 5), (0.5f, -2), (0.6f, 0))
         .Rotate("head", (0f, 0), (0.1f, 7), (0.2f, -7), (0.3f, 7), (0.4f, -7), (0.5f, 3), (0.6f, 0))
         .Rotate("leg_front", (0f, 0), (0.14f, -22), (0.24f, 2), (0.34f, 0), (0.6f, 0))

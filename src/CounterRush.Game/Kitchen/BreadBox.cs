@@ -1,4 +1,5 @@
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Kitchen;
 
@@ -9,7 +10,7 @@ public sealed class BreadBox : PackMachine
 
     public override void Unpack()
     {
-        Bounce?.Play("通用_弹跳");
+        Bounce?.Play(StateNames.Bounce);
         base.Unpack();
     }
 }

@@ -14,7 +14,7 @@ public sealed class StoredPatty : Machine
 
     public override void Unpack()
     {
-        ChefSounds.instance?.PlaySound(TypeSoundMachine.Beef, "MoveBeef");
+        ChefSounds.instance?.PlaySound(StationSounds.MoveBeef);
         if (_taken) return;
         _taken = MachineBuilder.instance?.ApplyFood(TypeFood.Beef, this, SandwichIds.Patty) ?? false;
     }

@@ -3,6 +3,7 @@ using CounterRush.Content;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Rigs;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 
 namespace CounterRush.Game.Tests.Content;
 
@@ -56,7 +57,8 @@ public class CharacterArtTests
     public void A_customer_stands_on_its_root_is_the_right_size_and_keeps_its_feet_while_walking(int index)
     {
         var rig = Characters.CustomerLooks[index];
-        foreach (var name in new[] { Characters.Walk, Characters.Wait, Characters.Happy, Characters.Angry })
+        string[] names = [FigureAnimations.CustomerWalk, FigureAnimations.CustomerWait, FigureAnimations.CustomerHappy, FigureAnimations.CustomerAngry];
+        foreach (var name in names)
             Assert.NotNull(rig.FindAnimation(name));
 
         var figure = new Node("customer").AddComponent<SkeletalFigure>();
@@ -67,7 +69,7 @@ public class CharacterArtTests
         Assert.InRange(max.Y, 250f, 290f);
         Assert.InRange(max.X - min.X, 100f, 200f);
 
-        figure.SetAnimation(0, Characters.Walk, true);
+        figure.SetAnimation(0, FigureAnimations.CustomerWalk, true);
         for (var step = 0; step < 12; step++)
         {
             figure.Advance(0.05f);

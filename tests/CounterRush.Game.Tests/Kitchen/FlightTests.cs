@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 
 namespace CounterRush.Game.Tests.Kitchen;
@@ -29,7 +30,7 @@ public class FlightTests
                 trayNode.AddChild(container);
                 for (var i = 0; i < existingItems; i++) container.AddChild(new Node("Old" + i));
                 var player = container.AddComponent<StatePlayer>();
-                player.States = StateClips.Of(StateClips.Bounce);
+                player.States = StateClips.Of(StateNames.Bounce);
                 Layout = trayNode.AddComponent<UI_IconRangeShow>();
                 Layout.Pmin = pmin;
                 Layout.Pmax = pmax;

@@ -77,7 +77,7 @@ internal sealed class FriesFixture : IDisposable
         var fryerNode = Child(Station, "Fryer", new Vector3(200, -380, 0));
         var basket = Child(fryerNode, "Basket");
         var anim = basket.AddComponent<StatePlayer>();
-        anim.States = StateClips.Of(StateClips.Shake, StateClips.ShakeUpDown, StateClips.Still);
+        anim.States = StateClips.Of(StateNames.Shake, StateNames.ShakeUpDown, StateNames.Still);
         var icon = Child(basket, "Shape").AddComponent<Image>();
         icon.Sprite = Empty;
         var ring = Child(fryerNode, "Ring", new Vector3(0, 120, 0));

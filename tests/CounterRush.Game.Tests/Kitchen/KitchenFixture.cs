@@ -115,7 +115,7 @@ internal sealed class KitchenFixture : IDisposable
         range.Pmax = Child(range.Node, "Pmax", new Vector3(60, 0, 0));
         var container = Child(range.Node, "Container");
         range.Container = container.AddComponent<StatePlayer>();
-        range.Container.States = StateClips.Of(StateClips.Bounce);
+        range.Container.States = StateClips.Of(StateNames.Bounce);
         tray.Range = range;
         tray.MaxItems = capacity;
         tray.RandomMode = mode;
@@ -177,7 +177,7 @@ internal sealed class KitchenFixture : IDisposable
         var n = Child(parent ?? Root, name, position);
         var plate = n.AddComponent<Sandwich>();
         var player = n.AddComponent<StatePlayer>();
-        player.States = StateClips.Of(StateClips.Bounce);
+        player.States = StateClips.Of(StateNames.Bounce);
         var art = Child(Child(n, "造型元件"), "汉堡美术元件");
         var layers = Child(art, "存储区域");
         for (var i = 0; i < 9; i++) Child(layers, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -206,7 +206,7 @@ internal sealed class KitchenFixture : IDisposable
         var sauce = n.AddComponent<SopMachine>();
         sauce.IdObject = id;
         sauce.Holder_Anim = n.AddComponent<StatePlayer>();
-        sauce.Holder_Anim.States = StateClips.Of(StateClips.Bounce);
+        sauce.Holder_Anim.States = StateClips.Of(StateNames.Bounce);
         var blob = ItemTemplate("Blob");
         blob.SetActive(false);
         sauce.moverItem1 = blob.AddComponent<MoverItem>();
@@ -265,7 +265,7 @@ internal sealed class KitchenFixture : IDisposable
         n.AddComponent<KeyHandler>();
         var patty = n.AddComponent<SauceItems>();
         patty.Holder_Anim = n.AddComponent<StatePlayer>();
-        patty.Holder_Anim.States = StateClips.Of(StateClips.Shake, StateClips.ShakeUpDown, StateClips.Still);
+        patty.Holder_Anim.States = StateClips.Of(StateNames.Shake, StateNames.ShakeUpDown, StateNames.Still);
         patty.CockerParent = grill;
         patty.holderCircle = Child(n, "Ring");
         patty.holderCircle.SetActive(false);

@@ -3,6 +3,7 @@ using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 
@@ -45,7 +46,7 @@ public sealed class FeedbackTests
         // It paid exactly when coins dropped on the counter.
         Assert.Equal(pays, f.CoinsTable.ChildCount > 0);
         // The logic keeps driving the figure: it walks off.
-        Assert.Equal(Characters.Walk, customer.Graphics.Current?.Animation.Name);
+        Assert.Equal(FigureAnimations.CustomerWalk, customer.Graphics.Current?.Animation.Name);
 
         // It follows the head while the customer walks away.
         f.Game.Seconds(0.4f);

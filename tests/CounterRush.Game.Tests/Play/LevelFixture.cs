@@ -152,7 +152,7 @@ internal sealed class LevelFixture : IDisposable
             n.AddComponent<HitArea>();
             n.AddComponent<KeyHandler>();
             var mover = n.AddComponent<CoinMover>();
-            mover._Anim = AddPlayer(n, StateClips.Idle);
+            mover._Anim = AddPlayer(n, StateNames.Idle);
             return n;
         }
         var coins = new[] { CoinTemplate("CoinNone"), CoinTemplate("CoinLarge"), CoinTemplate("CoinSmall") };
@@ -177,7 +177,7 @@ internal sealed class LevelFixture : IDisposable
         var closed = Child(clockNode, "Closed");
         closed.SetActive(false);
         clock.ClosedObject = closed;
-        clock._mator = AddPlayer(clockNode, StateClips.Pulse, StateClips.PulseStrong);
+        clock._mator = AddPlayer(clockNode, StateNames.Pulse, StateNames.PulseStrong);
         Clock = clock;
 
         // Finish panel.
@@ -197,7 +197,7 @@ internal sealed class LevelFixture : IDisposable
         empty.SetActive(false);
         coffee.EmptyCope = empty;
         var shower = Child(station, "Shower").AddComponent<UI_IconRangeShow>();
-        shower.Container = AddPlayer(shower.Node, StateClips.Bounce);
+        shower.Container = AddPlayer(shower.Node, StateNames.Bounce);
         coffee.ShowerItem = shower;
         CopeItem Cup(string name, int i)
         {
@@ -216,7 +216,7 @@ internal sealed class LevelFixture : IDisposable
         var body = Child(suckerNode, "Body");
         body.SetActive(false);
         sucker.moneySucker = body;
-        sucker.MoneySucker_Anim = AddPlayer(body, StateClips.Default, StateClips.Breathing);
+        sucker.MoneySucker_Anim = AddPlayer(body, StateNames.Default, StateNames.Breathing);
         sucker.FillingBar = Child(body, "Bar").AddComponent<Image>();
         Sucker = sucker;
 

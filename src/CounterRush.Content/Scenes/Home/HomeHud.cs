@@ -2,6 +2,7 @@ using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -52,14 +53,14 @@ public static class HomeHud
             align: TextAlign.Left);
 
         var reward = Button(hud, "RewardButton", "home/reward_button", RewardPosition);
-        States(reward.Node, StateClips.Breathing);
+        States(reward.Node, StateNames.Breathing);
         Text(reward.Node, "Amount", "+500", CaptionOffset, CaptionSize, 50, Cheese, outline: 6);
         var addCoin = reward.Node.AddComponent<AddCoin>();
         addCoin.Coins = coins;
         reward.AddListener(addCoin.addCoin);
 
         var shop = Button(hud, "ShopButton", "home/shop_button", ShopButtonPosition);
-        States(shop.Node, StateClips.Idle);
+        States(shop.Node, StateNames.Idle);
         Phrase(shop.Node, "Label", nameof(Strings.ButtonShop), CaptionOffset, CaptionSize, 50, Cream, outline: 6);
 
         var settings = Button(hud, "SettingsButton", "common/button_round", SettingsPosition, null, "common/icon_settings");

@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -82,7 +83,7 @@ public static class LevelRoad
         icon.SmileIcon = Art.Get("home/level_open");
         icon.NormalIcon = Art.Get("home/level_locked");
         icon.IconImage = Picture(node, "Token", "home/level_open", LevelTokenOffset);
-        States(icon.IconImage.Node, StateClips.Still, StateClips.Breathing);
+        States(icon.IconImage.Node, StateNames.Still, StateNames.Breathing);
         icon.StarsObjects = [.. LevelStarOffsets.Select((offset, i) =>
         {
             var star = Picture(node, "Star" + i, "common/star_on", offset, LevelStarSize);

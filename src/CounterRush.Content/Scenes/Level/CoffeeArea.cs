@@ -3,6 +3,7 @@ using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -58,7 +59,7 @@ public static class CoffeeArea
         var machineNode = machineImage.Node;
         machineNode.AddComponent<HitArea>();
         var bounce = machineNode.AddComponent<StatePlayer>();
-        bounce.States = StateClips.Of(StateClips.Bounce);
+        bounce.States = StateClips.Of(StateNames.Bounce);
         var emptyCup = Picture(machineNode, "EmptyCup", "level/cup_empty", EmptyCupOffset, pivot: Bottom).Node;
         emptyCup.SetActive(false);
 
@@ -98,7 +99,7 @@ public static class CoffeeArea
             node.AddComponent<KeyHandler>();
             item.Parent = machine;
             item.ServeClip = SoundBank.CupServe;
-            ShowWith(node, StateClips.Bounce);
+            ShowWith(node, StateNames.Bounce);
             node.SetActive(false);
             return item;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
 using static CounterRush.Content.Scenes.SceneParts;
@@ -95,7 +96,7 @@ public static class CounterArea
         var coin = Picture(templates, name, art, Vector2.Zero, size).Node;
         coin.AddComponent<HitArea>().Size = CoinHitSize;
         var anim = coin.AddComponent<StatePlayer>();
-        anim.States = StateClips.Of(StateClips.Idle);
+        anim.States = StateClips.Of(StateNames.Idle);
         var mover = coin.AddComponent<CoinMover>();
         mover._Anim = anim;
         mover.CollectClip = SoundBank.CoinCollect;
@@ -109,8 +110,8 @@ public static class CounterArea
         var body = Picture(collector, "Body", "level/cash_collector", Vector2.Zero, pivot: Bottom).Node;
         body.SetActive(false);
         var anim = body.AddComponent<StatePlayer>();
-        anim.States = StateClips.Of(StateClips.Default, StateClips.Breathing);
-        anim.DefaultState = StateClips.Default;
+        anim.States = StateClips.Of(StateNames.Default, StateNames.Breathing);
+        anim.DefaultState = StateNames.Default;
         var bar = Picture(body, "Bar", "common/bar_frame", CashCollectorBarOffset, CashCollectorBarSize).Node;
         var fill = Picture(bar, "Fill", "common/bar_fill", Vector2.Zero, CashCollectorBarSize - new Vector2(8, 6));
         fill.FillMethod = FillMethod.Horizontal;

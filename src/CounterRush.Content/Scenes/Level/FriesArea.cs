@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -94,7 +95,7 @@ public static class FriesArea
         fryerNode.AddComponent<HitArea>();
         var basketNode = Child(fryerNode, "Basket", BasketPosition - FryerHitCentre);
         var shake = basketNode.AddComponent<StatePlayer>();
-        shake.States = StateClips.Of(StateClips.Shake, StateClips.ShakeUpDown, StateClips.Still);
+        shake.States = StateClips.Of(StateNames.Shake, StateNames.ShakeUpDown, StateNames.Still);
         var basketSize = Art.Get("level/fries/basket_empty").Size;
         basketNode.AddComponent<RectArea>().Size = basketSize;
         var basket = basketNode.AddComponent<Image>();

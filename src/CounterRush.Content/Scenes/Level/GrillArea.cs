@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using static CounterRush.Content.Scenes.Level.SandwichLineArea;
 using static CounterRush.Content.Scenes.SceneParts;
@@ -87,7 +88,7 @@ public static class GrillArea
         var node = icon.Node;
         node.AddComponent<HitArea>().Size = PattyHitSize;
         var anim = node.AddComponent<StatePlayer>();
-        anim.States = StateClips.Of(StateClips.Shake, StateClips.ShakeUpDown, StateClips.Still);
+        anim.States = StateClips.Of(StateNames.Shake, StateNames.ShakeUpDown, StateNames.Still);
         var (ring, fill) = CookingRing(node, SandwichArt("ring_back"), SandwichArt("ring_fill"), PattyRingOffset, PattyRingSize);
         var patty = node.AddComponent<SauceItems>();
         patty.Holder_Anim = anim;
@@ -153,8 +154,8 @@ public static class GrillArea
         rect.Pivot = Bottom;
         node.AddComponent<HitArea>();
         var ani = node.AddComponent<StatePlayer>();
-        ani.States = StateClips.Of(StateClips.Idle);
-        ani.DefaultState = StateClips.Idle;
+        ani.States = StateClips.Of(StateNames.Idle);
+        ani.DefaultState = StateNames.Idle;
         var sandwich = node.AddComponent<Sandwich>();
         sandwich.isBurgerStorage = true;
         var slots = BuildSandwichLayers(node, sandwich);

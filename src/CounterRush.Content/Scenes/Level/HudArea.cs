@@ -77,7 +77,7 @@ public static class HudArea
         // The face (digits or closed sign) pulses inside the board, around the middle of its plate.
         var face = Child(panel, "Face", new Vector2(ClockFaceX, 0));
         var pulse = face.AddComponent<StatePlayer>();
-        pulse.States = StateClips.Of(StateClips.Pulse, StateClips.PulseStrong);
+        pulse.States = StateClips.Of(StateNames.Pulse, StateNames.PulseStrong);
         var digitsNode = Child(face, "Digits", Vector2.Zero);
         var zero = Art.Get("common/digit_0");
         Image Digit(string name, float x)

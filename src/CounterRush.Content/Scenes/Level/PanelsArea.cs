@@ -177,7 +177,7 @@ public static class PanelsArea
         icon.AddComponent<RectArea>().Size = PointerIconSize;
         var figure = icon.AddComponent<SkeletalFigure>();
         figure.Rig = Characters.Spatula;
-        figure.StartAnimation = Characters.SpatulaIdle;
+        figure.StartAnimation = FigureAnimations.SpatulaIdle;
         pointer.AddComponent<UI_MouseSpatula>();
     }
 }

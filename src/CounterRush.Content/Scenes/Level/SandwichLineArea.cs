@@ -3,6 +3,7 @@ using CounterRush.Content.Animation;
 using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -170,7 +171,7 @@ public static class SandwichLineArea
         figureNode.LocalScale = new Vector3(CookScale, CookScale, 1);
         var figure = figureNode.AddComponent<SkeletalFigure>();
         figure.Rig = Characters.Cook;
-        figure.StartAnimation = "待机1";
+        figure.StartAnimation = FigureAnimations.CookIdle1;
         var cook = cookNode.AddComponent<PackMachineChef>();
         cook.Skeletons = [figure];
         cookNode.AddComponent<KeyHandler>();
@@ -187,7 +188,7 @@ public static class SandwichLineArea
         var boxNode = boxImage.Node;
         boxNode.AddComponent<HitArea>();
         var boxBounce = boxNode.AddComponent<StatePlayer>();
-        boxBounce.States = StateClips.Of(StateClips.Bounce);
+        boxBounce.States = StateClips.Of(StateNames.Bounce);
         var breadBox = boxNode.AddComponent<BreadBox>();
         breadBox.Bounce = boxBounce;
         boxNode.AddComponent<KeyHandler>();
@@ -201,7 +202,7 @@ public static class SandwichLineArea
             var node = image.Node;
             node.AddComponent<HitArea>().Size = TrayHitSize;
             var bounce = node.AddComponent<StatePlayer>();
-            bounce.States = StateClips.Of(StateClips.Bounce);
+            bounce.States = StateClips.Of(StateNames.Bounce);
             var range = node.AddComponent<UI_IconRangeShow>();
             range.Pmin = Child(node, "Min", TraySlotMin);
             range.Pmax = Child(node, "Max", TraySlotMax);
@@ -243,8 +244,8 @@ public static class SandwichLineArea
             var hit = node.AddComponent<HitArea>();
             hit.Size = PlateHitSize;
             var ani = node.AddComponent<StatePlayer>();
-            ani.States = StateClips.Of(StateClips.Still, StateClips.Breathing);
-            ani.BoolRules = [("isGood", true, StateClips.Breathing), ("isGood", false, StateClips.Still)];
+            ani.States = StateClips.Of(StateNames.Still, StateNames.Breathing);
+            ani.BoolRules = [(StateNames.IsGood, true, StateNames.Breathing), (StateNames.IsGood, false, StateNames.Still)];
             var plate = node.AddComponent<Sandwich>();
             var layers = BuildSandwichLayers(node, plate);
             var stack = node.AddComponent<SandwichStack>();
@@ -296,7 +297,7 @@ public static class SandwichLineArea
         node.AddComponent<HitArea>();
         var bottle = Picture(node, "Bottle", SandwichArt("sauce_bottle"), -SauceNozzleOffset, pivot: Bottom).Node;
         var bounce = bottle.AddComponent<StatePlayer>();
-        bounce.States = StateClips.Of(StateClips.Bounce);
+        bounce.States = StateClips.Of(StateNames.Bounce);
         var blob = Picture(templates, "SauceBlob", SandwichArt("sauce_blob"), Vector2.Zero).Node;
         var sauce = node.AddComponent<SopMachine>();
         sauce.IdObject = SandwichIds.Sauce;

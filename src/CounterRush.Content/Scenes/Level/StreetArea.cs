@@ -3,6 +3,7 @@ using CounterRush.Content.Animation;
 using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -98,7 +99,7 @@ public static class StreetArea
             var figureNode = Child(node, "Figure", Vector2.Zero);
             var figure = figureNode.AddComponent<SkeletalFigure>();
             figure.Rig = looks[i];
-            figure.StartAnimation = Characters.Wait;
+            figure.StartAnimation = FigureAnimations.CustomerWait;
 
             var bubble = Picture(node, "Bubble", "level/order_bubble_1", BubbleOffset, pivot: Bottom);
             var bar = Picture(bubble.Node, "Bar", "level/patience_frame", PatienceBarOffset);
@@ -119,8 +120,8 @@ public static class StreetArea
             client.FillingBar = fill;
             client.Container = icons;
             client.Graphics = figure;
-            client.WalkAnimation = Characters.Walk;
-            client.StandbyAnimation = Characters.Wait;
+            client.WalkAnimation = FigureAnimations.CustomerWalk;
+            client.StandbyAnimation = FigureAnimations.CustomerWait;
             client.MoveSpeed = CustomerMoveSpeed[i % CustomerMoveSpeed.Length];
             client.WaitTime = CustomerPatience[i % CustomerPatience.Length];
             result[i] = client;

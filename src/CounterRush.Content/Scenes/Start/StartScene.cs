@@ -4,6 +4,7 @@ using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes.Home;
 using CounterRush.Engine;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -40,7 +41,7 @@ public static class StartScene
         }
 
         var logo = Picture(root, "Logo", "start/logo", LogoPosition);
-        States(logo.Node, StateClips.Breathing);
+        States(logo.Node, StateNames.Breathing);
         Phrase(logo.Node, "Title", nameof(Strings.GameTitle), TitlePosition - LogoPosition, new Vector2(900, 170), TitleFontSize,
             Cream, outline: 10);
 
@@ -49,7 +50,7 @@ public static class StartScene
         var enter = Button(root, "EnterButton", "common/button_green", EnterPosition, EnterSize);
         Picture(enter.Node, "Play", "common/icon_play", new Vector2(-120, 4));
         Phrase(enter.Node, "Label", nameof(Strings.ButtonPlay), new Vector2(40, 4), new Vector2(240, 110), 72, Cream, outline: 6);
-        States(enter.Node, StateClips.Pulse);
+        States(enter.Node, StateNames.Pulse);
         enter.AddListener(() => Replay(click));
         enter.AddListener(setup.EnterGame);
     }

@@ -66,7 +66,7 @@ public sealed class HomeMapLayout : Component
             _focused = true;
             // The newest open level breathes so the eye finds it.
             var focus = Buttons.GetChild(Math.Clamp(FocusLevel, 1, _buttons) - 1);
-            focus.GetComponentInChildren<StatePlayer>()?.Play(StateClips.Breathing);
+            focus.GetComponentInChildren<StatePlayer>()?.Play(StateNames.Breathing);
             Scroll.ScrollTo(Buttons.LocalPosition.Y + LevelPosition(Math.Clamp(FocusLevel, 1, _buttons)).Y);
         }
     }
