@@ -1,20 +1,19 @@
 using System.Text;
 using System.Text.Json;
+using CounterRush.Engine.Testing;
 
 namespace CounterRush.Engine.Tests;
 
 public sealed class StoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-store-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink _log = new();
-    // The store's warnings go to the current runtime: one per test keeps other tests' lines out.
-    private readonly Runtime _runtime = new();
-
-    public StoreTests() => _runtime.LogSinks.Add(_log);
+    // The store's warnings go to the current runtime's sinks: a game per test keeps other tests' lines out.
+    private readonly HeadlessGame _game = new();
+    private CapturingLogSink _log => _game.Log;
 
     public void Dispose()
     {
-        _runtime.Dispose();
+        _game.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);

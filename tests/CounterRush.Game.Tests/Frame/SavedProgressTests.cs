@@ -11,15 +11,13 @@ namespace CounterRush.Game.Tests.Frame;
 public sealed class SavedProgressTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-progress-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink _log = new();
-    // The store's warnings go to the current runtime: one per test keeps other tests' lines out.
-    private readonly Runtime _runtime = new();
-
-    public SavedProgressTests() => _runtime.LogSinks.Add(_log);
+    // The store's warnings go to the current runtime's sinks: a game per test keeps other tests' lines out.
+    private readonly HeadlessGame _game = new();
+    private CapturingLogSink _log => _game.Log;
 
     public void Dispose()
     {
-        _runtime.Dispose();
+        _game.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
