@@ -84,6 +84,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Once the window is up (the framework sets an icon of its own while making it).
+        WindowIcon.Apply(Window.Handle);
 
         _audio = DesktopAudioDevice.Open(_options.Mute);
         IKeyValueStore store = new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums));

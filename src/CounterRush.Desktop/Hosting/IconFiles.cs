@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+using SkiaSharp;
+
+namespace CounterRush.Desktop.Hosting;
+
+/// <summary>
+/// The program's icon (Icon/icon.svg, built into the program) as pictures and as the icon files the
+/// platforms want: an .ico for Windows, an .icns for a macOS bundle. Both carry PNG pictures, which
+/// every Windows since Vista and every macOS since 10.7 reads.
+/// </summary>
+public static class IconFiles
+{
+    public const string ResourceName = "CounterRush.Icon.svg";
+
+    /// <summary>Sizes in an .ico: the small ones a taskbar and a file list use, up to 256.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>The .icns entries by type: PNG pictures from 16 to 1024 pixels.</summary>
+    public static readonly (string Type, int Size)[] IcnsEntries =
+    [
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+    ];
+
+    public static string Svg()
+    {
+        using var stream = typeof(IconFiles).Assembly.GetManifestResourceStream(ResourceName)
+                           ?? throw new InvalidOperationException("the icon is not built into the program");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The icon as straight (not premultiplied) RGBA pixels, size × size.</summary>
+    public static byte[] Rgba(int size)
+    {
+        using var bitmap = Bitmap(size);
+        return bitmap.GetPixelSpan().ToArray();
+    }
+
+    /// <summary>The icon as a PNG file's bytes.</summary>
+    public static byte[] Png(int size)
+    {
+        using var bitmap = Bitmap(size);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static SKBitmap Bitmap(int size)
+    {
+        using var svg = global::Svg.Skia.SKSvg.CreateFromSvg(Svg());
+        var picture = svg.Picture ?? throw new InvalidOperationException("the icon did not draw");
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(size / picture.CullRect.Width, size / picture.CullRect.Height);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>An .ico file: its header, one directory entry per picture, then the PNG pictures.</summary>
+    public static byte[] Ico(IReadOnlyList<(int Size, byte[] Png)> pictures)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((ushort)0);
+        w.Write((ushort)1); // an icon
+        w.Write((ushort)pictures.Count);
+        var offset = 6 + 16 * pictures.Count;
+        foreach (var (size, png) in pictures)
+        {
+            w.Write((byte)(size >= 256 ? 0 : size)); // 0 stands for 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // colour planes
+            w.Write((ushort)32); // bits per pixel
+            w.Write(png.Length);
+            w.Write(offset);
+            offset += png.Length;
+        }
+        foreach (var (_, png) in pictures) w.Write(png);
+        return stream.ToArray();
+    }
+
+    /// <summary>An .icns file: "icns" and the file's length, then each entry as type, length, PNG (lengths big-endian).</summary>
+    public static byte[] Icns(IReadOnlyList<(string Type, byte[] Png)> entries)
+    {
+        var length = 8 + entries.Sum(e => 8 + e.Png.Length);
+        var bytes = new byte[length];
+        "icns"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), length);
+        var at = 8;
+        foreach (var (type, png) in entries)
+        {
+            System.Text.Encoding.ASCII.GetBytes(type).CopyTo(bytes, at);
+            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(at + 4), 8 + png.Length);
+            png.CopyTo(bytes, at + 8);
+            at += 8 + png.Length;
+        }
+        return bytes;
+    }
+
+    /// <summary>Writes counterrush.ico and counterrush.icns into a folder.</summary>
+    public static void WriteAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "counterrush.ico"), Ico([.. IcoSizes.Select(s => (s, Png(s)))]));
+        File.WriteAllBytes(Path.Combine(folder, "counterrush.icns"), Icns([.. IcnsEntries.Select(e => (e.Type, Png(e.Size)))]));
+    }
+}
