@@ -11,7 +11,8 @@ using CounterRush.Players;
 /// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with the scripted
 /// player that works the whole kitchen (sandwiches, fries, coffee, coins), and builds the draw list
 /// every frame as the window would. Prints for each level how much faster than real time it ran,
-/// what it allocated per frame, the stars and coins the player earned and how often it pressed.
+/// what the game allocated per frame (and, apart, what the scripted player did while looking), the
+/// stars and coins the player earned and how often it pressed.
 /// Usage: level [--seed N] [level ...]   (levels 1, 50 and 200 by default)
 /// </summary>
 public static class LevelBench
@@ -48,12 +49,12 @@ public static class LevelBench
             var r = Play(level, seed);
             if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame, {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
+                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame (player {r.PlayerBytesPerFrame:0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
         }
         return 0;
     }
 
-    private readonly record struct Result(double Factor, double BytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
+    private readonly record struct Result(double Factor, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
 
     private static Result Play(int level, int seed)
     {
@@ -77,11 +78,14 @@ public static class LevelBench
         var coins = -1;
         var frames = 0;
         long commands = 0;
+        long playerBytes = 0;
         var clock = Stopwatch.StartNew();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         while (frames < maxFrames)
         {
+            var beforePlayer = GC.GetAllocatedBytesForCurrentThread();
             player.Act();
+            playerBytes += GC.GetAllocatedBytesForCurrentThread() - beforePlayer;
             game.Runtime.StepUpdate(Step);
             game.Runtime.BuildDrawList(list);
             game.Runtime.StepEndOfFrame();
@@ -96,7 +100,7 @@ public static class LevelBench
         clock.Stop();
 
         var gameSeconds = frames * (double)Step;
-        return new Result(gameSeconds / clock.Elapsed.TotalSeconds, allocated / (double)frames, income.startNum, coins,
+        return new Result(gameSeconds / clock.Elapsed.TotalSeconds, (allocated - playerBytes) / (double)frames, playerBytes / (double)frames, income.startNum, coins,
             player.Presses, commands / (double)frames, game.Log.Warnings.Count());
     }
 }

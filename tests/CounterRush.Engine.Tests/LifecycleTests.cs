@@ -56,6 +56,54 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a.Start", "b.Start", "c.Start", "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"], _journal);
     }
 
+    /// <summary>Changes made between two frames, and who updates (in order) in the frame after.</summary>
+    public static TheoryData<string, string[]> ChangesBetweenFrames => new()
+    {
+        { "nothing", ["a", "b", "c"] },
+        { "deactivate b", ["a", "c"] },
+        { "deactivate then activate b", ["a", "b", "c"] },
+        { "disable c", ["a", "b"] },
+        { "move c first", ["c", "a", "b"] },
+        { "move b under c", ["a", "c", "b"] },
+        { "move a under an inactive node", ["b", "c"] },
+        { "destroy a", ["b", "c"] },
+        { "remove b", ["a", "c"] },
+        { "add d under a", ["a", "d", "b", "c"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFrames))]
+    public void Updates_follow_every_change_of_the_tree_between_frames(string change, string[] updated)
+    {
+        Node a = null!, b = null!, c = null!, asleep = null!;
+        _game.Load(scene =>
+        {
+            a = scene.CreateRoot("a");
+            b = scene.CreateRoot("b");
+            c = scene.CreateRoot("c");
+            asleep = scene.CreateRoot("asleep");
+            asleep.SetActive(false);
+            foreach (var n in new[] { a, b, c }) Probe(n, n.Name);
+        });
+        _game.Frames(2);
+        switch (change)
+        {
+            case "deactivate b": b.SetActive(false); break;
+            case "deactivate then activate b": b.SetActive(false); _game.Frame(); b.SetActive(true); break;
+            case "disable c": c.GetComponent<Probe>()!.Enabled = false; break;
+            case "move c first": c.SiblingIndex = 0; break;
+            case "move b under c": b.SetParent(c, false); break;
+            case "move a under an inactive node": a.SetParent(asleep, false); break;
+            case "destroy a": Node.Destroy(a); _game.Frame(); break;
+            case "remove b": b.RemoveComponent(b.GetComponent<Probe>()!); break;
+            case "add d under a": Probe(a.AddChild(new Node("d")), "d"); _game.Frame(); break;
+        }
+        _journal.Clear();
+        _game.Frame();
+        Assert.Equal(updated, _journal.Where(j => j.EndsWith(".Update", StringComparison.Ordinal)).Select(j => j[..^".Update".Length]));
+        Assert.Equal(updated, _journal.Where(j => j.EndsWith(".LateUpdate", StringComparison.Ordinal)).Select(j => j[..^".LateUpdate".Length]));
+    }
+
     [Fact]
     public void A_detached_node_is_dormant_until_it_is_attached_to_the_live_scene()
     {

@@ -26,7 +26,12 @@ public sealed class Runtime : IDisposable
 
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _scenes = [];
     private readonly List<Component> _startQueue = [];
-    private readonly List<Component> _phaseList = [];
+    // The components that update and late-update, in tree order, kept from frame to frame and
+    // collected again only when the tree has changed since (see Node.TreeVersion).
+    private readonly List<Component> _updateList = [];
+    private readonly List<Component> _lateList = [];
+    private long _updateVersion = -1;
+    private long _lateVersion = -1;
     private readonly List<Node> _pendingDestroy = [];
     private readonly DrawListBuilder _drawBuilder = new();
     private Scene _scene;
@@ -130,6 +135,7 @@ public sealed class Runtime : IDisposable
 
         var scene = new Scene(entry.Name, buildIndex);
         _scene = scene;
+        Node.TreeChanged();
         entry.Build(scene);
         scene.Runtime = this;
         // Waking components may move roots (into the surviving set): walk a snapshot.
@@ -155,6 +161,7 @@ public sealed class Runtime : IDisposable
         _startQueue.Clear();
         _scene.Runtime = null;
         _scene = new Scene("empty", -1) { Runtime = this };
+        Node.TreeChanged();
         Store.Flush();
         Registry.Clear();
     }
@@ -197,23 +204,21 @@ public sealed class Runtime : IDisposable
 
         RunStartPhase();
 
-        CollectPhase(late: false);
-        for (var i = 0; i < _phaseList.Count; i++)
+        var updates = PhaseList(late: false);
+        for (var i = 0; i < updates.Count; i++)
         {
-            var c = _phaseList[i];
+            var c = updates[i];
             if (c._onEnabled && !c.IsDestroyed) c.Update();
         }
-        _phaseList.Clear();
 
         Routines.RunFramePhase();
 
-        CollectPhase(late: true);
-        for (var i = 0; i < _phaseList.Count; i++)
+        var lateUpdates = PhaseList(late: true);
+        for (var i = 0; i < lateUpdates.Count; i++)
         {
-            var c = _phaseList[i];
+            var c = lateUpdates[i];
             if (c._onEnabled && !c.IsDestroyed) c.LateUpdate();
         }
-        _phaseList.Clear();
 
         ProcessDestroys();
     }
@@ -248,29 +253,38 @@ public sealed class Runtime : IDisposable
             var c = _startQueue[i];
             if (c._started || c.IsDestroyed || !c._onEnabled) continue; // a disabled one is queued again when enabled
             c._started = true;
+            Node.TreeChanged();
             c.Start();
         }
         _startQueue.Clear();
     }
 
-    private void CollectPhase(bool late)
+    /// <summary>The phase's components as the tree stands now: the kept list, or collected anew when the
+    /// tree has changed since it was made. It is not changed while the phase walks it.</summary>
+    private List<Component> PhaseList(bool late)
     {
-        _phaseList.Clear(); // left over when game code threw in the last phase
-        foreach (var root in _scene._roots) Collect(root, late);
-        foreach (var root in PersistentScene._roots) Collect(root, late);
+        var version = Node.TreeVersion;
+        var list = late ? _lateList : _updateList;
+        if ((late ? _lateVersion : _updateVersion) == version) return list;
+        list.Clear();
+        foreach (var root in _scene._roots) Collect(list, root, late);
+        foreach (var root in PersistentScene._roots) Collect(list, root, late);
+        if (late) _lateVersion = version;
+        else _updateVersion = version;
+        return list;
     }
 
-    private void Collect(Node n, bool late)
+    private static void Collect(List<Component> into, Node n, bool late)
     {
         if (!n.ActiveSelf) return;
         var comps = n._components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._started && c._onEnabled && (late ? c._hasLateUpdate : c._hasUpdate)) _phaseList.Add(c);
+            if (c._started && c._onEnabled && (late ? c._hasLateUpdate : c._hasUpdate)) into.Add(c);
         }
         var children = n._children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], late);
+        for (var i = 0; i < children.Count; i++) Collect(into, children[i], late);
     }
 
     private void ProcessDestroys()

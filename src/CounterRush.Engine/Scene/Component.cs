@@ -69,6 +69,7 @@ public abstract class Component
             else if (_onEnabled)
             {
                 _onEnabled = false;
+                Node.TreeChanged();
                 OnDisable();
             }
         }
@@ -110,6 +111,7 @@ public abstract class Component
         if (_enabled && !_onEnabled && !IsDestroyed && Node.IsAwakeState)
         {
             _onEnabled = true;
+            Node.TreeChanged();
             OnEnable();
             if (!_started) Node.LiveRuntime?.QueueStart(this);
         }
@@ -121,6 +123,7 @@ public abstract class Component
         if (_onEnabled)
         {
             _onEnabled = false;
+            Node.TreeChanged();
             OnDisable();
         }
         StopAllRoutines();

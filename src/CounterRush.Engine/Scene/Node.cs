@@ -21,6 +21,14 @@ public sealed partial class Node
     /// <summary>A detached, active node without components; attach it with AddChild, SetParent or Scene.CreateRoot.</summary>
     public Node(string name = "Node") => Name = name;
 
+    /// <summary>Counts changes of everything that decides which components update: the trees' shape
+    /// and order, nodes' active flags, components added, removed, enabled, disabled or started. The
+    /// runtime collects its update lists again only when it has moved (shared by every runtime, so a
+    /// change in one only makes the others collect once more).</summary>
+    private static long s_treeVersion;
+    internal static long TreeVersion => Interlocked.Read(ref s_treeVersion);
+    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
+
     /// <summary>What Find and FindByName look for; need not be unique.</summary>
     public string Name { get; set; }
 
@@ -44,6 +52,7 @@ public sealed partial class Node
         if (ActiveSelf == value) return;
         var wasAwake = IsAwakeState;
         ActiveSelf = value;
+        TreeChanged();
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
         else if (wasAwake && !nowAwake) Deactivate(this);
@@ -108,6 +117,7 @@ public sealed partial class Node
             if (from == to || from < 0) return;
             list.RemoveAt(from);
             list.Insert(to, this);
+            TreeChanged();
         }
     }
 
@@ -184,6 +194,7 @@ public sealed partial class Node
     {
         var wasAwake = IsAwakeState;
         DetachStructurally();
+        TreeChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -201,6 +212,7 @@ public sealed partial class Node
 
     internal void DetachStructurally()
     {
+        TreeChanged();
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -262,6 +274,7 @@ public sealed partial class Node
         if (component.Node != null && component.Node != this) throw new InvalidOperationException("The component already belongs to another node.");
         component.Node = this;
         _components.Add(component);
+        TreeChanged();
         if (IsAwakeState) component.WakeUp();
         return component;
     }
@@ -345,6 +358,7 @@ public sealed partial class Node
         component.IsDestroyed = true;
         if (component._awoken) component.OnDestroy();
         _components.Remove(component);
+        TreeChanged();
     }
 
     /// <summary>Its components in attach order (a destroyed one stays listed until removed).</summary>

@@ -54,6 +54,7 @@ public sealed partial class Node
 
     private void AttachStructurally(Node? parent)
     {
+        TreeChanged();
         if (parent != null)
         {
             parent._children.Add(this);

@@ -26,11 +26,15 @@ internal sealed class DrawListBuilder
         var scale = node.LocalScale;
         var alpha = parentAlpha;
         RectMask? mask = null;
+        var draws = false;
         var comps = node._components;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
+                case Image or Label or SkeletalFigure:
+                    draws = true;
+                    break;
                 case StatePlayer { Enabled: true } player when player.IsPlaying:
                     position += new Vector3(player.OffsetPosition, 0);
                     scale *= new Vector3(player.OffsetScale, 1);
@@ -43,6 +47,9 @@ internal sealed class DrawListBuilder
                     break;
             }
         }
+
+        // A node that draws nothing and has no children adds nothing to the list.
+        if (!draws && mask == null && node._children.Count == 0) return;
 
         var world = MathHelpers.Compose(position, rotation, scale) * parentWorld;
         var world2 = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
