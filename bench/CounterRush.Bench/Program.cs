@@ -5,11 +5,12 @@ return mode switch
 {
     "runtime" => RuntimeBench.Run(rest),
     "level" => LevelBench.Run(rest),
+    "saveloop" => SaveLoop.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level [options]");
+    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level|saveloop [options]");
     return 2;
 }
