@@ -6,11 +6,12 @@ return mode switch
     "runtime" => RuntimeBench.Run(rest),
     "level" => LevelBench.Run(rest),
     "saveloop" => SaveLoop.Run(rest),
+    "soak" => Soak.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level|saveloop [options]");
+    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level|saveloop|soak [options]");
     return 2;
 }

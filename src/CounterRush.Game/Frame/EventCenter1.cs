@@ -3,7 +3,11 @@ using System.Collections.Immutable;
 namespace CounterRush.Game.Frame;
 
 /// <summary>A listener record of one event name. Each form of listener has its own record class.</summary>
-public interface IEventInfo;
+public interface IEventInfo
+{
+    /// <summary>Listeners in the record.</summary>
+    internal int ListenerCount => 0;
+}
 
 /// <summary>Listeners without an argument. The list is a value: adding or removing stores a new list,
 /// so a trigger that is already running keeps the list it started with.</summary>
@@ -11,6 +15,7 @@ public sealed class EventInfo : IEventInfo
 {
     public ImmutableList<Action> action;
     public EventInfo(Action action) => this.action = [action];
+    int IEventInfo.ListenerCount => action.Count;
 }
 
 /// <summary>Listeners taking one argument of type T.</summary>
@@ -18,6 +23,7 @@ public sealed class EventInfo<T> : IEventInfo
 {
     public ImmutableList<Action<T>> action;
     public EventInfo(Action<T> action) => this.action = [action];
+    int IEventInfo.ListenerCount => action.Count;
 }
 
 /// <summary>Listeners taking two arguments of types T and K.</summary>
@@ -25,6 +31,7 @@ public sealed class EventInfo<T, K> : IEventInfo
 {
     public ImmutableList<Action<T, K>> action;
     public EventInfo(Action<T, K> action) => this.action = [action];
+    int IEventInfo.ListenerCount => action.Count;
 }
 
 /// <summary>
@@ -129,6 +136,9 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
 
     /// <summary>Drops every record.</summary>
     public void DeleteEventListener() => actionDic.Clear();
+
+    /// <summary>Listeners registered under every name (soak runs check that it does not grow).</summary>
+    internal int ListenerCount => actionDic.Values.Sum(record => record.ListenerCount);
 
     // ---- named values ----
 
