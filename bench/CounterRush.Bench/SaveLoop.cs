@@ -68,8 +68,6 @@ public static class SaveLoop
     private static void Play(FileKeyValueStore store, int rounds)
     {
         using var game = new HeadlessGame(1, store) { Step = Step };
-        EventCenter1.Instance.ClearEventListener(GameEvents.MoneySucker);
-        TextMapper.Instance = null;
         GameScenes.Register(game.Runtime);
         game.Load(GameScenes.Home);
         game.Frame();

@@ -6,6 +6,7 @@ using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
+using CounterRush.Players;
 
 /// <summary>
 /// Long runs of the real scenes, headless and at a fixed step (much faster than real time), that
@@ -232,8 +233,6 @@ public static class Soak
     private static HeadlessGame NewGame(int seed, float step)
     {
         var game = new HeadlessGame(seed) { Step = step };
-        EventCenter1.Instance.DeleteEventListener();
-        TextMapper.Instance = null;
         GameScenes.Register(game.Runtime);
         return game;
     }

@@ -10,6 +10,7 @@ namespace CounterRush.Game.Tests.Frame;
 /// saveloop) is killed at random moments, 30 times over three folders; after every kill the folder
 /// must hold whole rounds only, read back without a single warning, and be free for the next copy.
 /// </summary>
+[Collection(LongRunCollection.Name)]
 public sealed class KillTests : IDisposable
 {
     private const int Folders = 3;
@@ -17,12 +18,14 @@ public sealed class KillTests : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "cr-kill-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink _log = new();
+    // The store's warnings go to the current runtime: one of its own keeps other tests' lines out.
+    private readonly Runtime _runtime = new();
 
-    public KillTests() => Log.AddSink(_log);
+    public KillTests() => _runtime.LogSinks.Add(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _runtime.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);

@@ -4,6 +4,7 @@ namespace CounterRush.Game.Tests.LongRuns;
 /// Shorter runs of the benchmark program's soak: long enough to show what piles up or breaks over
 /// time, short enough for every test run (the long ones: CounterRush.Bench soak).
 /// </summary>
+[Collection(LongRunCollection.Name)]
 public sealed class SoakTests
 {
     /// <summary>Warnings the game writes by design while being pressed at random: a tray item taken
