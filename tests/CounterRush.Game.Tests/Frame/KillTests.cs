@@ -43,8 +43,9 @@ public sealed class KillTests : IDisposable
         var killedWhileRunning = 0;
         for (var round = 0; round < KillsPerFolder; round++)
         {
-            var delays = folders.Select(_ => random.Next(0, 1200)).ToArray();
-            var killed = folders.Select((folder, i) => Task.Run(() => RunAndKill(folder, delays[i]))).ToArray();
+            // Up to two whole rounds, then anywhere in the next one or two (a round takes some tens of milliseconds).
+            var plans = folders.Select(_ => (Rounds: random.Next(0, 3), Delay: random.Next(0, 250))).ToArray();
+            var killed = folders.Select((folder, i) => Task.Run(() => RunAndKill(folder, plans[i].Rounds, plans[i].Delay))).ToArray();
             var running = await Task.WhenAll(killed);
             killedWhileRunning += running.Count(r => r);
             foreach (var folder in folders) CheckWhole(folder, $"round {round}, {folder}");
@@ -58,8 +59,9 @@ public sealed class KillTests : IDisposable
         }
     }
 
-    /// <summary>Starts the loop, lets it play for a while once it is ready, kills it. Whether it was still running.</summary>
-    private static bool RunAndKill(string folder, int delayMs)
+    /// <summary>Starts the loop, lets it play some whole rounds and then a random while more, kills it.
+    /// Whether it was still running. Counting rounds keeps the loop getting on however busy the machine is.</summary>
+    private static bool RunAndKill(string folder, int rounds, int delayMs)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -71,11 +73,17 @@ public sealed class KillTests : IDisposable
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the loop");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        var ready = process.StandardOutput.ReadLineAsync();
-        if (!ready.Wait(TimeSpan.FromSeconds(60)) || ready.Result != "ready")
+        var awaited = rounds == 0 ? "ready" : "round " + rounds;
+        var seen = "nothing";
+        while (seen != awaited)
         {
-            process.Kill(entireProcessTree: true);
-            throw new InvalidOperationException($"the loop did not start (said '{(ready.IsCompleted ? ready.Result : "nothing")}')");
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result is null)
+            {
+                process.Kill(entireProcessTree: true);
+                throw new InvalidOperationException($"the loop stopped before '{awaited}' (last said '{seen}')");
+            }
+            seen = line.Result;
         }
         // Keep reading so the child never blocks on a full pipe.
         var drain = process.StandardOutput.ReadToEndAsync();
