@@ -1,4 +1,5 @@
-// Benchmark programs: `runtime` measures the frame step, `level` the game's level scene.
+// Benchmark programs: `runtime` measures the frame step, `level` the game's level scene, `store` what
+// saving costs the frame; `soak` runs long random play and levels in a row; `saveloop` is the kill tests' child.
 var mode = args.Length > 0 ? args[0] : "";
 var rest = args.Length > 1 ? args[1..] : [];
 return mode switch
@@ -7,11 +8,12 @@ return mode switch
     "level" => LevelBench.Run(rest),
     "saveloop" => SaveLoop.Run(rest),
     "soak" => Soak.Run(rest),
+    "store" => StoreBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level|saveloop|soak [options]");
+    Console.Error.WriteLine("usage: CounterRush.Bench runtime|level|saveloop|soak|store [options]");
     return 2;
 }
