@@ -433,6 +433,16 @@ public class FruteItem : Machine
         Packager.UsePackage(this);
     }
 
+    protected override void OnDisable()
+    {
+        // Hidden while its portion flies in: the flight has ended with the package's routines, so
+        // the portion lands at once instead of hanging in the air, and the package shows it is full.
+        if (Node.IsDestroyed || _incoming is null) return;
+        if (!_incoming.IsDestroyed) Node.Destroy(_incoming);
+        _incoming = null;
+        IconHolder.Sprite = FulledIcon;
+    }
+
     protected override void OnDestroy()
     {
         // Served while its portion was still flying in: the portion goes with it instead of

@@ -144,4 +144,21 @@ public class HiddenStationTests
         Assert.NotSame(patty, next);
         Assert.True(k.Game.RunUntil(() => next.Status == StatusCocking.Waiting, 60));
     }
+
+    [Fact]
+    public void A_package_hidden_while_its_portion_flies_in_shows_it_full_when_shown()
+    {
+        using var f = new FriesFixture();
+        f.CookAndEmpty();
+        f.SetOut();
+        f.Ready.Unpack();
+        Assert.True(f.Game.RunUntil(() => f.Packages[0].Prepared, 60));
+        var package = f.Packages[0];
+        Assert.Same(FriesFixture.PackageEmpty, package.IconHolder.Sprite);
+
+        HideAndShow(f.Game, package.Node);
+        Assert.Same(FriesFixture.PackageFull, package.IconHolder.Sprite);
+        // Its portion is not left hanging in the air (the next package's has not set off yet).
+        Assert.DoesNotContain(f.Station.Children, n => n.Name.StartsWith("Chips", StringComparison.Ordinal) && !n.IsDestroyed);
+    }
 }
