@@ -128,6 +128,21 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void A_watched_video_pays_in_the_frame_its_time_runs_out()
+    {
+        StartThenHome();
+        _home.Press(_home.Node("Home/Hud/RewardButton"));
+        var frames = 0;
+        while (_home.Store.GetInt(SavedProgress.Coins) == 0 && frames < 1000)
+        {
+            _home.Game.Frame();
+            frames++;
+        }
+        // The video's first frame is the press's own; 1/60 s frames summed in a float clock reach 5 s in its 300th.
+        Assert.Equal(299, frames);
+    }
+
+    [Fact]
     public void The_video_counts_down_and_blocks_the_scene_behind_it()
     {
         StartThenHome();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
 
@@ -18,7 +19,6 @@ public sealed class RewardedVideo : Component
     public Image? ProgressBar;
 
     internal AdStage? Stage;
-    internal float Elapsed;
     internal Action? Reward;
     private bool _ended;
 
@@ -73,29 +73,31 @@ public sealed class RewardedVideo : Component
         return video;
     }
 
-    protected override void Update()
+    protected override void Start() => StartRoutine(Play());
+
+    /// <summary>Plays to its end, then pays; a close before the end stops it without paying.</summary>
+    private IEnumerator Play()
     {
-        if (_ended) return;
-        Elapsed += DeltaTime;
-        if (Elapsed >= Duration)
-        {
-            Complete();
-            return;
-        }
+        yield return Motion.During(Duration, t => Show(t * Duration), keepGoing: () => !_ended);
+        if (!_ended) Complete();
+    }
+
+    private void Show(float elapsed)
+    {
         if (Stage is not null)
         {
-            if (CountdownDigit is not null) CountdownDigit.Sprite = DigitFor(Stage, Duration - Elapsed);
+            if (CountdownDigit is not null) CountdownDigit.Sprite = DigitFor(Stage, Duration - elapsed);
             var pictures = Stage.VideoPictures;
             if (Screen is not null && pictures.Count > 0)
             {
-                Screen.Sprite = pictures[(int)(Elapsed / PictureSeconds) % pictures.Count];
+                Screen.Sprite = pictures[(int)(elapsed / PictureSeconds) % pictures.Count];
                 // Each picture pops in and then breathes gently.
-                var local = Elapsed % PictureSeconds;
+                var local = elapsed % PictureSeconds;
                 var scale = local < 0.2f ? 0.8f + local : 1f + 0.04f * MathF.Sin(local * 5f);
                 Screen.Node.LocalScale = new Vector3(scale, scale, 1);
             }
         }
-        if (ProgressBar is not null) ProgressBar.FillAmount = Elapsed / Duration;
+        if (ProgressBar is not null) ProgressBar.FillAmount = elapsed / Duration;
     }
 
     /// <summary>The close button: ends the video now, without a reward.</summary>
