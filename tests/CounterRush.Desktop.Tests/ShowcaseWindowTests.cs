@@ -450,7 +450,7 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
         var dll = DesktopProgram.Dll;
         var shot = _dir.File("mouse.png");
         var script = $$"""
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 150 --size 1024x768 --screenshot '{{shot}}' --data-dir '{{_dir.File("data")}}' &
+            dotnet '{{dll}}' --scene showcase --fixed-step --frames 300 --size 1024x768 --screenshot '{{shot}}' --data-dir '{{_dir.File("data")}}' &
             pid=$!
             wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
             sleep 0.5
@@ -520,7 +520,7 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
         var dll = DesktopProgram.Dll;
         var shot = _dir.File("dragged.png");
         var script = $$"""
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 120 --size 1280x720 --screenshot-window '{{shot}}' --data-dir '{{_dir.File("data")}}' &
+            dotnet '{{dll}}' --scene showcase --fixed-step --frames 300 --size 1280x720 --screenshot-window '{{shot}}' --data-dir '{{_dir.File("data")}}' &
             pid=$!
             wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
             sleep 0.5
