@@ -49,8 +49,10 @@ public sealed class TextFitTests
     [MemberData(nameof(Cultures))]
     public void Every_placed_text_fits_its_box(string culture)
     {
-        var placed = PlaceEverything(CultureInfo.GetCultureInfo(culture));
-        Assert.NotEmpty(placed);
+        var language = CultureInfo.GetCultureInfo(culture);
+        var placed = PlaceEverything(language);
+        // The walk reached the map's last (widest) title.
+        Assert.Contains(placed, p => p.Text == Language.Format(language, nameof(Strings.LevelTitle), SavedProgress.HighestLevel));
         var faults = new List<string>();
         foreach (var p in placed.DistinctBy(p => (p.Text, p.Style, p.Box)))
         {
@@ -85,7 +87,8 @@ public sealed class TextFitTests
         foreach (var atMax in new[] { false, true })
         {
             game.Store.SetInt(SavedProgress.Coins, 999_999);
-            game.Store.SetInt(SavedProgress.CurrentLevel, 199);
+            // Every level open, so the map lists titles up to the highest.
+            game.Store.SetInt(SavedProgress.CurrentLevel, SavedProgress.HighestLevel);
             game.Load(GameScenes.Home);
             game.Frame();
             var shop = Assert.Single(game.Scene.FindObjectsOfType<ShopPanel>(true));
@@ -123,7 +126,7 @@ public sealed class TextFitTests
         game.Frame();
         Take("advert video");
 
-        foreach (var level in new[] { 1, 200 })
+        foreach (var level in new[] { 1, 200, SavedProgress.HighestLevel })
         {
             game.Store.SetInt(SavedProgress.SelectedLevel, level);
             game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
