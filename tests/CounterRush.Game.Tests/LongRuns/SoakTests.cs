@@ -7,10 +7,6 @@ namespace CounterRush.Game.Tests.LongRuns;
 [Collection(LongRunCollection.Name)]
 public sealed class SoakTests
 {
-    /// <summary>Warnings the game writes by design while being pressed at random: a tray item taken
-    /// while it was still landing.</summary>
-    private static readonly string[] ExpectedWarnings = ["IndexInChild 超出了有效范围"];
-
     [Fact]
     public void Ten_minutes_of_random_presses_over_every_scene_break_nothing_and_pile_nothing_up()
     {
@@ -20,7 +16,7 @@ public sealed class SoakTests
         Assert.True(run.Presses >= 600 * 20 - 1, $"{run.Presses} presses");
         Assert.Equal(["home", "level", "start"], run.Scenes.Keys.Order(StringComparer.Ordinal));
         Assert.All(run.Scenes, s => Assert.True(s.Value.NodesAtLoad.Count >= 2, $"{s.Key} was visited {s.Value.NodesAtLoad.Count} times"));
-        Assert.All(run.Warnings, w => Assert.Contains(w, ExpectedWarnings));
+        Assert.All(run.Warnings, w => Assert.Contains(w, Soak.ExpectedWarnings));
         foreach (var (name, counts) in run.Scenes)
         {
             // A scene loaded again starts as it did before: nothing left over from earlier visits.
