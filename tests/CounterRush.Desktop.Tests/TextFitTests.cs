@@ -30,6 +30,10 @@ public sealed class TextFitTests
     /// <summary>Texts no scene shows yet.</summary>
     private static readonly string[] NotPlaced = [nameof(Strings.LanguageName)];
 
+    /// <summary>Labels that show a resource text made elsewhere: the shop's level label shows what the
+    /// level-text event carries (an entry's text), and the shop sends it again after a switch.</summary>
+    private static readonly string[] PlainByDesign = ["/Shop/Board/Details/Level"];
+
     [Theory]
     [MemberData(nameof(Cultures))]
     public void Every_resource_text_has_a_typeface_for_each_character(string culture)
@@ -59,6 +63,9 @@ public sealed class TextFitTests
             foreach (var rune in p.Text.EnumerateRunes())
                 if (!Rune.IsWhiteSpace(rune) && !TextRaster.Covers(TextRaster.FaceFor(rune.Value, p.Style.Bold), rune.Value))
                     faults.Add($"{p.Where}: no typeface for U+{rune.Value:X4} in \"{p.Text}\"");
+            // Words come from the language resources; only numbers and signs may be plain.
+            if (p.Keys.Length == 0 && p.Text.Any(char.IsLetter) && !PlainByDesign.Any(w => p.Where.EndsWith(w, StringComparison.Ordinal)))
+                faults.Add($"{p.Where}: \"{p.Text}\" is not a text of the language resources");
             var block = TextRaster.Render(p.Style, 1f).BlockSize;
             if (block.X > p.Box.X + 0.5f || block.Y > p.Box.Y + 0.5f)
                 faults.Add($"{p.Where}: \"{p.Text}\" needs {block.X:0}×{block.Y:0}, its box is {p.Box.X:0}×{p.Box.Y:0}");

@@ -66,7 +66,8 @@ public static class ShopBoard
             return header;
         })];
 
-        shop.CountLevel = Text(board.Node, "TabLevel", "Lv.0", new Vector2(-290, ShopProgressY), new Vector2(160, 50), 34, Brown, align: TextAlign.Right);
+        shop.CountLevel = Phrase(board.Node, "TabLevel", nameof(Strings.ShopLevel), new Vector2(-290, ShopProgressY), new Vector2(160, 50), 34, Brown,
+            align: TextAlign.Right, args: 0);
         var barFrame = Picture(board.Node, "TabBar", "common/bar_frame", new Vector2(0, ShopProgressY));
         var fill = Picture(barFrame.Node, "Fill", "common/bar_fill", Vector2.Zero);
         fill.Color = Cheese;
@@ -102,7 +103,7 @@ public static class ShopBoard
         shop.Name = Text(details, "Name", "", new Vector2(-200, 50), new Vector2(820, 64), 48, Coffee);
         shop.Description = Text(details, "Description", "", new Vector2(-200, -40), new Vector2(800, 110), 30, Brown, bold: false);
         shop.Description.Wrap = true;
-        shop.Level = Text(details, "Level", "Lv.0", new Vector2(470, 82), new Vector2(300, 56), 44, Cream, outline: 5);
+        shop.Level = Phrase(details, "Level", nameof(Strings.ShopLevel), new Vector2(470, 82), new Vector2(300, 56), 44, Cream, outline: 5, args: 0);
         Picture(details, "PriceCoin", "common/coin_icon", new Vector2(375, 10), new Vector2(52, 52));
         shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, Cheese, outline: 5, align: TextAlign.Left);
         var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -85), new Vector2(300, 96));
@@ -142,7 +143,7 @@ public static class ShopBoard
         node.AddComponent<Image>().Sprite = Art.Get("home/shop_slot");
         var entry = node.AddComponent<ShopPanel_LvUpIcon>();
         Picture(node, "Picture", "home/upgrade_1", new Vector2(0, 40), new Vector2(150, 150));
-        entry.Level = Text(node, "Level", "Lv.0", new Vector2(0, -62), new Vector2(200, 44), 30, Cream, outline: 4);
+        entry.Level = Phrase(node, "Level", nameof(Strings.ShopLevel), new Vector2(0, -62), new Vector2(200, 44), 30, Cream, outline: 4, args: 0);
         Picture(node, "Coin", "common/coin_icon", new Vector2(-62, -104), new Vector2(38, 38));
         entry.Value = Text(node, "Price", "0", new Vector2(20, -104), new Vector2(140, 40), 30, Cheese, outline: 4,
             align: TextAlign.Left);
