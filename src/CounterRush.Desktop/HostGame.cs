@@ -37,6 +37,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private DesktopAudioDevice _audio = null!;
     private Renderer _renderer = null!;
     private ArtCache _art = null!;
+    /// <summary>The artwork at a new window scale, made in the background while the old keeps drawing.</summary>
+    private ArtCache? _nextArt;
+    private readonly ArtDiskCache _artDisk = new(ArtDiskCache.DefaultFolder());
     private TextCache _text = null!;
     private InputTranslator _input = null!;
     private ArtScaleWatch _artScale = null!;
@@ -99,7 +102,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
         _renderer = new Renderer(GraphicsDevice);
         _text = new TextCache(GraphicsDevice);
-        _art = new ArtCache(GraphicsDevice, View.Scale);
+        _art = new ArtCache(GraphicsDevice, View.Scale, _artDisk);
         _artScale = new ArtScaleWatch(_art.Scale, immediate: _options.FixedStep);
         _screenshots = new Screenshots(GraphicsDevice, _renderer, _text, _options.Screenshot, _options.ScreenshotWindow);
         if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
@@ -143,17 +146,19 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _driver?.Act(_runtime);
         // Input may have resized the window (F11, a script): draw at the size it has now.
         var view = View;
-        if (_artScale.ShouldRasterise(view.Scale, _art.Scale, _clock.Elapsed.TotalSeconds))
+        if (_artScale.ShouldRasterise(view.Scale, (_nextArt ?? _art).Scale, _clock.Elapsed.TotalSeconds))
         {
-            _art.Dispose();
-            _art = new ArtCache(GraphicsDevice, view.Scale);
-            _art.StartBackground(Art.Keys);
+            _nextArt?.Dispose();
+            _nextArt = new ArtCache(GraphicsDevice, view.Scale, _artDisk);
+            _nextArt.StartBackground(Art.Keys);
         }
 
         var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
         _runtime.StepUpdate(dt);
         _list.Clear();
         _runtime.BuildDrawList(_list);
+
+        SwapInNextArt();
 
         _lastFrame = !_options.Bench && _options.Frames is { } frames && _frame >= frames;
         if (_lastFrame) _screenshots.TakeCanvas(_list, _art);
@@ -195,6 +200,22 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
+    }
+
+    /// <summary>
+    /// After a change of scale the old artwork keeps drawing (stretched) until the new has every
+    /// picture the frame shows; then the new takes over and the old goes. Fixed-step runs, which must
+    /// not depend on real time, make what the frame shows at once.
+    /// </summary>
+    private void SwapInNextArt()
+    {
+        if (_nextArt is null) return;
+        if (_options.FixedStep) _nextArt.Prepare(_renderer.MissingArt(_list, _nextArt));
+        _nextArt.TakeBackground(1 << 20);
+        if (_renderer.MissingArt(_list, _nextArt).Count > 0) return;
+        _art.Dispose();
+        _art = _nextArt;
+        _nextArt = null;
     }
 
     /// <summary>In a benchmark's peer rounds, draws the peer loop's frame instead of the game's (true).</summary>
@@ -239,6 +260,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // Whatever the last frames wrote is on disk before the process ends.
             _runtime?.Store.Flush();
             _art?.Dispose();
+            _nextArt?.Dispose();
             _text?.Dispose();
             _renderer?.Dispose();
             _peer?.Dispose();

@@ -128,4 +128,38 @@ public sealed class PictureCutTests
         Assert.Equal(corner, Vector2.Min(a, b));
         Assert.Equal(new Vector2(40, 20), Vector2.Abs(b - a));
     }
+
+    [Fact]
+    public void A_picture_kept_on_disk_reads_back_as_it_was_and_a_damaged_file_is_a_miss()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cr-pictures-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var disk = new ArtDiskCache(folder);
+            var rgba = Picture(200, 100, (0, 0, 10, 100, 255), (190, 0, 10, 100, 40));
+            for (var i = 0; i < rgba.Length; i += 4) rgba[i] = (byte)(i / 4 % 251);
+            var cut = CutPicture.Of(rgba, 200, 100);
+            var path = disk.PathFor("<svg/>", new Vector2(200, 100), 200, 100);
+            Assert.Null(ArtDiskCache.TryRead(path, 200, 100));
+
+            ArtDiskCache.Write(path, cut);
+            var back = ArtDiskCache.TryRead(path, 200, 100)!;
+            Assert.Equal(cut.Parts.Select(p => (p.Rect, p.Opaque)), back.Parts.Select(p => (p.Rect, p.Opaque)));
+            Assert.All(cut.Parts.Zip(back.Parts), pair => Assert.Equal(pair.First.Pixels, pair.Second.Pixels));
+            // Asked for at another size (or with other SVG text: another file), it is not used.
+            Assert.Null(ArtDiskCache.TryRead(path, 201, 100));
+            Assert.NotEqual(path, disk.PathFor("<svg />", new Vector2(200, 100), 200, 100));
+            Assert.NotEqual(path, disk.PathFor("<svg/>", new Vector2(200, 100), 400, 200));
+
+            var bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+            Assert.Null(ArtDiskCache.TryRead(path, 200, 100));
+            File.WriteAllBytes(path, [1, 2, 3]);
+            Assert.Null(ArtDiskCache.TryRead(path, 200, 100));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

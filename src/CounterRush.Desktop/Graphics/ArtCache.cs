@@ -9,7 +9,8 @@ namespace CounterRush.Desktop.Graphics;
 /// The artwork rasterised at one scale (back-buffer pixels per canvas unit) and packed into an
 /// atlas. Pictures a frame needs and that are missing are rasterised together, in parallel, before
 /// the frame is drawn; the rest of the artwork can be rasterised in the background and uploaded a
-/// little each frame, so a later scene change finds it ready.
+/// little each frame, so a later scene change finds it ready. With a disk cache, a picture drawn
+/// at this scale before is read back instead of drawn again.
 /// </summary>
 public sealed class ArtCache : IDisposable
 {
@@ -20,10 +21,13 @@ public sealed class ArtCache : IDisposable
     private CancellationTokenSource? _backgroundCancel;
     private Task? _backgroundTask;
 
-    public ArtCache(GraphicsDevice device, float scale)
+    private readonly ArtDiskCache? _disk;
+
+    public ArtCache(GraphicsDevice device, float scale, ArtDiskCache? disk = null)
     {
         Scale = scale;
         _atlas = new Atlas(device);
+        _disk = disk;
     }
 
     public float Scale { get; }
@@ -99,8 +103,15 @@ public sealed class ArtCache : IDisposable
             if (!Art.Exists(key)) return (null, "is not in the artwork");
             var sprite = Art.Get(key);
             var (w, h) = SvgRaster.PixelSize(sprite.Size, Scale);
-            var pixels = SvgRaster.Rasterise(Art.GetSvg(key), sprite.Size, w, h);
-            return pixels is null ? (null, "cannot be drawn") : (CutPicture.Of(pixels, w, h), null);
+            var svg = Art.GetSvg(key);
+            var file = _disk?.PathFor(svg, sprite.Size, w, h);
+            if (file is not null && ArtDiskCache.TryRead(file, w, h) is { } kept) return (kept, null);
+            var pixels = SvgRaster.Rasterise(svg, sprite.Size, w, h);
+            if (pixels is null) return (null, "cannot be drawn");
+            var cut = CutPicture.Of(pixels, w, h);
+            // Written on the side: a frame waiting for this picture does not wait for the disk too.
+            if (file is not null) Task.Run(() => ArtDiskCache.Write(file, cut));
+            return (cut, null);
         }
         catch (Exception e)
         {
