@@ -20,6 +20,10 @@ public sealed class ArtCache : IDisposable
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private CancellationTokenSource? _backgroundCancel;
     private Task? _backgroundTask;
+    /// <summary>Pixels made in the background and not yet uploaded; the workers wait while there are
+    /// more than MaxWaitingPixels, so the pictures waiting never fill the memory.</summary>
+    private long _waitingPixels;
+    public const long MaxWaitingPixels = 8L << 20;
 
     private readonly ArtDiskCache? _disk;
 
@@ -69,7 +73,9 @@ public sealed class ArtCache : IDisposable
                 Parallel.ForEach(todo, new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
                     key =>
                     {
+                        while (Interlocked.Read(ref _waitingPixels) > MaxWaitingPixels && !cancel.IsCancellationRequested) Thread.Sleep(2);
                         var r = Rasterise(key);
+                        Interlocked.Add(ref _waitingPixels, r.Cut?.Pixels ?? 0);
                         _background.Enqueue((key, r.Cut, r.Error));
                     });
             }
@@ -89,6 +95,7 @@ public sealed class ArtCache : IDisposable
         long uploaded = 0;
         while (uploaded < maxPixels && _background.TryDequeue(out var item))
         {
+            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
             if (_regions.ContainsKey(item.Key)) continue;
             Upload(item.Key, item.Cut, item.Error);
             uploaded += item.Cut?.Pixels ?? 0;
@@ -106,9 +113,8 @@ public sealed class ArtCache : IDisposable
             var svg = Art.GetSvg(key);
             var file = _disk?.PathFor(svg, sprite.Size, w, h);
             if (file is not null && ArtDiskCache.TryRead(file, w, h) is { } kept) return (kept, null);
-            var pixels = SvgRaster.Rasterise(svg, sprite.Size, w, h);
-            if (pixels is null) return (null, "cannot be drawn");
-            var cut = CutPicture.Of(pixels, w, h);
+            var cut = SvgRaster.RasteriseCut(svg, sprite.Size, w, h);
+            if (cut is null) return (null, "cannot be drawn");
             // Written on the side: a frame waiting for this picture does not wait for the disk too.
             if (file is not null) Task.Run(() => ArtDiskCache.Write(file, cut));
             return (cut, null);

@@ -11,7 +11,17 @@ public static class SvgRaster
         (Math.Max(1, (int)MathF.Ceiling(nativeSize.X * scale - 0.01f)), Math.Max(1, (int)MathF.Ceiling(nativeSize.Y * scale - 0.01f)));
 
     /// <summary>Draws the SVG (whose own size is nativeSize) stretched over width × height pixels.</summary>
-    public static byte[]? Rasterise(string svgText, System.Numerics.Vector2 nativeSize, int width, int height)
+    public static byte[]? Rasterise(string svgText, System.Numerics.Vector2 nativeSize, int width, int height) =>
+        Draw(svgText, nativeSize, width, height, static (pixels, _, _) => pixels.ToArray());
+
+    /// <summary>Draws the SVG and cuts it into its parts straight from the drawing's own pixels, so no
+    /// copy of the whole picture is ever made on the managed heap.</summary>
+    public static CutPicture? RasteriseCut(string svgText, System.Numerics.Vector2 nativeSize, int width, int height) =>
+        Draw(svgText, nativeSize, width, height, static (pixels, w, h) => CutPicture.Of(pixels, w, h));
+
+    private delegate T Reader<out T>(ReadOnlySpan<byte> pixels, int width, int height);
+
+    private static T? Draw<T>(string svgText, System.Numerics.Vector2 nativeSize, int width, int height, Reader<T> read) where T : class
     {
         using var svg = SKSvg.CreateFromSvg(svgText);
         var picture = svg?.Picture;
@@ -25,6 +35,6 @@ public static class SvgRaster
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        return bitmap.GetPixelSpan().ToArray();
+        return read(bitmap.GetPixelSpan(), width, height);
     }
 }

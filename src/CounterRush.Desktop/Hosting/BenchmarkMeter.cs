@@ -131,7 +131,7 @@ public sealed class BenchmarkMeter(long processStart, int frames)
         yield return string.Create(ic,
             $"frames: {sorted.Length} in {Rounds} rounds, median {Percentile(sorted, 0.5):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms, {Median(_drawCalls.Select(d => (double)d)):0} draw calls, {Median(_allocated.Select(a => (double)a)):0} B allocated per frame");
         yield return string.Create(ic,
-            $"memory: {process.WorkingSet64 / 1048576.0:0} MB resident, peak {process.PeakWorkingSet64 / 1048576.0:0} MB");
+            $"memory: {process.WorkingSet64 / 1048576.0:0} MB resident, peak {process.PeakWorkingSet64 / 1048576.0:0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB)");
         yield return string.Create(ic,
             $"peer: clear-and-present {Median(clearFps):0.0} fps (ratio {Median(clearRatio):0.00}), backdrop and {Sprites} sprites by sprite batch {Median(spritesFps):0.0} fps (ratio {Median(spritesRatio):0.00}); medians of {Rounds} rounds");
     }
