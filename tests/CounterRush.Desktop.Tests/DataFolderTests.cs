@@ -45,6 +45,28 @@ public sealed class DataFolderTests
         Assert.Contains("\"coins\": 77", saved);
     }
 
+    [DesktopFact]
+    public void A_player_whose_progress_was_damaged_sees_it_on_the_home_screen_and_the_log_says_it_once()
+    {
+        using var dir = new DesktopProgram.TempDir();
+        var damaged = dir.File("damaged");
+        Directory.CreateDirectory(damaged);
+        File.WriteAllText(Path.Combine(damaged, FileKeyValueStore.FileName), "not progress at all");
+        string[] Args(string data, string shot) =>
+            ["--scene", "home", "--fixed-step", "--frames", "30", "--data-dir", data, "--mute", "--lang", "en", "--screenshot", dir.File(shot)];
+
+        var told = DesktopProgram.RunInWindow(Args(damaged, "damaged.png"));
+        var fresh = DesktopProgram.RunInWindow(Args(dir.File("fresh"), "fresh.png"));
+        Assert.Equal((0, 0), (told.ExitCode, fresh.ExitCode));
+        Assert.Single(told.Stderr.Split('\n'), l => l.Contains("is damaged", StringComparison.Ordinal));
+
+        // Both start from nothing, so the screens differ only where the notice stands (canvas centre, 40 below).
+        var a = new Picture(dir.File("damaged.png"));
+        var b = new Picture(dir.File("fresh.png"));
+        Assert.True(Picture.CountDifferent(a, b, 520, 500, 1400, 660) > 20_000, "no notice on the home screen");
+        Assert.True(Picture.CountDifferent(a, b, 0, 0, 1920, 300) < 2_000, "the screens differ elsewhere too");
+    }
+
     /// <summary>Every file of the folder with its length, last write time and (but for the held lock file) its text.</summary>
     private static string Snapshot(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
         .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f).Ticks} "
