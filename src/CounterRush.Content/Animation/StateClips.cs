@@ -12,13 +12,15 @@ namespace CounterRush.Content.Animation;
 /// </summary>
 public static class StateClips
 {
-    // The game's own states are named in StateNames; these two are only the scenes'.
+    // The game's own states are named in StateNames; these are only the scenes'.
     public const string PopIn = "pop_in";
     public const string Float = "float";
+    /// <summary>A quick head-shake from side to side: the tap did nothing.</summary>
+    public const string Refuse = "refuse";
 
     /// <summary>Every state name this class knows.</summary>
     public static IReadOnlyList<string> Names { get; } =
-        [Bounce, Shake, ShakeUpDown, Still, Pulse, PulseStrong, Idle, Default, Breathing, PopIn, Float];
+        [Bounce, Shake, ShakeUpDown, Still, Pulse, PulseStrong, Idle, Default, Breathing, PopIn, Float, Refuse];
 
     private static readonly Dictionary<string, Func<StateClip>> Makers = new()
     {
@@ -77,6 +79,14 @@ public static class StateClips
             K(0f, 0f, 0f, alpha: 0f),
             K(0.18f, 1.1f, 1.1f),
             K(0.3f, 1f, 1f)),
+
+        [Refuse] = () => new StateClip(Refuse, false,
+            K(0f, 1f, 1f),
+            K(0.05f, 1f, 1f, dx: 9f),
+            K(0.11f, 1f, 1f, dx: -9f),
+            K(0.17f, 1f, 1f, dx: 6f),
+            K(0.23f, 1f, 1f, dx: -3f),
+            K(0.28f, 1f, 1f)),
 
         [Float] = () => new StateClip(Float, true,
             K(0f, 1f, 1f),

@@ -234,6 +234,15 @@ internal static class Effects
         return x;
     }
 
+    /// <summary>A soft, muffled "uh-uh": two low notes stepping down, for a tap that did nothing.</summary>
+    public static float[] No()
+    {
+        var x = Buffer(0.32);
+        Tone(x, 0, 0.11, Wave.Triangle, Const(Hz(60)), Adsr(0.008, 0.04, 0.6, 0.04, 0.07), 0.5, soften: 1400);
+        Tone(x, 0.13, 0.16, Wave.Triangle, Sweep(Hz(56), Hz(55), 0.1), Adsr(0.008, 0.05, 0.55, 0.07, 0.09), 0.5, soften: 1200);
+        return x;
+    }
+
     public static float[] CoinDrop()
     {
         var x = Buffer(0.6);

@@ -51,6 +51,7 @@ public static class SoundBank
         [StationSounds.Trash.Name] = new(Effects.Trash, 0.65f, false),
         // interface and play
         ["click"] = new(Effects.Click, 0.5f, false),
+        ["no"] = new(Effects.No, 0.45f, false),
         ["coin_drop"] = new(Effects.CoinDrop, 0.55f, false),
         ["coin_collect"] = new(Effects.CoinCollect, 0.55f, false),
         ["star"] = new(Effects.Star, 0.7f, false),
@@ -135,6 +136,7 @@ public static class SoundBank
 
     // named shortcuts for the interface sounds
     public static AudioClip Click => Get("click");
+    public static AudioClip No => Get("no");
     public static AudioClip CoinDrop => Get("coin_drop");
     public static AudioClip CoinCollect => Get("coin_collect");
     public static AudioClip Star => Get("star");

@@ -160,6 +160,20 @@ internal static class SceneParts
         show.State = state;
     }
 
+    /// <summary>
+    /// Lets a tappable station answer a tap that did nothing with a head-shake and a soft "no".
+    /// Its state player comes after the node's own, so the station's logic still finds its own first.
+    /// </summary>
+    public static TapRefusal AnswersRefusal(Node node)
+    {
+        var shaker = node.AddComponent<StatePlayer>();
+        shaker.States = StateClips.Of(StateClips.Refuse);
+        var refusal = node.AddComponent<TapRefusal>();
+        refusal.Shaker = shaker;
+        refusal.Sound = SoundBank.No;
+        return refusal;
+    }
+
     /// <summary>A hidden cooking ring: a back picture with a radial fill over it, empty.</summary>
     public static (Node Ring, Image Fill) CookingRing(Node parent, string backArt, string fillArt, Vector2 position, Vector2? size = null)
     {

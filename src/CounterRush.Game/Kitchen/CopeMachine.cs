@@ -73,7 +73,11 @@ public class CopeMachine : Machine
     public override void Unpack()
     {
         // A hidden station cannot fill a cup (the cook's restock may still ask it to).
-        if (CurrentCope >= MaxCope || !Node.ActiveInHierarchy) return;
+        if (CurrentCope >= MaxCope || !Node.ActiveInHierarchy)
+        {
+            RefuseTap();
+            return;
+        }
         StartRoutine(LoadingAction(1));
         CurrentCope++;
         _filling++;
@@ -111,7 +115,11 @@ public class CopeItem : Machine
     public override void Unpack()
     {
         var controller = ClientConnector.Instance;
-        if (controller == null || !controller.NeedItem("Coffe")) return;
+        if (controller == null || !controller.NeedItem("Coffe"))
+        {
+            RefuseTap();
+            return;
+        }
         Parent.CurrentCope--;
         EffectSound.Play(ServeClip);
         ChangeAvaialableItem(false);

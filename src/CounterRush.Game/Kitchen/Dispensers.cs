@@ -138,6 +138,7 @@ public class PackMachine : Machine
     public override void Unpack()
     {
         if (IsBusy) return;
+        if (Inventorys.Length > 0 && Inventorys.All(t => t.CurrentItems >= t.TotalItems)) RefuseTap();
         IsBusy = true;
         foreach (var tray in Inventorys) tray.StartEngine(TemplateObject, this);
     }

@@ -190,7 +190,11 @@ public class FruteShapeCocking : Machine, ICookingTimer
                 HandleRub();
                 break;
             case StatusCocking.Ready:
-                if ((ReadyFrute.ActiveSelf && addNum <= 0) || PortionsInTray >= currentCapacity) return;
+                if ((ReadyFrute.ActiveSelf && addNum <= 0) || PortionsInTray >= currentCapacity)
+                {
+                    RefuseTap();
+                    return;
+                }
                 ReadyFrute.SetActive(true);
                 StartRoutine(PrepareFruts());
                 HandleRub();
@@ -318,7 +322,12 @@ public class FrutPackage : Machine
 
     public override void Unpack()
     {
-        if (IsBussy || FurstInList.Count >= Fruts.Length) return;
+        if (IsBussy) return;
+        if (FurstInList.Count >= Fruts.Length)
+        {
+            RefuseTap();
+            return;
+        }
         IsBussy = true;
         StartRoutine(LoadingCorde());
     }
@@ -427,9 +436,12 @@ public class FruteItem : Machine
     /// <summary>A filled package goes to a customer who ordered fries; otherwise the tap does nothing.</summary>
     public override void Unpack()
     {
-        if (!Prepared) return;
         var controller = ClientConnector.Instance;
-        if (controller == null || !controller.NeedItem("Frutes")) return;
+        if (!Prepared || controller == null || !controller.NeedItem("Frutes"))
+        {
+            RefuseTap();
+            return;
+        }
         Packager.UsePackage(this);
     }
 

@@ -46,7 +46,11 @@ public class SauceMachine : Machine
         if (isBussy) return;
         isBussy = true;
         if (itemsListed.Count < Items.Length) StartRoutine(LoadingMapper());
-        else isBussy = false;
+        else
+        {
+            isBussy = false;
+            RefuseTap();
+        }
     }
 
     private IEnumerator LoadingMapper()
@@ -153,6 +157,7 @@ public class SauceItems : Machine, ICookingTimer
         ChefSounds.instance?.PlaySound(StationSounds.MoveBeef);
         // A patty that has already left the grill (to a sandwich, the storage or the bin) is no longer the grill's to hand out.
         if (CockerParent == null || !CockerParent.itemsListed.Contains(this)) return;
+        if (Status == StatusCocking.Waiting) RefuseTap();
         if (Status == StatusCocking.Ready) CockerParent.UseItem(this);
         if (Status == StatusCocking.Fired)
         {

@@ -6,7 +6,7 @@ namespace CounterRush.Game.Kitchen;
 
 /// <summary>
 /// The tap handler of every tappable station and item: a press runs the station's tap operation
-/// and makes the pointer hint react. Once cleaned at the end of a level it ignores every press.
+/// and makes the pointer hint react; a tap that did nothing is shown by the node's refusal views. Once cleaned at the end of a level it ignores every press.
 /// </summary>
 public class KeyHandler : Component, IPointerDownHandler
 {
@@ -18,7 +18,13 @@ public class KeyHandler : Component, IPointerDownHandler
         if (IsBlocked) return;
         var station = Node.GetComponent<Machine>();
         if (station == null) return;
+        station.TapRefused = false;
         station.Unpack();
+        if (station.TapRefused)
+        {
+            station.TapRefused = false;
+            foreach (var view in Node.GetComponents<ITapRefusalView>()) view.ShowRefusal();
+        }
         UI_MouseSpatula.Instance?.HintObject();
     }
 

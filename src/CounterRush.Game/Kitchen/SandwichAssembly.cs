@@ -66,7 +66,10 @@ public class MachineBuilder : Component
     protected override void Awake() => instance = this;
 
     /// <summary>Moves at most one tray item, the newest one a plate still needs, onto a plate.</summary>
-    public void SetBirdSandwich(Machine[] machinesInventorys)
+    public void SetBirdSandwich(Machine[] machinesInventorys) => TakeFromTrays(machinesInventorys);
+
+    /// <summary><see cref="SetBirdSandwich"/>, telling whether an item moved.</summary>
+    internal bool TakeFromTrays(Machine[] machinesInventorys)
     {
         foreach (var dispenser in machinesInventorys)
         {
@@ -83,10 +86,11 @@ public class MachineBuilder : Component
                     if (!ApplyFood(TypeFood.Froot, item, tray!.IdObject ?? "")) continue;
                     ChefSounds.instance?.PlaySound(StationSounds.Movechef);
                     item.UseItem();
-                    return;
+                    return true;
                 }
             }
         }
+        return false;
     }
 
     /// <summary>Offers a ready patty to the plates; a patty no plate takes is offered to the patty storage.</summary>
@@ -221,8 +225,11 @@ public class Sandwich : Machine
     /// <summary>A tap: offers a servable sandwich to the customers, or to the sandwich shelf when nobody waits.</summary>
     public override void Unpack()
     {
-        if (UsedComponents.Count < ServableCount) return;
-        if (!UsedComponents.Contains(MachineBuilder.Patty)) return;
+        if (UsedComponents.Count < ServableCount || !UsedComponents.Contains(MachineBuilder.Patty))
+        {
+            RefuseTap();
+            return;
+        }
         if (ClientConnector.Instance?.NeedItem(MachineBuilder.ServedId) == true)
         {
             if (isBurgerStorage) Node.SetActive(false);
@@ -334,7 +341,11 @@ public class MachineRoot : Machine
     /// <summary>The dispensers whose trays this tap target draws from.</summary>
     public Machine[] machinesInventorys = [];
 
-    public override void Unpack() => MachineBuilder.instance?.SetBirdSandwich(machinesInventorys);
+    public override void Unpack()
+    {
+        // An empty tray, or an ingredient every plate already has.
+        if (MachineBuilder.instance?.TakeFromTrays(machinesInventorys) == false) RefuseTap();
+    }
 }
 
 /// <summary>The sauce dispenser: a tap squeezes a blob of sauce onto the first plate that has none.</summary>
@@ -354,6 +365,7 @@ public class SopMachine : Machine
     {
         ChefSounds.instance?.PlaySound(StationSounds.Mayonez);
         if (MachineBuilder.instance?.GetSandwichNeeded(IdObject) != null) Use();
+        else RefuseTap();
     }
 
     public void Use()

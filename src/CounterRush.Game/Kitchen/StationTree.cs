@@ -199,4 +199,20 @@ public class Machine : MoverItem
     public virtual Vector3 GetPosition() => Node.Position;
 
     public virtual bool IsFulled => false;
+
+    /// <summary>Set by a tap operation that did nothing (see <see cref="RefuseTap"/>).</summary>
+    internal bool TapRefused;
+
+    /// <summary>
+    /// Called by a tap operation that does nothing this time (a plate not ready to serve, a cup
+    /// nobody wants, a full station, an empty tray, a patty still cooking). The tap handler then
+    /// lets the player see and hear it; the rules do not change.
+    /// </summary>
+    protected void RefuseTap() => TapRefused = true;
+}
+
+/// <summary>Something on a station that answers a tap which did nothing: a shake, a sound, a blink.</summary>
+public interface ITapRefusalView
+{
+    void ShowRefusal();
 }

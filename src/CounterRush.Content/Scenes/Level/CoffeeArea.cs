@@ -84,6 +84,7 @@ public static class CoffeeArea
 
         var machine = machineNode.AddComponent<CopeMachine>();
         machineNode.AddComponent<KeyHandler>();
+        AnswersRefusal(machineNode);
         machine.EmptyCope = emptyCup;
         machine.ShowerItem = range;
         machine.CurrentCope = 0;
@@ -97,6 +98,7 @@ public static class CoffeeArea
             node.AddComponent<HitArea>().Size = CupHitSize;
             var item = node.AddComponent<CopeItem>();
             node.AddComponent<KeyHandler>();
+            AnswersRefusal(node);
             item.Parent = machine;
             item.ServeClip = SoundBank.CupServe;
             ShowWith(node, StateNames.Bounce);

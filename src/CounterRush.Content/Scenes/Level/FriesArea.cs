@@ -128,6 +128,7 @@ public static class FriesArea
         packingNode.AddComponent<HitArea>();
         var packing = packingNode.AddComponent<FrutPackage>();
         packingNode.AddComponent<KeyHandler>();
+        AnswersRefusal(packingNode);
 
         var full = Art.Get("level/fries/package_full");
         var templates = new Machine[PackageX.Length];
@@ -140,6 +141,7 @@ public static class FriesArea
             node.AddComponent<HitArea>().Size = PackageHitSize;
             var item = node.AddComponent<FruteItem>();
             node.AddComponent<KeyHandler>();
+            AnswersRefusal(node);
             item.Packager = packing;
             item.FulledIcon = full;
             item.IconHolder = image;
@@ -154,6 +156,7 @@ public static class FriesArea
 
         var fryer = fryerNode.AddComponent<FruteShapeCocking>();
         fryerNode.AddComponent<KeyHandler>();
+        AnswersRefusal(fryerNode);
         fryer.Holder_Anim = shake;
         fryer.holderCircle = ring;
         fryer.ReadyFrute = readyNode;

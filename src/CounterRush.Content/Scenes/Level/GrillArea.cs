@@ -75,6 +75,7 @@ public static class GrillArea
         grill.ReadyFruteShape = Art.Get(SandwichArt("patty_cooked"));
         grill.FiredFruteShape = Art.Get(SandwichArt("patty_burnt"));
         body.AddComponent<KeyHandler>();
+        AnswersRefusal(body);
 
         var places = Child(group, "Places", Vector2.Zero);
         grill.Items = [.. GrillPlaceX.Select((x, i) => BuildPatty(places, "Place" + i, surface + new Vector2(x, 0), grill))];
@@ -98,6 +99,7 @@ public static class GrillArea
         patty.Iconitem = icon;
         patty.IdSaunce = SandwichIds.Patty;
         node.AddComponent<KeyHandler>();
+        AnswersRefusal(node);
         node.SetActive(false);
         return patty;
     }

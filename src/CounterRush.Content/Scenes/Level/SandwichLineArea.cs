@@ -25,6 +25,7 @@ public sealed record SandwichLineParts(PackMachineChef Cook, Sandwich[] Plates, 
 ///                                         tap a tray: its newest item goes onto the first plate that needs it
 /// Rack/Outlets/Tray...                    each tray's own tap target
 /// Plates/Plate0..1                        tap a finished sandwich to serve it
+///   Plate0/Ghosts/0..8                    faint outlines of the layers the plate still lacks
 ///   Plate0/造型元件/汉堡美术元件/TopBird, 存储区域/0..8, DownBird
 /// Sauce (Bottle)                          tap the bottle: a blob of sauce goes onto a plate
 /// Grill, Shelves                          see GrillArea
@@ -74,11 +75,13 @@ public static class SandwichLineArea
     /// <summary>The stacking line of a plate, from the plate's bottom centre.</summary>
     public static readonly Vector2 StackMinOffset = new(0, 40);
     public static readonly Vector2 StackMaxOffset = new(0, 130);
-    /// <summary>Height of the bottom bun's top above the plate, and how thick each layer 1..7 stacks.</summary>
+    /// <summary>Height of the bottom bun's top above the plate, and how thick each layer 1..7 stacks.
+    /// Every layer has its place on the whole sandwich, whatever order the ingredients come in.</summary>
     public const float HeelTopY = 40;
-    /// <summary>Height of the plate's face: a layer lies here while no bottom bun is under it.</summary>
-    public const float PlateFaceY = 14;
     public static readonly float[] LayerThickness = [0, 10, 20, 8, 8, 8, 11, 6, 0];
+    /// <summary>The outlines of the layers a plate still lacks, and how bright they blink when a tap finds it unready.</summary>
+    public static readonly Color4 PlateGhostTint = new(1f, 1f, 1f, 0.3f);
+    public static readonly Color4 PlateGhostBlink = new(1f, 0.5f, 0.45f, 0.85f);
     public const float CrownLift = 12;
     /// <summary>How far a layer's picture reaches below its slot line (it tucks under the layer below).</summary>
     public const float LayerTuck = 3;
@@ -192,6 +195,7 @@ public static class SandwichLineArea
         var breadBox = boxNode.AddComponent<BreadBox>();
         breadBox.Bounce = boxBounce;
         boxNode.AddComponent<KeyHandler>();
+        AnswersRefusal(boxNode);
 
         var outlets = Child(rack, "Outlets", Vector2.Zero);
         List<PackInventory> trays = [];
@@ -229,6 +233,7 @@ public static class SandwichLineArea
             outlet.Tray = tray;
             node.AddComponent<MachineRoot>().machinesInventorys = [outlet];
             node.AddComponent<KeyHandler>();
+            AnswersRefusal(node);
         }
         return (trays, breadBox);
     }
@@ -247,19 +252,43 @@ public static class SandwichLineArea
             ani.States = StateClips.Of(StateNames.Still, StateNames.Breathing);
             ani.BoolRules = [(StateNames.IsGood, true, StateNames.Breathing), (StateNames.IsGood, false, StateNames.Still)];
             var plate = node.AddComponent<Sandwich>();
-            var layers = BuildSandwichLayers(node, plate);
-            var stack = node.AddComponent<SandwichStack>();
-            stack.Slots = layers;
-            stack.Heel = plate.TopBird;
-            stack.Crown = plate.DownBird;
-            stack.HeelTopY = HeelTopY;
-            stack.PlateFaceY = PlateFaceY;
-            stack.LayerThickness = LayerThickness;
-            stack.CrownLift = CrownLift;
+            var ghosts = node.AddComponent<PlateGhosts>();
+            ghosts.Plate = plate;
+            ghosts.Ghosts = BuildLayerGhosts(node);
+            ghosts.Faint = PlateGhostTint;
+            ghosts.Bright = PlateGhostBlink;
+            BuildSandwichLayers(node, plate);
             node.AddComponent<KeyHandler>();
+            AnswersRefusal(node);
             plates[p] = plate;
         }
         return plates;
+    }
+
+    /// <summary>Height of a layer slot's line above the plate on a whole sandwich.</summary>
+    internal static float SlotY(int layer) => HeelTopY + LayerThickness.Take(layer).Sum();
+
+    /// <summary>Faint outlines of every layer of a whole sandwich, drawn under the plate's own layers.</summary>
+    private static Image[] BuildLayerGhosts(Node plate)
+    {
+        var group = Child(plate, "Ghosts", Vector2.Zero);
+        var ghosts = new Image[SandwichIds.Map.Length];
+        var last = ghosts.Length - 1;
+        for (var i = 0; i < ghosts.Length; i++)
+        {
+            var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Image ghost;
+            if (i == 0) ghost = Picture(group, name, SandwichArt("bun_heel"), new Vector2(0, HeelTopY), pivot: new Vector2(0.5f, 1f));
+            else if (i == last) ghost = Picture(group, name, SandwichArt("bun_crown"), new Vector2(0, SlotY(last) + CrownLift), pivot: new Vector2(0.5f, 0.25f));
+            else
+            {
+                var art = LayerArt.First(l => l.Id == SandwichIds.Map[i]).Art;
+                ghost = Picture(group, name, SandwichArt(art), new Vector2(0, SlotY(i)) + LayerLift(art));
+            }
+            ghost.Color = PlateGhostTint;
+            ghosts[i] = ghost;
+        }
+        return ghosts;
     }
 
     /// <summary>The layer nodes every sandwich carries: the bun halves around the slots "0" to "8".</summary>
@@ -270,13 +299,9 @@ public static class SandwichLineArea
         var heel = Picture(art, "TopBird", SandwichArt("bun_heel"), new Vector2(0, HeelTopY), pivot: new Vector2(0.5f, 1f)).Node;
         var slotsNode = Child(art, "存储区域", Vector2.Zero);
         var slots = new Node[SandwichIds.Map.Length];
-        var y = HeelTopY;
         for (var i = 0; i < slots.Length; i++)
-        {
-            slots[i] = Child(slotsNode, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, y));
-            y += LayerThickness[i];
-        }
-        var crown = Picture(art, "DownBird", SandwichArt("bun_crown"), new Vector2(0, y + CrownLift), pivot: new Vector2(0.5f, 0.25f)).Node;
+            slots[i] = Child(slotsNode, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, SlotY(i)));
+        var crown = Picture(art, "DownBird", SandwichArt("bun_crown"), new Vector2(0, SlotY(slots.Length - 1) + CrownLift), pivot: new Vector2(0.5f, 0.25f)).Node;
         heel.SetActive(false);
         crown.SetActive(false);
         sandwich.TopBird = heel;
@@ -304,5 +329,6 @@ public static class SandwichLineArea
         sauce.Holder_Anim = bounce;
         sauce.moverItem1 = blob.AddComponent<MoverItem>();
         node.AddComponent<KeyHandler>();
+        AnswersRefusal(node);
     }
 }
