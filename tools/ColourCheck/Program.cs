@@ -3,8 +3,8 @@ using CounterRush.Engine;
 using SkiaSharp;
 
 // Usage:
-//   ColourCheck simulate IN.png OUT.png [X Y W H [ZOOM]]   the (cropped) picture four times: as seen
-//                                                          normally, with deuteranopia, protanopia, tritanopia
+//   ColourCheck simulate IN.png OUT.png [X Y W H [ZOOM]]   the (cropped) picture four times, two by two: as
+//                                                          seen normally, with deuteranopia, protanopia, tritanopia
 //   ColourCheck crop IN.png X Y W H OUT.png [ZOOM]        a part of a screenshot (canvas pixels, top left origin)
 //   ColourCheck stack OUT.png IN.png...                   pictures one under the other (before over after)
 
@@ -47,33 +47,31 @@ SKBitmap Simulated(SKBitmap source, ColourDeficiency kind)
     return result;
 }
 
-SKBitmap Stack(IReadOnlyList<SKBitmap> parts, bool sideBySide, IReadOnlyList<string>? captions = null)
+// Pictures in a grid of the given number of columns (one column: one under the other), each
+// with an optional caption above it.
+SKBitmap Grid(IReadOnlyList<SKBitmap> parts, int columns, IReadOnlyList<string>? captions = null)
 {
     const int gap = 8;
-    const int captionHeight = 34;
-    var top = captions is null ? 0 : captionHeight;
-    var w = sideBySide ? parts.Sum(p => p.Width) + gap * (parts.Count - 1) : parts.Max(p => p.Width);
-    var h = (sideBySide ? parts.Max(p => p.Height) : parts.Sum(p => p.Height) + gap * (parts.Count - 1)) + top;
+    var top = captions is null ? 0 : 34;
+    var cellW = parts.Max(p => p.Width);
+    var cellH = parts.Max(p => p.Height) + top;
+    var rows = (parts.Count + columns - 1) / columns;
+    var w = columns == 1 ? cellW : columns * cellW + gap * (columns - 1);
+    var h = columns == 1 ? parts.Sum(p => p.Height + top) + gap * (parts.Count - 1) : rows * cellH + gap * (rows - 1);
     var result = new SKBitmap(w, h);
     using var canvas = new SKCanvas(result);
     canvas.Clear(new SKColor(0x4a, 0x2c, 0x1a));
     using var font = new SKFont(SKTypeface.Default, 24);
     using var ink = new SKPaint { Color = new SKColor(0xff, 0xf4, 0xe0), IsAntialias = true };
-    var at = 0;
+    var y = 0;
     for (var i = 0; i < parts.Count; i++)
     {
         var p = parts[i];
-        if (sideBySide)
-        {
-            using (var image = SKImage.FromBitmap(p)) canvas.DrawImage(image, at, top, SKSamplingOptions.Default, null);
-            if (captions is not null) canvas.DrawText(captions[i], at + 8, 25, SKTextAlign.Left, font, ink);
-            at += p.Width + gap;
-        }
-        else
-        {
-            using (var image = SKImage.FromBitmap(p)) canvas.DrawImage(image, 0, at, SKSamplingOptions.Default, null);
-            at += p.Height + gap;
-        }
+        var x = (i % columns) * (cellW + gap);
+        if (columns > 1) y = (i / columns) * (cellH + gap);
+        if (captions is not null) canvas.DrawText(captions[i], x + 8, y + 25, SKTextAlign.Left, font, ink);
+        using (var image = SKImage.FromBitmap(p)) canvas.DrawImage(image, x, y + top, SKSamplingOptions.Default, null);
+        if (columns == 1) y += p.Height + top + gap;
     }
     return result;
 }
@@ -89,7 +87,7 @@ switch (args[0])
         var part = args.Length >= 7 ? Crop(source, Int(args[3]), Int(args[4]), Int(args[5]), Int(args[6]), args.Length >= 8 ? Float(args[7]) : 1) : source.Copy();
         var views = new List<SKBitmap> { part };
         views.AddRange(ColourVision.All.Select(k => Simulated(part, k)));
-        Save(Stack(views, sideBySide: true, ["normal", .. ColourVision.All.Select(k => k.ToString().ToLowerInvariant())]), args[2]);
+        Save(Grid(views, columns: 2, ["normal", .. ColourVision.All.Select(k => k.ToString().ToLowerInvariant())]), args[2]);
         break;
     }
     case "crop":
@@ -99,7 +97,7 @@ switch (args[0])
         break;
     }
     case "stack":
-        Save(Stack([.. args.Skip(2).Select(Load)], sideBySide: false), args[1]);
+        Save(Grid([.. args.Skip(2).Select(Load)], columns: 1), args[1]);
         break;
     default:
         Console.Error.WriteLine("unknown command " + args[0]);

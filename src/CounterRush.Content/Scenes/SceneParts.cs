@@ -5,6 +5,7 @@ using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
 
 namespace CounterRush.Content.Scenes;
@@ -181,7 +182,42 @@ internal static class SceneParts
         var fill = Picture(ring, "Fill", fillArt, Vector2.Zero, size);
         fill.FillMethod = FillMethod.Radial;
         fill.FillAmount = 0;
+        ShownInPalette(fill, fillArt);
         ring.SetActive(false);
         return (ring, fill);
+    }
+
+    /// <summary>
+    /// A hidden badge under parent that shows the cooking state of cooker by shape (steam, a tick,
+    /// smoke); the watching component goes on watcher, which stays active while the badge hides.
+    /// </summary>
+    public static CookingBadge CookingBadge(Node parent, Node watcher, Machine cooker, Vector2 position, Vector2 size)
+    {
+        var badge = Picture(parent, "Badge", "level/feedback/badge_cooking", position, size);
+        badge.Node.SetActive(false);
+        var cue = watcher.AddComponent<CookingBadge>();
+        cue.Cooker = cooker;
+        cue.Badge = badge;
+        cue.Cooking = Art.Get("level/feedback/badge_cooking");
+        cue.Done = Art.Get("level/feedback/badge_done");
+        cue.Burnt = Art.Get("level/feedback/badge_burnt");
+        return cue;
+    }
+
+    /// <summary>
+    /// Hides a bar the logic fills and colours, and draws a copy of it beside it ("Shown", same
+    /// place and size) in the player's palette (<see cref="StatePalette"/>).
+    /// </summary>
+    public static Image ShownInPalette(Image fill, string fillArt)
+    {
+        var node = fill.Node;
+        var shown = Picture(node.Parent!, "Shown", fillArt, new Vector2(node.LocalPosition.X, node.LocalPosition.Y), node.GetComponent<RectArea>()?.Size);
+        shown.FillMethod = fill.FillMethod;
+        shown.FillAmount = fill.FillAmount;
+        fill.Enabled = false;
+        var tint = node.Parent!.AddComponent<PaletteTint>();
+        tint.Source = fill;
+        tint.Shown = shown;
+        return shown;
     }
 }

@@ -115,6 +115,7 @@ public static class CounterArea
         var bar = Picture(body, "Bar", "common/bar_frame", CashCollectorBarOffset, CashCollectorBarSize).Node;
         var fill = Picture(bar, "Fill", "common/bar_fill", Vector2.Zero, CashCollectorBarSize - new Vector2(8, 6));
         fill.FillMethod = FillMethod.Horizontal;
+        ShownInPalette(fill, "common/bar_fill");
         var sucker = collector.AddComponent<MoneySucker>();
         sucker.MoneySucker_Anim = anim;
         sucker.moneySucker = body;

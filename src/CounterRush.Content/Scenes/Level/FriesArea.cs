@@ -20,7 +20,8 @@ namespace CounterRush.Content.Scenes.Level;
 ///   Fryer/Basket                       shakes while cooking; shows what is in the fryer
 ///   Fryer/Burnt                        the burnt batch thrown to the bin (hidden template)
 /// Button                               the start button
-/// Ring/Fill                            the cooking ring (shown while a batch is in)
+/// Ring/Fill, Ring/Shown                 the cooking ring (shown while a batch is in; Fill is the logic's, hidden)
+/// Badge                                the fryer's state by shape: steam, a tick, smoke
 /// Tray                                 the tray picture
 /// Ready                                the ready fries in the tray: tap it to fill the packages
 ///   Ready/From, Ready/Portions         where portions appear, and the tray holding them
@@ -46,6 +47,9 @@ public static class FriesArea
     public static readonly Vector2 ButtonHitSize = new(62, 62);
     /// <summary>The cooking ring above the fryer.</summary>
     public static readonly Vector2 RingPosition = new(255, -200);
+    /// <summary>The badge that says cooking, done or burnt by shape, from the ring's centre.</summary>
+    public static readonly Vector2 FryerBadgeOffset = new(30, 26);
+    public static readonly Vector2 FryerBadgeSize = new(30, 30);
     /// <summary>Base of the tray beside the fryer (110 × 46).</summary>
     public static readonly Vector2 TrayPosition = new(375, KitchenRoom.WorktopY);
     /// <summary>The heap of ready fries in the tray, and its tap box.</summary>
@@ -168,6 +172,7 @@ public static class FriesArea
         fryer.BaseTarget = portions;
         fryer.chips = chips;
         fryer.restFruts = FirstRest;
+        CookingBadge(station, fryerNode, fryer, RingPosition + FryerBadgeOffset, FryerBadgeSize);
 
         var button = buttonNode.AddComponent<FruteMachine>();
         buttonNode.AddComponent<KeyHandler>();

@@ -20,7 +20,8 @@ public sealed record GrillParts(SauceMachine Grill, Node StoredPatties);
 /// Node names (under Level/Kitchen/Sandwich):
 /// <code>
 /// Grill/Body, Grill/Places/Place0..2      tap the grill: a raw patty on every free place
-/// Grill/"Place0 (Clone)" ...              the patties; tap a ready one (yellow ring) before it burns
+/// Grill/"Place0 (Clone)" ...              the patties; tap a ready one (yellow ring, a tick) before it burns
+///   .../Ring (Fill, Shown), Badge         the cooking timer and the badge (steam, tick, smoke)
 /// Shelves/PattyKeeper (Look0..2, Stored)  ready patties no plate could take (with the upgrade)
 /// Shelves/SandwichShelf (Look0..2, Places/Stored0..1)  finished sandwiches nobody waited for
 /// Templates/StoredPatty                   a kept patty
@@ -39,6 +40,9 @@ public static class GrillArea
     public static readonly Vector2 PattyHitSize = new(92, 70);
     public static readonly Vector2 PattyRingOffset = new(0, 44);
     public static readonly Vector2 PattyRingSize = new(40, 40);
+    /// <summary>The badge that says cooking, done or burnt by shape, from the ring's centre.</summary>
+    public static readonly Vector2 PattyBadgeOffset = new(24, 12);
+    public static readonly Vector2 PattyBadgeSize = new(26, 26);
 
     // shelves over the grill
     public static readonly Vector2 ShelvesPosition = new(0, -205);
@@ -98,6 +102,7 @@ public static class GrillArea
         patty.FillingBar = fill;
         patty.Iconitem = icon;
         patty.IdSaunce = SandwichIds.Patty;
+        CookingBadge(node, node, patty, PattyRingOffset + PattyBadgeOffset, PattyBadgeSize);
         node.AddComponent<KeyHandler>();
         AnswersRefusal(node);
         node.SetActive(false);

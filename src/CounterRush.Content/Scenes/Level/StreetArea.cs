@@ -21,7 +21,8 @@ public sealed record StreetParts(Node Customers, Ckients[] CustomerTemplates);
 /// Sky (Cloud0..2), Street, Awning
 /// Customers                     customer templates Customer0..5 (inactive), one per look; customers walk here
 ///   Customer0/Figure            the skeletal figure
-///   Customer0/Bubble/Bar/Fill   the patience bar (Bar's parent is the bubble)
+///   Customer0/Bubble/Bar/Fill   the patience bar the logic fills (Bar's parent is the bubble); hidden
+///   Customer0/Bubble/Bar/Shown, Stage   the bar as drawn, in the player's palette, and its stage face
 ///   Customer0/Bubble/Icons      the order icons
 /// Moods                         the emote layer (CustomerMoods): Happy (Sparkles, Heart), Angry (Storm)
 /// Templates/FoodIcon (Done, Icon)  one order icon in a bubble
@@ -45,6 +46,9 @@ public static class StreetArea
     /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
     public static readonly Vector2 BubbleOffset = new(14, 266);
     public static readonly Vector2 PatienceBarOffset = new(0, 36);
+    /// <summary>The stage face at the patience bar's left end (calm, hurry, last seconds).</summary>
+    public static readonly Vector2 PatienceFaceOffset = new(-66, 0);
+    public static readonly Vector2 PatienceFaceSize = new(34, 34);
     public static readonly Vector2 OrderIconSize = new(56, 56);
     public static readonly Vector2 DoneMarkSize = new(80, 80);
 
@@ -107,6 +111,7 @@ public static class StreetArea
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0;
             fill.Color = new Color4(0, 1, 0, 1);
+            BuildPatienceStage(bar.Node, fill);
             var icons = Child(bubble.Node, "Icons", Vector2.Zero);
             ShowWith(bubble.Node, StateClips.PopIn);
 
@@ -127,6 +132,25 @@ public static class StreetArea
             result[i] = client;
         }
         return result;
+    }
+
+    /// <summary>
+    /// What the player sees of the patience bar: the logic's fill stays hidden; a copy in the
+    /// player's palette is drawn, with a face at its left end for the stage, pulsing in the last one.
+    /// </summary>
+    private static void BuildPatienceStage(Node bar, Image fill)
+    {
+        ShownInPalette(fill, "level/patience_fill");
+        var face = Picture(bar, "Stage", "level/feedback/stage_calm", PatienceFaceOffset, PatienceFaceSize);
+        var pulse = bar.AddComponent<StatePlayer>();
+        pulse.States = StateClips.Of(StateNames.Pulse);
+        var stage = bar.AddComponent<PatienceStage>();
+        stage.Source = fill;
+        stage.Face = face;
+        stage.Calm = Art.Get("level/feedback/stage_calm");
+        stage.Hurry = Art.Get("level/feedback/stage_hurry");
+        stage.Last = Art.Get("level/feedback/stage_last");
+        stage.Pulse = pulse;
     }
 
     /// <summary>The emote layer, drawn right over the customers: a heart or a storm over a customer who leaves.</summary>
