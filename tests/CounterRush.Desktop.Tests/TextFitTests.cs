@@ -9,6 +9,7 @@ using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Meta.Ads;
+using CounterRush.Game.Play;
 
 namespace CounterRush.Desktop.Tests;
 
@@ -119,6 +120,9 @@ public sealed class TextFitTests
             }
             Take("home");
         }
+        var select = Assert.Single(game.Scene.FindObjectsOfType<QuestData_IconCreator>(true));
+        select.ClickOnItem(200, 3, SavedProgress.SecondsFor(200));
+        Take("home level panel");
         var unlock = Assert.Single(game.Scene.FindObjectsOfType<UI_Unlock>(true));
         foreach (var notice in Enum.GetValues<StorageNotice>())
         {
@@ -140,6 +144,13 @@ public sealed class TextFitTests
             game.Load(GameScenes.Level);
             game.Frame();
             Take($"level {level}");
+            // The finish card's words in each case: a win with coins left, a loss to each hint.
+            var summary = Assert.Single(game.Scene.FindObjectsOfType<FinishSummary>(true));
+            foreach (var (coins, stars, left) in new[] { (999, 3, 99), (0, 0, 999), (0, 0, 0) })
+            {
+                summary.Fill(level, coins, stars, left);
+                Take($"level {level} finish {stars} stars, {left} left");
+            }
         }
         return placed;
     }

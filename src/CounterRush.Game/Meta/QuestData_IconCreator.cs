@@ -1,6 +1,7 @@
 using System.Globalization;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Meta;
@@ -32,6 +33,8 @@ public sealed class QuestData_IconCreator : Component
     public Image[] Minuets = [];
     public Image[] Seconds = [];
     public Image[] Stars = [];
+    /// <summary>Under each star of the panel: the coins that earn it at the chosen level.</summary>
+    public Label[] StarGoals = [];
     public Label? Coins;
     public Sprite? NormalBg;
     public Sprite? MainBg;
@@ -125,6 +128,8 @@ public sealed class QuestData_IconCreator : Component
 
         foreach (var star in Stars) star.Enabled = false;
         for (var i = 0; i < StarsCount && i < Stars.Length; i++) Stars[i].Enabled = true;
+        for (var i = 0; i < StarGoals.Length; i++)
+            StarGoals[i].Show(nameof(Strings.StarGoal), UI_IncomeShow.CoinsForStars(LevelID, i + 1));
 
         if (mapper is not null)
         {

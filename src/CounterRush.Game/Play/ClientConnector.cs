@@ -54,6 +54,8 @@ public sealed class ClientConnector : Component
     internal Node? selectPoint;
     public Node Win = null!;
     public Node Lose = null!;
+    /// <summary>The finish card's words: title, the coins as a sum, a note or hint (null: none).</summary>
+    public FinishSummary? Summary;
     /// <summary>The level being played.</summary>
     internal int selectLevel;
 
@@ -260,6 +262,7 @@ public sealed class ClientConnector : Component
         var coinsLevel = income.Value;
         EarningCoins.Text = coinsLevel.ToString(CultureInfo.InvariantCulture);
         foreach (var star in StarsFinish) star.SetActive(false);
+        Summary?.Fill(selectLevel, coinsLevel, starsCount, CoinsLeftOnCounter());
         StartRoutine(LoadingAction(starsCount, coinsLevel));
     }
 
@@ -304,6 +307,15 @@ public sealed class ClientConnector : Component
         SetStarsLevel(StarsCount);
         ButtonsFinish[1].SetActive(true);
         ButtonsFinish[0].SetActive(true);
+    }
+
+    /// <summary>What the coins still on the counter or in flight are worth: they do not count any more.</summary>
+    private int CoinsLeftOnCounter()
+    {
+        var left = 0;
+        foreach (var coin in Runtime.Current.Scene.FindObjectsOfType<CoinMover>(true))
+            if (!IsTemplate(coin.Node) && !coin.IsCashed) left += coin.CountCash;
+        return left;
     }
 
     /// <summary>Keeps the best star count of the level being played.</summary>

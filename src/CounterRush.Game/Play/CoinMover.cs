@@ -27,6 +27,8 @@ public sealed class CoinMover : Machine
     internal const float FadeSeconds = 0.3f;
 
     private bool _cashed;
+    /// <summary>The coin has reached the counter, or faded away at time-up: it counts no more.</summary>
+    internal bool IsCashed => _cashed;
     private Action? _listener;
 
     protected override void OnEnable()

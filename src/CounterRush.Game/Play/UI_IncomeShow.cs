@@ -83,6 +83,19 @@ public sealed class UI_IncomeShow : Component
         if (startNum > before) EffectSound.Play(StarClip);
     }
 
+    /// <summary>
+    /// The fewest coins that earn the given number of stars (1 to 3) at a level: one more than the
+    /// share of the target the star asks for, by the same strict single-precision tests as the counter.
+    /// </summary>
+    public static int CoinsForStars(int level, int stars)
+    {
+        var total = SavedProgress.CoinTargetFor(level);
+        var share = stars switch { 1 => 0.5f, 2 => 0.75f, _ => 1f };
+        var coins = (int)(total * share);
+        while (coins <= total * share) coins++;
+        return coins;
+    }
+
     public void SetStars(int Count)
     {
         foreach (var star in Stars) star.Sprite = StarInctive;

@@ -36,6 +36,26 @@ public class IncomeTests
         Assert.Equal(Math.Min(coins / (float)target, 1f), f.Income.FillingBar.FillAmount);
     }
 
+    [Theory]
+    [InlineData(1, 11, 16, 21)]
+    [InlineData(2, 18, 27, 36)]
+    [InlineData(10, 78, 117, 156)]
+    [InlineData(77, 581, 871, 1161)]
+    [InlineData(200, 1503, 2254, 3006)]
+    public void The_coins_a_star_asks_for_light_it_on_the_counter_and_one_fewer_does_not(int level, int one, int two, int three)
+    {
+        int[] goals = [one, two, three];
+        for (var stars = 1; stars <= 3; stars++)
+        {
+            Assert.Equal(goals[stars - 1], UI_IncomeShow.CoinsForStars(level, stars));
+            using var f = Fixture(level);
+            f.Income.SetCash(goals[stars - 1] - 1);
+            Assert.Equal(stars - 1, f.Income.startNum);
+            f.Income.SetCash(1);
+            Assert.Equal(stars, f.Income.startNum);
+        }
+    }
+
     [Fact]
     public void Each_addition_logs_the_total_and_the_target_and_stars_never_fall()
     {

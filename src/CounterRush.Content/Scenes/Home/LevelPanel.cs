@@ -1,8 +1,8 @@
-using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -10,7 +10,7 @@ namespace CounterRush.Content.Scenes.Home;
 
 /// <summary>The level panel's parts the level select fills and binds.</summary>
 public sealed record LevelPanelParts(Node Panel, Image Backdrop, Image[] Numbers, Image[] Minutes, Image[] Seconds, Image[] Stars,
-    Button Start, Button Close);
+    Label[] Goals, Button Start, Button Close);
 
 /// <summary>
 /// The panel a level button opens: the level's number on a ribbon, its best stars, its time limit
@@ -18,7 +18,7 @@ public sealed record LevelPanelParts(Node Panel, Image Backdrop, Image[] Numbers
 ///
 /// Node names (under Home):
 /// <code>
-/// LevelPanel (inactive)   Backdrop, Card/Ribbon/Number/Digit0..2, Card/StarSlot0..2/Star,
+/// LevelPanel (inactive)   Backdrop, Card/Ribbon/Number/Digit0..2, Card/StarSlot0..2/Star, Card/Goal0..2 (coins per star),
 ///                         Card/Time (Clock, M0, M1, Colon, S0, S1), Card/StartButton, Card/CloseButton
 /// LevelSelect             the level select
 /// </code>
@@ -35,6 +35,10 @@ public static class LevelPanel
     /// <summary>The middle star is larger and stands a little higher.</summary>
     public static readonly Vector2 PanelMiddleStarSize = new(150, 146);
     public const float PanelMiddleStarLift = 24;
+    /// <summary>Under each star, the coins that earn it.</summary>
+    public const float PanelGoalY = 2;
+    public static readonly Vector2 PanelGoalSize = new(160, 38);
+    public const float PanelGoalFontSize = 28;
     public static readonly Vector2 PanelTimeOffset = new(30, -60);
     public static readonly float[] PanelTimeDigitX = [-100, -50, 50, 100];
     public static readonly Vector2 PanelStartOffset = new(0, -215);
@@ -67,6 +71,10 @@ public static class LevelPanel
             var slot = Picture(card.Node, "StarSlot" + i, "common/star_off", offset, size);
             stars[i] = Picture(slot.Node, "Star", "common/star_on", Vector2.Zero, size);
         }
+        var goals = new Label[stars.Length];
+        for (var i = 0; i < goals.Length; i++)
+            goals[i] = Text(card.Node, "Goal" + i, "", new Vector2((i - 1) * PanelStarSpacing, PanelGoalY), PanelGoalSize,
+                PanelGoalFontSize, Coffee);
 
         var time = Child(card.Node, "Time", PanelTimeOffset);
         Picture(time, "Clock", "home/clock", new Vector2(-190, 0));
@@ -78,7 +86,7 @@ public static class LevelPanel
         Phrase(start.Node, "Label", nameof(Strings.ButtonGo), new Vector2(40, 2), new Vector2(160, 90), 60, Cream, outline: 6);
         var close = Button(card.Node, "CloseButton", "common/button_round", PanelCloseOffset, PanelCloseSize, "common/icon_close");
         panel.SetActive(false);
-        return new LevelPanelParts(panel, backdrop, numbers, minutes, seconds, stars, start, close);
+        return new LevelPanelParts(panel, backdrop, numbers, minutes, seconds, stars, goals, start, close);
     }
 
     /// <summary>The level select: it lays the road's strips and buttons and opens the panel for a level.</summary>
@@ -99,6 +107,7 @@ public static class LevelPanel
         creator.Minuets = panel.Minutes;
         creator.Seconds = panel.Seconds;
         creator.Stars = panel.Stars;
+        creator.StarGoals = panel.Goals;
         panel.Start.AddListener(creator.Cmd_ButtonDown_ChangeScene);
         panel.Close.AddListener(creator.Cmd_Black_ChangeScene);
         panel.Backdrop.Node.AddComponent<Button>().AddListener(creator.Cmd_Black_ChangeScene);

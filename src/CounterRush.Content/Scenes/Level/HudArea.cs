@@ -4,6 +4,7 @@ using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 using static CounterRush.Content.Scenes.SceneParts;
 
@@ -18,7 +19,7 @@ public sealed record HudParts(Node Hud, UI_CountDownShow Clock, UI_IncomeShow In
 ///
 /// Node names (under Level/Hud):
 /// <code>
-/// Clock/Face (Digits/M0 M1 Colon S0 S1, Closed)
+/// Clock/Face (Digits/M0 M1 Colon S0 S1, Closed with its Word)
 /// Income (CoinIcon, Cash0..4, Bar/Fill, Star0..2)
 /// LevelNumber (Digit0..3)      the level being played
 /// Settings                     opens Level/SettingsPanel
@@ -38,6 +39,10 @@ public static class HudArea
     public const float ClockFaceX = 27;
     public static readonly Vector2 ClosedSignOffset = new(27, -2);
     public static readonly Vector2 ClosedSignSize = new(166, 78);
+    /// <summary>The word on a tag under the closed sign.</summary>
+    public static readonly Vector2 ClosedWordOffset = new(0, -56);
+    public static readonly Vector2 ClosedWordSize = new(166, 34);
+    public const float ClosedWordFontSize = 26;
     public static readonly Vector2 IncomePosition = new(-230, HudY);
     public static readonly Vector2 IncomeCoinOffset = new(-262, 0);
     public static readonly Vector2 IncomeCoinSize = new(52, 52);
@@ -92,6 +97,7 @@ public static class HudArea
         var s0 = Digit("S0", ClockDigitX[2]);
         var s1 = Digit("S1", ClockDigitX[3]);
         var closed = Picture(face, "Closed", "level/closed_sign", ClosedSignOffset - new Vector2(ClockFaceX, 0), ClosedSignSize).Node;
+        Phrase(closed, "Word", nameof(Strings.ClosedSign), ClosedWordOffset, ClosedWordSize, ClosedWordFontSize, Cream, outline: 4);
         closed.SetActive(false);
 
         var clock = panel.AddComponent<UI_CountDownShow>();

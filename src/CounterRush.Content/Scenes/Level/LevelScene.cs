@@ -86,6 +86,7 @@ public static class LevelScene
         controller.EarningCoins = finish.Earning;
         controller.Win = finish.Win;
         controller.Lose = finish.Lose;
+        controller.Summary = finish.Summary;
         controller.ArriveClip = SoundBank.CustomerArrive;
         controller.HappyClip = SoundBank.CustomerHappy;
         controller.AngryClip = SoundBank.CustomerLeaveAngry;

@@ -13,7 +13,7 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Level;
 
 /// <summary>The finish panel's parts the level controller shows and fills.</summary>
-public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning);
+public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning, FinishSummary Summary);
 
 /// <summary>
 /// What lies over the level: the first level's tip card, the settings panel, the finish panel and
@@ -23,8 +23,8 @@ public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, 
 /// <code>
 /// Tip                        the tip card (LevelTip), Tip/Text its label; hidden once closed
 /// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Close
-/// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win, Card/Lose, Card/Stars/Star0..2,
-///                            Card/EarningCoins, Card/Home, Card/Next, Card/Replay
+/// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win/Title, Card/Lose/Title, Card/Stars/Star0..2,
+///                            Card/EarningCoins, Card/Sum, Card/Note, Card/Home, Card/Next, Card/Replay
 /// Pointer/Icon               the pointer spatula, over everything
 /// </code>
 /// </summary>
@@ -61,6 +61,16 @@ public static class PanelsArea
     public static readonly Vector2 EarningOffset = new(60, -50);
     public static readonly Vector2 EarningSize = new(260, 90);
     public const float EarningFontSize = 72;
+    /// <summary>The title on the ribbon's band, between its laurel sprigs.</summary>
+    public static readonly Vector2 FinishTitleOffset = new(0, 16);
+    public static readonly Vector2 FinishTitleSize = new(400, 56);
+    public const float FinishTitleFontSize = 34;
+    /// <summary>The coins as a sum, and the note or hint under it, between the coin total and the buttons.</summary>
+    public static readonly Vector2 FinishSumOffset = new(0, -112);
+    public static readonly Vector2 FinishNoteOffset = new(0, -146);
+    public static readonly Vector2 FinishLineSize = new(820, 36);
+    public const float FinishSumFontSize = 28;
+    public const float FinishNoteFontSize = 22;
     public static readonly Vector2 FinishHomeOffset = new(-170, -210);
     public static readonly Vector2 FinishNextOffset = new(170, -210);
 
@@ -127,6 +137,9 @@ public static class PanelsArea
 
         var win = Picture(card, "Win", "level/ribbon_win", FinishRibbonOffset).Node;
         var lose = Picture(card, "Lose", "level/ribbon_lose", FinishRibbonOffset).Node;
+        var summary = card.AddComponent<FinishSummary>();
+        summary.WinTitle = Text(win, "Title", "", FinishTitleOffset, FinishTitleSize, FinishTitleFontSize, Cream, outline: 5);
+        summary.LoseTitle = Text(lose, "Title", "", FinishTitleOffset, FinishTitleSize, FinishTitleFontSize, Cream, outline: 5);
         win.SetActive(false);
         lose.SetActive(false);
         var follower = panel.AddComponent<ActiveFollower>();
@@ -155,6 +168,9 @@ public static class PanelsArea
         earning.OutlineWidth = 3;
         earning.OutlineColor = Cream;
 
+        summary.Sum = Text(card, "Sum", "", FinishSumOffset, FinishLineSize, FinishSumFontSize, Coffee);
+        summary.Note = Text(card, "Note", "", FinishNoteOffset, FinishLineSize, FinishNoteFontSize, Coffee, bold: false);
+
         var home = IconButton(card, "Home", "common/button_blue", "common/icon_home", FinishHomeOffset, PanelButtonSize, 60,
             controller.BackHome).Node;
         var next = IconButton(card, "Next", "common/button_green", "common/icon_next", FinishNextOffset, PanelButtonSize, 60,
@@ -165,7 +181,7 @@ public static class PanelsArea
         next.SetActive(false);
         replay.SetActive(false);
 
-        return new FinishParts(panel, win, lose, stars, [home, next, replay], earning);
+        return new FinishParts(panel, win, lose, stars, [home, next, replay], earning, summary);
     }
 
     /// <summary>The pointer spatula that follows the player's taps, drawn over everything.</summary>
