@@ -37,8 +37,8 @@ public static class LevelPanel
     public const float PanelMiddleStarLift = 24;
     /// <summary>Under each star, the coins that earn it.</summary>
     public const float PanelGoalY = 2;
-    public static readonly Vector2 PanelGoalSize = new(160, 38);
-    public const float PanelGoalFontSize = 28;
+    public static readonly Vector2 PanelGoalSize = new(166, 38);
+    public const float PanelGoalFontSize = 26;
     public static readonly Vector2 PanelTimeOffset = new(30, -60);
     public static readonly float[] PanelTimeDigitX = [-100, -50, 50, 100];
     public static readonly Vector2 PanelStartOffset = new(0, -215);
