@@ -62,6 +62,8 @@ public static class LevelBench
         GameScenes.Register(game.Runtime);
         game.Store.SetInt(SavedProgress.SelectedLevel, level);
         game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
+        // The kitchen player knows the kitchen: level 1 without its tutorial.
+        game.Store.SetInt(SavedProgress.TutorialDone, 1);
         game.Load(GameScenes.Level);
 
         var player = new KitchenAutoPlayer(game.Runtime);

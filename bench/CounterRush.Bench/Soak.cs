@@ -187,8 +187,9 @@ public static class Soak
     public static (IReadOnlyList<AtHome> Homes, IReadOnlyList<string> Warnings) PlayLevels(int seed, int[] levels, float step, Action<AtHome>? each = null)
     {
         using var game = NewGame(seed, step);
-        // Every level of the run is open.
+        // Every level of the run is open, and the player has had the tutorial.
         game.Store.SetInt(SavedProgress.CurrentLevel, levels.Max());
+        game.Store.SetInt(SavedProgress.TutorialDone, 1);
         game.Load(GameScenes.Home);
         game.Frame();
         var homes = new List<AtHome>();

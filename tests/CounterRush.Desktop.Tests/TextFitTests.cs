@@ -144,6 +144,18 @@ public sealed class TextFitTests
             game.Load(GameScenes.Level);
             game.Frame();
             Take($"level {level}");
+            // The tutorial's card with every lesson's title and every move's text.
+            var guide = Assert.Single(game.Scene.FindObjectsOfType<Tutorial>(true));
+            for (var i = 0; i < Tutorial.Lessons.Count; i++)
+            {
+                guide.Title.Show(nameof(Strings.GuideStep), i + 1, Tutorial.Lessons.Count, new TextRef(Tutorial.Lessons[i]));
+                Take($"level {level} tutorial lesson {i}");
+            }
+            foreach (var move in Enum.GetValues<TutorialMove>().Where(m => m != TutorialMove.Done))
+            {
+                guide.Text.Show(Tutorial.TextKey(move));
+                Take($"level {level} tutorial {move}");
+            }
             // The finish card's words in each case: a win with coins left, a loss to each hint.
             var summary = Assert.Single(game.Scene.FindObjectsOfType<FinishSummary>(true));
             foreach (var (coins, stars, left) in new[] { (999, 3, 99), (0, 0, 999), (0, 0, 0) })

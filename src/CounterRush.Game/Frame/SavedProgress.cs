@@ -19,7 +19,8 @@ namespace CounterRush.Game.Frame;
 ///   "Level" + n           0 .. 3, for n from 1 to <see cref="HighestLevel"/>
 ///   "ShopItem" + N        0 .. the shop entry's maximum, for the entries the shop sells
 ///   t + "LevelPercentage" 0, for the tabs 0, 1 and 2 (nothing writes them)
-/// Any other key is kept as it is when it holds an integer.
+/// Any other key is kept as it is when it holds an integer: the flags "TutorialDone" and "Seen" + a
+/// station (1 once its one-time card was shown) among them.
 /// </summary>
 public static class SavedProgress
 {
@@ -27,6 +28,10 @@ public static class SavedProgress
     public const string SelectedLevel = "SelectedLevel";
     public const string SecondsTarget = "SecondsTarget";
     public const string CurrentLevel = "CurrentLevel";
+    /// <summary>1 once the first level's tutorial was finished or skipped; 0 (or absent) shows it.</summary>
+    public const string TutorialDone = "TutorialDone";
+    /// <summary>"Seen" + a station's name: 1 once its one-time card was shown.</summary>
+    public static string StationSeen(string station) => "Seen" + station;
 
     /// <summary>Levels listed on the level-select screen.</summary>
     public const int LevelCount = 200;

@@ -89,7 +89,7 @@ public sealed class Ckients : Component
                 GivePriceFoods(GetPriceFoods(), Manager);
                 break;
             }
-            WaitTime -= DeltaTime;
+            if (!LevelHold.IsHeld) WaitTime -= DeltaTime;
             SetFillingBar(1f - WaitTime / full);
             yield return null;
         }

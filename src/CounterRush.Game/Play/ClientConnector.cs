@@ -54,6 +54,10 @@ public sealed class ClientConnector : Component
     internal Node? selectPoint;
     public Node Win = null!;
     public Node Lose = null!;
+    /// <summary>The first level's tutorial: it decides the first orders and when they come (null: none).</summary>
+    public Tutorial? Guide;
+    /// <summary>Customers the schedule has sent so far.</summary>
+    private int _sent;
     /// <summary>The finish card's words: title, the coins as a sum, a note or hint (null: none).</summary>
     public FinishSummary? Summary;
     /// <summary>The level being played.</summary>
@@ -99,8 +103,12 @@ public sealed class ClientConnector : Component
         {
             yield return GetSelectedPoint();
             if (Timer.CurrentTime < ClosingSeconds) yield break;
+            // The tutorial's customers come one at a time, each when its lesson begins.
+            while (Guide != null && !Guide.MaySend(_sent)) yield return null;
 
-            var client = GetClient(GetSpawnPoint(), selectPoint!, GenerateFoods());
+            var foods = Guide?.OrderFor(_sent, FoodManager) ?? GenerateFoods();
+            _sent++;
+            var client = GetClient(GetSpawnPoint(), selectPoint!, foods);
             var waitForArrival = random.Range(0, 2) == 1;
             client.StartRoutine(client.MovingItem(this));
 

@@ -44,7 +44,10 @@ public sealed class UI_CountDownShow : Component
                 CheckingStatus();
                 yield break;
             }
+            // A held level (a tutorial step, a card about a new station) does not spend its seconds.
+            while (LevelHold.IsHeld) yield return null;
             yield return Wait.Seconds(1f);
+            while (LevelHold.IsHeld) yield return null;
             TotalSeconds--;
             UpdateNum(TotalSeconds);
             if (TotalSeconds <= PulseFrom)

@@ -18,10 +18,20 @@ internal sealed class LevelSceneFixture : IDisposable
     }
 
     public LevelSceneFixture(bool debugKeys, int level = 1, int seed = 1, params (int Upgrade, int Level)[] upgrades)
+        : this(debugKeys, tutorial: false, level, seed, upgrades)
+    {
+    }
+
+    /// <summary>Level 1 as a new player finds it: with the tutorial.</summary>
+    public static LevelSceneFixture WithTutorial(int seed = 1) => new(debugKeys: false, tutorial: true, 1, seed, []);
+
+    /// <summary>The scene for a player who has had the tutorial, unless tutorial says otherwise.</summary>
+    private LevelSceneFixture(bool debugKeys, bool tutorial, int level, int seed, (int Upgrade, int Level)[] upgrades)
     {
         Game = new HeadlessGame(seed);
         SceneOptions.DebugKeys = debugKeys;
         GameScenes.Register(Game.Runtime);
+        if (!tutorial) Game.Store.SetInt(SavedProgress.TutorialDone, 1);
         Game.Store.SetInt(SavedProgress.SelectedLevel, level);
         Game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
         foreach (var (upgrade, value) in upgrades) Game.Store.SetInt(SavedProgress.ShopItem(upgrade), value);
@@ -32,6 +42,7 @@ internal sealed class LevelSceneFixture : IDisposable
     public UI_IncomeShow Income => UI_IncomeShow.Instance!;
     public CopeMachine Coffee => Node("Level/Kitchen/Coffee/Machine").GetComponent<CopeMachine>()!;
     public Node CoinsTable => Node("Level/CoinsTable");
+    public Tutorial Guide => Node("Level/Guide").GetComponent<Tutorial>()!;
 
     public Node Node(string path) => Game.Find(path) ?? throw new InvalidOperationException("no node " + path);
 

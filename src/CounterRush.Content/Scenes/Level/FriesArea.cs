@@ -8,6 +8,9 @@ using static CounterRush.Content.Scenes.SceneParts;
 
 namespace CounterRush.Content.Scenes.Level;
 
+/// <summary>The fries station's parts the tutorial points at.</summary>
+public sealed record FriesParts(FruteMachine Button, FruteShapeCocking Fryer, FrustesReady Ready, FrutPackage Packing);
+
 /// <summary>
 /// The fries station between the grill and the coffee station: the fryer with its start button and
 /// cooking ring, the tray beside it, the packing stand, and the wall shelf where packages stand.
@@ -76,7 +79,7 @@ public static class FriesArea
 
     // ==============================================================================
 
-    public static void Build(Node kitchen)
+    public static FriesParts Build(Node kitchen)
     {
         // Children are placed in canvas coordinates.
         var station = Child(kitchen, "Fries", -KitchenRoom.KitchenPosition);
@@ -187,5 +190,6 @@ public static class FriesArea
         var ready = readyNode.AddComponent<FrustesReady>();
         readyNode.AddComponent<KeyHandler>();
         ready.Machine = fryer;
+        return new FriesParts(button, fryer, ready, packing);
     }
 }

@@ -23,7 +23,7 @@ namespace CounterRush.Content.Scenes.Level;
 /// Controller, ChefSounds, Music, DebugKeys      the level controller and navigation, station sounds, music,
 ///                                               the debug keys (only with debug keys)
 /// Templates (inactive)                          FoodIcon (StreetArea), CoinUnused, CoinLarge, CoinSmall (CounterArea)
-/// Tip, SettingsPanel, FinishPanel               PanelsArea
+/// Guide, SettingsPanel, FinishPanel             PanelsArea
 /// TextMapper                                    the digit pictures (it leaves for the surviving nodes)
 /// Pointer                                       PanelsArea: the pointer spatula, over everything
 /// </code>
@@ -44,8 +44,8 @@ public static class LevelScene
         var counter = CounterArea.Build(root);
         var kitchen = KitchenRoom.Build(root);
         var line = SandwichLineArea.Build(kitchen);
-        FriesArea.Build(kitchen);
-        CoffeeArea.Build(kitchen, line.Cook);
+        var fries = FriesArea.Build(kitchen);
+        var coffee = CoffeeArea.Build(kitchen, line.Cook);
         KitchenRoom.BuildBin(kitchen, line.Grill.Grill);
         var hud = HudArea.Build(root);
         var coinsTable = CounterArea.BuildCoinsTable(root);
@@ -62,7 +62,7 @@ public static class LevelScene
         var foodIcon = StreetArea.BuildFoodIconTemplate(templates);
         var coins = CounterArea.BuildCoinTemplates(templates);
 
-        PanelsArea.BuildTip(root);
+        PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line));
         PanelsArea.BuildSettings(root, hud.Settings, navigation);
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();

@@ -5,6 +5,7 @@ using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Meta;
 using CounterRush.Game.Play;
@@ -12,16 +13,20 @@ using static CounterRush.Content.Scenes.SceneParts;
 
 namespace CounterRush.Content.Scenes.Level;
 
+/// <summary>The stations the tutorial points at, from the areas that built them.</summary>
+public sealed record GuideStations(CopeMachine Coffee, Node CoinsTable, FriesParts Fries, SandwichLineParts Line);
+
 /// <summary>The finish panel's parts the level controller shows and fills.</summary>
 public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning, FinishSummary Summary);
 
 /// <summary>
-/// What lies over the level: the first level's tip card, the settings panel, the finish panel and
+/// What lies over the level: the first level's tutorial, the settings panel, the finish panel and
 /// the pointer spatula.
 ///
 /// Node names (under Level):
 /// <code>
-/// Tip                        the tip card (LevelTip), Tip/Text its label; hidden once closed
+/// Guide                      the tutorial (Tutorial): Ring, Pointer (the pointing spatula), Card (Title, Text,
+///                            Skip/Label), DoneCard/Text; hidden when it does not run
 /// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Close
 /// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win/Title, Card/Lose/Title, Card/Stars/Star0..2,
 ///                            Card/EarningCoins, Card/Sum, Card/Note, Card/Home, Card/Next, Card/Replay
@@ -32,11 +37,18 @@ public static class PanelsArea
 {
     // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
 
-    /// <summary>The tip card's centre, high on the kitchen wall by the utensil rail, clear of every station.</summary>
-    public static readonly Vector2 TipPosition = new(-365, -169);
-    public static readonly Vector2 TipTextOffset = new(25, 2);
-    public static readonly Vector2 TipTextSize = new(296, 110);
-    public const float TipFontSize = 21;
+    /// <summary>The tutorial's cards stand high on the kitchen wall by the utensil rail, clear of every station.</summary>
+    public static readonly Vector2 GuideCardPosition = new(-365, -172);
+    public static readonly Vector2 GuideTitleOffset = new(0, 46);
+    public static readonly Vector2 GuideTitleSize = new(400, 30);
+    public const float GuideTitleFontSize = 20;
+    public static readonly Vector2 GuideTextOffset = new(-4, -6);
+    public static readonly Vector2 GuideTextSize = new(400, 52);
+    public const float GuideTextFontSize = 18;
+    public static readonly Vector2 GuideSkipOffset = new(160, -46);
+    public static readonly Vector2 GuideSkipSize = new(96, 36);
+    public const float GuideSkipFontSize = 18;
+    public static readonly Vector2 GuideRingSize = new(120, 120);
 
     // settings panel
     public static readonly Vector2 SettingsCardSize = new(600, 300);
@@ -80,21 +92,56 @@ public static class PanelsArea
 
     // ============================================================================================
 
-    /// <summary>The first-level tip card.</summary>
-    public static LevelTip BuildTip(Node root)
+    /// <summary>
+    /// The first level's tutorial: its card, the ring and the pointing spatula (drawn over the
+    /// kitchen, under the panels), linked to the stations it points at and to the schedule.
+    /// </summary>
+    public static Tutorial BuildGuide(Node root, ClientConnector controller, GuideStations stations)
     {
-        var card = Picture(root, "Tip", "level/feedback/tip_card", TipPosition);
-        card.Node.AddComponent<HitArea>();
-        var text = Text(card.Node, "Text", "", TipTextOffset, TipTextSize, TipFontSize, Coffee);
-        text.Show(nameof(Strings.LevelTip));
+        var guide = Child(root, "Guide", Vector2.Zero);
+        var ring = Picture(guide, "Ring", "level/feedback/guide_ring", Vector2.Zero, GuideRingSize);
+        States(ring.Node, StateNames.Breathing);
+        var pointer = Child(guide, "Pointer", Vector2.Zero, PointerIconSize);
+        var figure = pointer.AddComponent<SkeletalFigure>();
+        figure.Rig = Characters.Spatula;
+        figure.StartAnimation = FigureAnimations.SpatulaPress;
+
+        var card = Picture(guide, "Card", "level/feedback/guide_card", GuideCardPosition).Node;
+        ShowWith(card, StateClips.PopIn);
+        var title = Text(card, "Title", "", GuideTitleOffset, GuideTitleSize, GuideTitleFontSize, Cream, outline: 3);
+        var text = Text(card, "Text", "", GuideTextOffset, GuideTextSize, GuideTextFontSize, Coffee);
         text.Wrap = true;
-        var tip = card.Node.AddComponent<LevelTip>();
-        tip.Card = card;
-        tip.Text = text;
-        var button = card.Node.AddComponent<Button>();
-        button.AddListener(() => EffectSound.Play(SoundBank.Click));
-        button.AddListener(tip.Close);
-        return tip;
+        var skip = IconButton(card, "Skip", "common/button_orange", null, GuideSkipOffset, GuideSkipSize, 0, () => { });
+        Phrase(skip.Node, "Label", nameof(Strings.GuideSkip), new Vector2(0, 2), GuideSkipSize, GuideSkipFontSize, Cream, outline: 3);
+
+        var done = Picture(guide, "DoneCard", "level/feedback/guide_card", GuideCardPosition).Node;
+        ShowWith(done, StateClips.PopIn);
+        Phrase(done, "Title", nameof(Strings.GuideDoneTitle), GuideTitleOffset, GuideTitleSize, GuideTitleFontSize, Cream, outline: 3);
+        Phrase(done, "Text", nameof(Strings.GuideDone), GuideTextOffset + new Vector2(4, -8), GuideTextSize, GuideTextFontSize + 2, Coffee)
+            .Wrap = true;
+
+        var tutorial = guide.AddComponent<Tutorial>();
+        tutorial.Card = card;
+        tutorial.Title = title;
+        tutorial.Text = text;
+        tutorial.Ring = ring.Node.GetComponent<RectArea>()!;
+        tutorial.Pointer = pointer;
+        tutorial.DoneCard = done;
+        tutorial.Coffee = stations.Coffee;
+        tutorial.CoinsTable = stations.CoinsTable;
+        tutorial.FryerButton = stations.Fries.Button;
+        tutorial.Fryer = stations.Fries.Fryer;
+        tutorial.ReadyFries = stations.Fries.Ready;
+        tutorial.Packing = stations.Fries.Packing;
+        tutorial.BreadBox = stations.Line.BreadBox;
+        tutorial.BunTray = stations.Line.Trays.First(t => t.IdHost == SandwichIds.Bun);
+        tutorial.ToppingTrays = [.. stations.Line.Trays.Where(t => t.IdHost != SandwichIds.Bun)];
+        tutorial.Cook = stations.Line.Cook;
+        tutorial.Plate = stations.Line.Plates[0];
+        tutorial.Grill = stations.Line.Grill.Grill;
+        skip.AddListener(tutorial.Cmd_Skip);
+        controller.Guide = tutorial;
+        return tutorial;
     }
 
     /// <summary>The settings panel the head-up display's settings button opens and closes.</summary>

@@ -10,7 +10,7 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Level;
 
 /// <summary>What the sandwich line leaves for the stations built after it.</summary>
-public sealed record SandwichLineParts(PackMachineChef Cook, Sandwich[] Plates, GrillParts Grill);
+public sealed record SandwichLineParts(PackMachineChef Cook, Sandwich[] Plates, GrillParts Grill, PackInventory[] Trays, PackMachine BreadBox);
 
 /// <summary>
 /// The sandwich line, from left to right along the worktop: the cook in his hatch, the rack of
@@ -158,7 +158,7 @@ public static class SandwichLineArea
             Scale = Vector3.One,
             Position = new Vector3(LayerLift(l.Art), 0),
         })];
-        return new SandwichLineParts(cook, plates, grill);
+        return new SandwichLineParts(cook, plates, grill, [.. trays], breadBox);
     }
 
     private static PackMachineChef BuildCook(Node line)

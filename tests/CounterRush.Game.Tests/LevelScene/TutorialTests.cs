@@ -1,0 +1,222 @@
+using System.Numerics;
+using CounterRush.Content.Scenes;
+using CounterRush.Engine;
+using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
+using CounterRush.Game.Play;
+using CounterRush.Players;
+
+namespace CounterRush.Game.Tests.LevelScene;
+
+public sealed class TutorialTests
+{
+    /// <summary>Moves that ask for a click (the others ask the player to wait).</summary>
+    private static readonly TutorialMove[] Waits = [TutorialMove.WaitCustomer, TutorialMove.FryerCooking, TutorialMove.PattyCooking];
+
+    [Fact]
+    public void Following_the_card_teaches_each_station_in_order_and_serves_what_each_customer_wants()
+    {
+        using var f = LevelSceneFixture.WithTutorial();
+        var orders = new List<string>();
+        var seen = new HashSet<Ckients>();
+        f.Game.Frame();
+        var guide = f.Guide;
+        var frame = 0;
+        while (guide.IsRunning && frame < 120 * 60)
+        {
+            foreach (var c in f.Controller.ClientsActive)
+                if (seen.Add(c)) orders.Add(string.Join("+", c.Food.Select(i => i.IDFood)));
+            if (frame % 15 == 0 && guide.Target is { } target && !Waits.Contains(guide.Move)) f.Game.Tap(target);
+            f.Game.Frame();
+            frame++;
+        }
+        Assert.False(guide.IsRunning, $"still at {guide.Move}");
+
+        // The moves a click was asked for, once each, in the order the lessons teach them.
+        TutorialMove[] taught =
+        [
+            TutorialMove.PourCoffee, TutorialMove.ServeCoffee, TutorialMove.CollectCoins,
+            TutorialMove.FryerButton, TutorialMove.FryerReady, TutorialMove.Packing, TutorialMove.FillCartons, TutorialMove.ServeFries,
+            TutorialMove.BreadBox, TutorialMove.BunTray, TutorialMove.Cook, TutorialMove.Toppings,
+            TutorialMove.Grill, TutorialMove.PattyReady, TutorialMove.ServeSandwich,
+        ];
+        var clicks = guide.Shown.Where(m => !Waits.Contains(m)).Distinct().ToList();
+        Assert.Equal(taught, clicks);
+        var lessons = guide.Shown.Select(Tutorial.LessonOf).ToList();
+        Assert.Equal(lessons.Order(), lessons);
+        Assert.Equal([0, 1, 2, 3, 4, 5], lessons.Distinct());
+        // The first three customers wanted what the lessons teach, one item each, in that order.
+        Assert.Equal(["Coffe", "Frutes", "Sandiwch"], orders.Take(3));
+        Assert.Equal(1, f.Game.Store.GetInt(SavedProgress.TutorialDone));
+        Assert.True(f.Node("Level/Guide/DoneCard").ActiveSelf);
+        Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+        Assert.False(f.Node("Level/Guide/Ring").ActiveSelf);
+    }
+
+    /// <summary>The seed of the scripted first try in docs/tutorial-input.txt.</summary>
+    public const int ScriptSeed = 5;
+
+    [Fact]
+    public void A_player_who_does_what_the_card_says_wins_level_1_and_the_docs_script_is_that_player()
+    {
+        using var f = LevelSceneFixture.WithTutorial(ScriptSeed);
+        var player = new TutorialPlayer(f.Game.Runtime);
+        var frames = 0;
+        while (!f.Controller.FinishPanel.ActiveSelf && frames < 240 * 60)
+        {
+            player.Act();
+            f.Game.Frame();
+            frames++;
+        }
+        f.Game.Seconds(3f);
+        Assert.True(f.Controller.Win.ActiveSelf, $"lost with {f.Income.Value} coins");
+        Assert.True(f.Game.Store.GetInt(SavedProgress.LevelStars(1)) >= 1);
+        Assert.Equal(1, f.Game.Store.GetInt(SavedProgress.CurrentLevel));
+
+        // The committed script is exactly this run, so the desktop test replays a first try that wins.
+        var docs = Path.Combine(RepositoryRoot(), "docs", "tutorial-input.txt");
+        var script = player.Script();
+        Assert.True(File.Exists(docs) && File.ReadAllText(docs) == script,
+            "docs/tutorial-input.txt is not the recorded run; it should read:\n" + script);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "CounterRush.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return dir!.FullName;
+    }
+
+    [Fact]
+    public void The_clock_and_the_patience_wait_while_a_step_is_shown_and_run_once_it_is_over()
+    {
+        using var f = LevelSceneFixture.WithTutorial();
+        Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60));
+        var customer = f.Waiting.First();
+        var patience = customer.WaitTime;
+        f.Game.Seconds(30f);
+        Assert.True(f.Guide.IsRunning);
+        Assert.Equal(TutorialMove.PourCoffee, f.Guide.Move);
+        Assert.Equal(SavedProgress.SecondsFor(1), f.Controller.Timer.CurrentTime);
+        Assert.Equal(patience, customer.WaitTime);
+        Assert.True(customer.IsArived, "the first customer waits as long as the lesson takes");
+
+        f.Guide.Cmd_Skip();
+        f.Game.Seconds(3.05f);
+        Assert.Equal(SavedProgress.SecondsFor(1) - 3, f.Controller.Timer.CurrentTime);
+        Assert.True(customer.WaitTime < patience);
+    }
+
+    [Fact]
+    public void Skipping_ends_the_tutorial_for_good_and_the_level_goes_on_by_its_own_rules()
+    {
+        using var f = LevelSceneFixture.WithTutorial();
+        f.Game.Seconds(1f);
+        f.Game.Tap(f.Node("Level/Guide/Card/Skip"));
+        f.Game.Frame();
+        Assert.False(f.Guide.IsRunning);
+        Assert.Equal(1, f.Game.Store.GetInt(SavedProgress.TutorialDone));
+        Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+        Assert.False(f.Node("Level/Guide/DoneCard").ActiveSelf);
+        // Nobody is served, yet more customers come: the schedule no longer waits for the lessons.
+        Assert.True(f.Game.RunUntil(() => f.Controller.ClientsActive.Count >= 2, 40 * 60));
+
+        // The next start of level 1 has no tutorial.
+        f.Game.Load(GameScenes.Level);
+        f.Game.Frame();
+        Assert.False(f.Guide.IsRunning);
+        Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+    }
+
+    [Theory]
+    // level, tutorial already done: runs
+    [InlineData(1, false, true)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(10, false, false)]
+    public void Only_level_1_teaches_and_only_until_it_was_done(int level, bool done, bool runs)
+    {
+        using var f = new LevelSceneFixture(level);
+        f.Game.Store.SetInt(SavedProgress.TutorialDone, done ? 1 : 0);
+        f.Game.Load(GameScenes.Level);
+        f.Game.Frame();
+        Assert.Equal(runs, f.Guide.IsRunning);
+        Assert.Equal(runs, f.Node("Level/Guide/Card").ActiveSelf);
+        Assert.Equal(runs, LevelHold.IsHeld);
+    }
+
+    [Fact]
+    public void Asking_to_replay_starts_level_1_with_the_tutorial()
+    {
+        using var f = new LevelSceneFixture(7);
+        Assert.False(f.Guide.IsRunning);
+        Tutorial.Replay();
+        f.Game.Frames(2);
+        Assert.Equal(1, f.Game.Store.GetInt(SavedProgress.SelectedLevel));
+        Assert.Equal(SavedProgress.SecondsFor(1), f.Game.Store.GetInt(SavedProgress.SecondsTarget));
+        Assert.True(f.Guide.IsRunning);
+        Assert.Equal(TutorialMove.PourCoffee, f.Guide.Move);
+    }
+
+    [Fact]
+    public void The_card_never_covers_a_station_and_the_ring_takes_no_press()
+    {
+        using var f = LevelSceneFixture.WithTutorial();
+        f.Game.Seconds(0.5f);
+        var card = Bounds(f.Node("Level/Guide/Card"));
+        Node[] panels = [f.Node("Level/SettingsPanel"), f.Node("Level/FinishPanel"), f.Node("Level/Templates"), f.Node("Level/Guide")];
+        var others = f.Game.Scene.FindObjectsOfType<HitArea>(true).Where(h => !panels.Any(p => IsUnder(h.Node, p))).ToList();
+        Assert.NotEmpty(others);
+        Assert.All(others, h =>
+        {
+            var box = Bounds(h.Node);
+            var overlaps = box.Min.X < card.Max.X && card.Min.X < box.Max.X && box.Min.Y < card.Max.Y && card.Min.Y < box.Max.Y;
+            Assert.False(overlaps, h.Node.Name + " lies under the tutorial's card");
+        });
+        Assert.Null(f.Node("Level/Guide/Ring").GetComponent<HitArea>());
+        Assert.Null(f.Node("Level/Guide/Pointer").GetComponent<HitArea>());
+        // The ring stands on what it points at.
+        var ring = f.Node("Level/Guide/Ring").Position;
+        var machine = f.Node("Level/Kitchen/Coffee/Machine").GetComponent<HitArea>()!.WorldCenter;
+        Assert.Equal(machine, new Vector2(ring.X, ring.Y));
+    }
+
+    [Fact]
+    public void Every_move_has_its_text_in_both_languages()
+    {
+        foreach (var move in Enum.GetValues<TutorialMove>().Where(m => m != TutorialMove.Done))
+        {
+            var key = Tutorial.TextKey(move);
+            Assert.True(Language.Has(key), key);
+            Assert.NotEqual(Language.Get(key, Language.English), Language.Get(key, Language.Chinese));
+        }
+    }
+
+    /// <summary>A node's box on the canvas: its hit area's, else its rectangle's (these are never rotated).</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(Node node)
+    {
+        var scale = node.LossyScale;
+        Vector2 size, centre;
+        if (node.GetComponent<HitArea>() is { } hit)
+        {
+            size = hit.Box.Size;
+            centre = hit.WorldCenter;
+        }
+        else
+        {
+            var rect = node.GetComponent<RectArea>()!;
+            size = rect.Size;
+            centre = rect.WorldCenter;
+        }
+        var half = size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) / 2;
+        return (centre - half, centre + half);
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+}
