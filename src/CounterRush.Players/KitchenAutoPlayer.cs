@@ -343,23 +343,9 @@ public sealed class KitchenAutoPlayer
     /// <summary>Presses a point of the node's hit area where the node is the topmost hit area; false when none is.</summary>
     private bool Press(Node node)
     {
-        var hit = node.GetComponent<HitArea>();
-        if (hit == null || !hit.IsActiveAndEnabled) return false;
-        var centre = hit.WorldCenter;
-        var (size, _) = hit.Box;
-        var scale = node.LossyScale;
-        var half = new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y)) / 2;
-        foreach (var fy in Offsets)
-        {
-            foreach (var fx in Offsets)
-            {
-                var point = centre + new Vector2(fx * half.X, fy * half.Y);
-                if (!hit.Contains(point) || InputState.HitTest(_runtime, point) != node) continue;
-                _runtime.Input.QueuePointerPress(point);
-                Presses++;
-                return true;
-            }
-        }
-        return false;
+        if (Aim.TopmostPoint(_runtime, node, Offsets) is not { } point) return false;
+        _runtime.Input.QueuePointerPress(point);
+        Presses++;
+        return true;
     }
 }

@@ -45,7 +45,7 @@ public sealed class TutorialPlayer
         if (_guide.IsRunning) target = Waits.Contains(_guide.Move) ? null : _guide.Target;
         else target = NewestCoin();
         if (target == null) return;
-        if (TopmostPoint(target) is not { } point) return;
+        if (Aim.TopmostPoint(_runtime, target, Offsets, wholeUnits: true) is not { } point) return;
         _runtime.Input.QueuePointerPress(point);
         Presses.Add((_frame, point));
     }
@@ -65,23 +65,4 @@ public sealed class TutorialPlayer
     }
 
     private static readonly float[] Offsets = [0f, 0.25f, -0.25f, 0.5f, -0.5f];
-
-    /// <summary>A whole-unit point of the node's hit area where it is the topmost hit area, as a player aims.</summary>
-    private Vector2? TopmostPoint(Node node)
-    {
-        var hit = node.GetComponent<HitArea>();
-        if (hit == null || !hit.IsActiveAndEnabled) return null;
-        var centre = hit.WorldCenter;
-        var (size, _) = hit.Box;
-        var scale = node.LossyScale;
-        var half = new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y)) / 2;
-        foreach (var fy in Offsets)
-            foreach (var fx in Offsets)
-            {
-                var p = centre + new Vector2(fx * half.X, fy * half.Y);
-                p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-                if (hit.Contains(p) && InputState.HitTest(_runtime, p) == node) return p;
-            }
-        return null;
-    }
 }
