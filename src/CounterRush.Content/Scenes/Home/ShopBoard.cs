@@ -17,7 +17,7 @@ namespace CounterRush.Content.Scenes.Home;
 /// <code>
 /// Backdrop, Board (CloseButton, TabLeft, TabRight, Tab0..2, TabLevel, TabBar/Fill, TabValue)
 /// Board/Row (Highlight, Entries)        the entries; the selected one stands on the highlight
-/// Board/Details (Paper, Name, Description, Level, PriceCoin, Price, BuyButton)
+/// Board/Details (Paper, Name, Description, Level, PriceCoin, Price, BuyButton)   the button greys while the coins do not reach
 /// BuyPanel (Backdrop, Card/Question, Card/Confirm, Card/Cancel)
 /// Templates/ShopEntry (Picture, Level, Coin, Price)   one entry (under Home/Templates)
 /// </code>
@@ -33,6 +33,14 @@ public static class ShopBoard
     public static readonly Vector2 ShopRowSize = new(1097, 270);
     public static readonly Vector2 ShopCellSize = new(225, 270);
     public const float ShopDetailsY = -300;
+    /// <summary>The selected entry's level, price and buy button, from the details' middle; the button stays inside the panel.</summary>
+    public const float DetailsLevelY = 92;
+    public const float DetailsPriceY = 26;
+    public const float DetailsCoinX = 375;
+    public const float BuyButtonY = -56;
+    public static readonly Vector2 BuyButtonSize = new(290, 88);
+    /// <summary>Space between a coin icon's right edge and the price beside it.</summary>
+    public const float PriceGap = 8;
 
     // ============================================================================================
 
@@ -103,12 +111,18 @@ public static class ShopBoard
         shop.Name = Text(details, "Name", "", new Vector2(-200, 50), new Vector2(820, 64), 48, Coffee);
         shop.Description = Text(details, "Description", "", new Vector2(-200, -40), new Vector2(800, 110), 30, Brown, bold: false);
         shop.Description.Wrap = true;
-        shop.Level = Phrase(details, "Level", nameof(Strings.ShopLevel), new Vector2(470, 82), new Vector2(300, 56), 44, Cream, outline: 5, args: 0);
-        Picture(details, "PriceCoin", "common/coin_icon", new Vector2(375, 10), new Vector2(52, 52));
-        shop.PriceUI = Text(details, "Price", "", new Vector2(500, 10), new Vector2(220, 56), 44, Cheese, outline: 5, align: TextAlign.Left);
-        var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, -85), new Vector2(300, 96));
-        Phrase(buy.Node, "Label", nameof(Strings.ButtonUpgrade), new Vector2(0, 3), new Vector2(260, 80), 48, Cream, outline: 6);
+        shop.Level = Phrase(details, "Level", nameof(Strings.ShopLevel), new Vector2(470, DetailsLevelY), new Vector2(300, 56), 44, Cream, outline: 5, args: 0);
+        Picture(details, "PriceCoin", "common/coin_icon", new Vector2(DetailsCoinX, DetailsPriceY), new Vector2(52, 52));
+        // The price starts a little right of the coin, so the coin never covers its first digit.
+        shop.PriceUI = Text(details, "Price", "", new Vector2(DetailsCoinX + 26 + PriceGap + 110, DetailsPriceY), new Vector2(220, 56), 44, Cheese, outline: 5, align: TextAlign.Left);
+        var buy = Button(details, "BuyButton", "common/button_green", new Vector2(470, BuyButtonY), BuyButtonSize);
+        Phrase(buy.Node, "Label", nameof(Strings.ButtonUpgrade), new Vector2(0, 3), new Vector2(260, 76), 46, Cream, outline: 6);
         buy.AddListener(shop.Cmd_OpenSecondConfirm);
+        var affordable = buy.Node.AddComponent<AffordableLook>();
+        affordable.Shop = shop;
+        affordable.Button = buy.Node.GetComponent<Image>()!;
+        affordable.Normal = Art.Get("common/button_green");
+        affordable.Greyed = Art.Get("common/button_grey");
 
         // confirmation
         var confirm = Child(node, "BuyPanel", Vector2.Zero);
@@ -144,8 +158,8 @@ public static class ShopBoard
         var entry = node.AddComponent<ShopPanel_LvUpIcon>();
         Picture(node, "Picture", "home/upgrade_1", new Vector2(0, 40), new Vector2(150, 150));
         entry.Level = Phrase(node, "Level", nameof(Strings.ShopLevel), new Vector2(0, -62), new Vector2(200, 44), 30, Cream, outline: 4, args: 0);
-        Picture(node, "Coin", "common/coin_icon", new Vector2(-62, -104), new Vector2(38, 38));
-        entry.Value = Text(node, "Price", "0", new Vector2(20, -104), new Vector2(140, 40), 30, Cheese, outline: 4,
+        Picture(node, "Coin", "common/coin_icon", new Vector2(-66, -104), new Vector2(38, 38));
+        entry.Value = Text(node, "Price", "0", new Vector2(-66 + 19 + PriceGap + 70, -104), new Vector2(140, 40), 30, Cheese, outline: 4,
             align: TextAlign.Left);
         node.AddComponent<Button>().AddListener(entry.Cmd_ButtonDown_LvUp);
         return node;

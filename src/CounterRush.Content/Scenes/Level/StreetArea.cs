@@ -115,6 +115,10 @@ public static class StreetArea
             var icons = Child(bubble.Node, "Icons", Vector2.Zero);
             ShowWith(bubble.Node, StateClips.PopIn);
 
+            var distinct = node.AddComponent<DistinctLook>();
+            distinct.Figure = figure;
+            distinct.Looks = [.. looks];
+
             var layout = node.AddComponent<OrderBubbleLayout>();
             layout.Bubble = bubble;
             layout.Container = icons;
