@@ -54,7 +54,7 @@ public sealed class SoundBankTests
     public static TheoryData<string> InterfaceNames => new(
         "click", "coin_drop", "coin_collect", "star", "star_fly", "win", "lose", "cup_fill", "cup_serve",
         "customer_arrive", "customer_happy", "customer_leave_angry", "clock_tick", "time_up", "panel_open",
-        "notice", "purchase", "reward", "ad_whoosh");
+        "notice", "purchase", "reward", "ad_whoosh", "no");
 
     [Theory]
     [MemberData(nameof(InterfaceNames))]
