@@ -156,6 +156,14 @@ public sealed class TextFitTests
                 guide.Text.Show(Tutorial.TextKey(move));
                 Take($"level {level} tutorial {move}");
             }
+            // Each new station's one-time card.
+            foreach (var station in guide.NewStations)
+            {
+                guide.Title.Show(nameof(Strings.GuideNewTitle));
+                guide.Text.Show(station.TextKey);
+                guide.SkipLabel.Show(nameof(Strings.GuideGotIt));
+                Take($"level {level} new station {station.Name}");
+            }
             // The finish card's words in each case: a win with coins left, a loss to each hint.
             var summary = Assert.Single(game.Scene.FindObjectsOfType<FinishSummary>(true));
             foreach (var (coins, stars, left) in new[] { (999, 3, 99), (0, 0, 999), (0, 0, 0) })

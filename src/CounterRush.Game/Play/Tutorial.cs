@@ -32,6 +32,11 @@ public enum TutorialMove
     Done,
 }
 
+/// <summary>A station an upgrade brings into the kitchen, with the card it gets the first time it shows.</summary>
+/// <param name="Name">Stored as "Seen" + Name once its card was shown.</param>
+/// <param name="Upgrade">The shop entry that brings it, shown from level MinLevel of that entry.</param>
+public sealed record NewStation(string Name, int Upgrade, int MinLevel, Node Target, string TextKey);
+
 /// <summary>
 /// The guided first level. Three customers come one at a time, each wanting what the lesson teaches
 /// (a coffee, fries, a sandwich); a card says what to click, a ring and the spatula point at it, and
@@ -70,6 +75,14 @@ public sealed class Tutorial : Component
     /// <summary>The card that says the tutorial is over; it goes by itself.</summary>
     public Node DoneCard = null!;
     public float DoneSeconds = 4f;
+
+    /// <summary>The skip button's label; on a new station's card it reads "Got it".</summary>
+    public Label SkipLabel = null!;
+    /// <summary>Stations upgrades bring; each gets one card (its ring on it) the first time it is in the kitchen.</summary>
+    public List<NewStation> NewStations = [];
+
+    /// <summary>The new station whose card is shown (null: none).</summary>
+    public NewStation? NewStationShown { get; private set; }
 
     /// <summary>The only level that teaches.</summary>
     public int Level = 1;
@@ -122,7 +135,7 @@ public sealed class Tutorial : Component
         IsRunning = IsDue(Level) && SavedProgress.Get(SavedProgress.SelectedLevel) == Level;
         LevelHold.Set(this, IsRunning);
         if (IsRunning) Refresh();
-        else Show(null);
+        else ShowNextNewStation();
     }
 
     protected override void OnDestroy() => LevelHold.Set(this, false);
@@ -132,11 +145,37 @@ public sealed class Tutorial : Component
         if (IsRunning) Refresh();
     }
 
-    /// <summary>The skip button: the tutorial ends now and is not shown again.</summary>
+    /// <summary>The card's button: skips the tutorial (it ends now and is not shown again), or closes
+    /// a new station's card for good and shows the next one.</summary>
     public void Cmd_Skip()
     {
+        if (NewStationShown is { } seen)
+        {
+            SavedProgress.Set(SavedProgress.StationSeen(seen.Name), 1);
+            ShowNextNewStation();
+            return;
+        }
         if (!IsRunning) return;
         Finish();
+        ShowNextNewStation();
+    }
+
+    /// <summary>The first station in the kitchen whose card was never shown: its card, the time held; else none.</summary>
+    private void ShowNextNewStation()
+    {
+        NewStationShown = NewStations.FirstOrDefault(n =>
+            SavedProgress.Upgrade(n.Upgrade) >= n.MinLevel && SavedProgress.Get(SavedProgress.StationSeen(n.Name)) == 0);
+        LevelHold.Set(this, IsRunning || NewStationShown != null);
+        if (NewStationShown is not { } station)
+        {
+            SkipLabel.Show(nameof(Strings.GuideSkip));
+            Show(null);
+            return;
+        }
+        Title.Show(nameof(Strings.GuideNewTitle));
+        Text.Show(station.TextKey);
+        SkipLabel.Show(nameof(Strings.GuideGotIt));
+        Show(station.Target);
     }
 
     // ---------------- the schedule's side ----------------
@@ -308,7 +347,7 @@ public sealed class Tutorial : Component
     private void Show(Node? target)
     {
         Target = target;
-        Card.SetActive(IsRunning);
+        Card.SetActive(IsRunning || NewStationShown != null);
         var hit = target?.GetComponent<HitArea>();
         var point = target != null && target.ActiveInHierarchy;
         Ring.Node.SetActive(point);

@@ -182,6 +182,48 @@ public sealed class TutorialTests
         Assert.Equal(machine, new Vector2(ring.X, ring.Y));
     }
 
+    public static TheoryData<(int Upgrade, int Level)[], string[]> Upgrades => new()
+    {
+        // upgrades bought: the stations whose cards show, in order
+        { [(10, 1)], [] },
+        { [(10, 2)], ["PattyKeeper"] },
+        { [(11, 1), (10, 2), (9, 2)], ["PattyKeeper", "SandwichShelf", "ExtraCup"] },
+        { [(13, 2), (4, 1)], ["FryerBasket"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upgrades))]
+    public void A_station_an_upgrade_brings_gets_one_card_the_first_time_it_shows(
+        (int Upgrade, int Level)[] upgrades, string[] cards)
+    {
+        using var f = new LevelSceneFixture(3, 1, upgrades);
+        f.Game.Frame();
+        var shown = new List<string>();
+        while (f.Guide.NewStationShown is { } station && shown.Count < 10)
+        {
+            shown.Add(station.Name);
+            Assert.True(f.Node("Level/Guide/Card").ActiveSelf);
+            Assert.True(f.Node("Level/Guide/Ring").ActiveSelf);
+            Assert.Equal(station.Target.Position.X, f.Node("Level/Guide/Ring").Position.X, 1);
+            // The level waits while the card is read.
+            f.Game.Seconds(5f);
+            Assert.Equal(SavedProgress.SecondsFor(3), f.Controller.Timer.CurrentTime);
+            f.Game.Tap(f.Node("Level/Guide/Card/Skip"));
+            f.Game.Frame();
+        }
+        Assert.Equal(cards, shown);
+        Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+        Assert.False(LevelHold.IsHeld);
+        f.Game.Seconds(2.05f);
+        Assert.Equal(SavedProgress.SecondsFor(3) - 2, f.Controller.Timer.CurrentTime);
+
+        // Seen once: the next level start shows none of them.
+        f.Game.Load(GameScenes.Level);
+        f.Game.Frame();
+        Assert.Null(f.Guide.NewStationShown);
+        Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+    }
+
     [Fact]
     public void Every_move_has_its_text_in_both_languages()
     {

@@ -10,7 +10,7 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Level;
 
 /// <summary>The grill and the node its kept patties stand under.</summary>
-public sealed record GrillParts(SauceMachine Grill, Node StoredPatties);
+public sealed record GrillParts(SauceMachine Grill, Node StoredPatties, Node PattyKeeper, Node SandwichShelf);
 
 /// <summary>
 /// The grill in the middle of the sandwich line, and the two shelves on the wall above it: the
@@ -61,9 +61,9 @@ public static class GrillArea
     public static GrillParts Build(Node line, Node templates)
     {
         var grill = BuildGrill(line);
-        var stored = BuildShelves(line, templates);
+        var (stored, keeper, shelf) = BuildShelves(line, templates);
         grill.BurgerMeatStorage = stored;
-        return new GrillParts(grill, stored);
+        return new GrillParts(grill, stored, keeper, shelf);
     }
 
     private static SauceMachine BuildGrill(Node line)
@@ -109,8 +109,8 @@ public static class GrillArea
         return patty;
     }
 
-    /// <summary>Builds the patty keeper and the sandwich shelf; returns the node stored patties go under.</summary>
-    private static Node BuildShelves(Node line, Node templates)
+    /// <summary>Builds the patty keeper and the sandwich shelf; returns the node stored patties go under and both shelves.</summary>
+    private static (Node Stored, Node Keeper, Node Shelf) BuildShelves(Node line, Node templates)
     {
         var shelves = Child(line, "Shelves", ShelvesPosition);
 
@@ -131,7 +131,7 @@ public static class GrillArea
         var burgers = new List<Node>();
         for (var i = 0; i < StoredSandwichX.Length; i++) burgers.Add(BuildStoredSandwich(places, "Stored" + i, StoredSandwichX[i]));
         shelf.AddComponent<BurgerStorage>().burgers = burgers;
-        return stored;
+        return (stored, keeper, shelf);
     }
 
     private static Node Look(Node shelf, string name, string art)

@@ -112,7 +112,8 @@ public static class PanelsArea
         var text = Text(card, "Text", "", GuideTextOffset, GuideTextSize, GuideTextFontSize, Coffee);
         text.Wrap = true;
         var skip = IconButton(card, "Skip", "common/button_orange", null, GuideSkipOffset, GuideSkipSize, 0, () => { });
-        Phrase(skip.Node, "Label", nameof(Strings.GuideSkip), new Vector2(0, 2), GuideSkipSize, GuideSkipFontSize, Cream, outline: 3);
+        var skipLabel = Phrase(skip.Node, "Label", nameof(Strings.GuideSkip), new Vector2(0, 2), GuideSkipSize, GuideSkipFontSize, Cream,
+            outline: 3);
 
         var done = Picture(guide, "DoneCard", "level/feedback/guide_card", GuideCardPosition).Node;
         ShowWith(done, StateClips.PopIn);
@@ -139,6 +140,15 @@ public static class PanelsArea
         tutorial.Cook = stations.Line.Cook;
         tutorial.Plate = stations.Line.Plates[0];
         tutorial.Grill = stations.Line.Grill.Grill;
+        tutorial.SkipLabel = skipLabel;
+        // The stations upgrades bring, each with its one-time card.
+        tutorial.NewStations =
+        [
+            new("PattyKeeper", 10, 2, stations.Line.Grill.PattyKeeper, nameof(Strings.NewPattyKeeper)),
+            new("SandwichShelf", 9, 2, stations.Line.Grill.SandwichShelf, nameof(Strings.NewSandwichShelf)),
+            new("ExtraCup", 11, 1, stations.Coffee.Node, nameof(Strings.NewExtraCup)),
+            new("FryerBasket", 13, 2, stations.Fries.Fryer.Node, nameof(Strings.NewFryerBasket)),
+        ];
         skip.AddListener(tutorial.Cmd_Skip);
         controller.Guide = tutorial;
         return tutorial;
