@@ -18,20 +18,31 @@ internal sealed class LevelSceneFixture : IDisposable
     }
 
     public LevelSceneFixture(bool debugKeys, int level = 1, int seed = 1, params (int Upgrade, int Level)[] upgrades)
-        : this(debugKeys, tutorial: false, level, seed, upgrades)
+        : this(debugKeys, newPlayer: false, level, seed, upgrades)
     {
     }
 
     /// <summary>Level 1 as a new player finds it: with the tutorial.</summary>
-    public static LevelSceneFixture WithTutorial(int seed = 1) => new(debugKeys: false, tutorial: true, 1, seed, []);
+    public static LevelSceneFixture WithTutorial(int seed = 1) => AsNewPlayer(1, seed);
 
-    /// <summary>The scene for a player who has had the tutorial, unless tutorial says otherwise.</summary>
-    private LevelSceneFixture(bool debugKeys, bool tutorial, int level, int seed, (int Upgrade, int Level)[] upgrades)
+    /// <summary>A level as a player finds it who has seen neither the tutorial nor any new station's card.</summary>
+    public static LevelSceneFixture AsNewPlayer(int level, int seed, params (int Upgrade, int Level)[] upgrades) =>
+        new(debugKeys: false, newPlayer: true, level, seed, upgrades);
+
+    /// <summary>The stations whose one-time cards a returning player has seen.</summary>
+    private static readonly string[] SeenStations = ["PattyKeeper", "SandwichShelf", "ExtraCup", "FryerBasket"];
+
+    /// <summary>The scene for a player who has had the tutorial and seen every station's card, unless a new player.</summary>
+    private LevelSceneFixture(bool debugKeys, bool newPlayer, int level, int seed, (int Upgrade, int Level)[] upgrades)
     {
         Game = new HeadlessGame(seed);
         SceneOptions.DebugKeys = debugKeys;
         GameScenes.Register(Game.Runtime);
-        if (!tutorial) Game.Store.SetInt(SavedProgress.TutorialDone, 1);
+        if (!newPlayer)
+        {
+            Game.Store.SetInt(SavedProgress.TutorialDone, 1);
+            foreach (var station in SeenStations) Game.Store.SetInt(SavedProgress.StationSeen(station), 1);
+        }
         Game.Store.SetInt(SavedProgress.SelectedLevel, level);
         Game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));
         foreach (var (upgrade, value) in upgrades) Game.Store.SetInt(SavedProgress.ShopItem(upgrade), value);

@@ -196,7 +196,7 @@ public sealed class TutorialTests
     public void A_station_an_upgrade_brings_gets_one_card_the_first_time_it_shows(
         (int Upgrade, int Level)[] upgrades, string[] cards)
     {
-        using var f = new LevelSceneFixture(3, 1, upgrades);
+        using var f = LevelSceneFixture.AsNewPlayer(3, 1, upgrades);
         f.Game.Frame();
         var shown = new List<string>();
         while (f.Guide.NewStationShown is { } station && shown.Count < 10)
