@@ -44,12 +44,15 @@ public sealed record CommandLine
 
     public const string Usage = """
         usage: CounterRush [options]
-          --windowed            run in a window (the default)
-          --fullscreen          run full screen (F11 toggles)
+          --windowed            run in a window (default: as last chosen in the options)
+          --fullscreen          run full screen (F11 or Alt+Enter toggles)
           --size WxH            window size in pixels, e.g. 1280x720 (each side 64 to 8192)
-          --data-dir DIR        folder for saved progress (default: the user's data folder)
+          --data-dir DIR        folder for saved progress and settings.json (default: the user's
+                                data folder)
           --seed N              seed of the game's random numbers
           --mute                start with the sound muted (M toggles)
+                                --windowed, --fullscreen, --size, --mute and --lang hold for this
+                                run only: the options saved in settings.json stay as they are
           --lang en|zh          show the game in English or Simplified Chinese (default: the system's language)
           --scene NAME          first scene: start, home, level or showcase (default start)
           --level N             with --scene level: play level N (1-200)

@@ -9,6 +9,7 @@ using CounterRush.Desktop.Input;
 using CounterRush.Desktop.Showcase;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Languages;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -32,6 +33,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly WindowInputReader _reader;
     private readonly CloseSignals _signals = new();
     private readonly BenchmarkMeter _meter;
+    private readonly GameSettings _settings;
 
     private Runtime _runtime = null!;
     private DesktopAudioDevice _audio = null!;
@@ -63,7 +65,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Bench && !options.Unpaced,
             PreferredDepthStencilFormat = DepthFormat.None,
         };
-        _sizer = new WindowSizer(_graphics, Window, options);
+        _settings = OpenSettings(options);
+        _sizer = new WindowSizer(_graphics, Window, options, _settings.Fullscreen);
 
         // Fixed-step runs are paced at 60 frames a second of real time (so sound plays as it would),
         // unpaced ones and the benchmark run freely; otherwise frames come as fast as the display's
@@ -81,6 +84,30 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         };
     }
 
+    /// <summary>The player's options from the data folder, with this run's command line on top (never
+    /// written back). The stored language is the process's from here on, unless --lang gave one.</summary>
+    private static GameSettings OpenSettings(CommandLine options)
+    {
+        var settings = new GameSettings(GameSettings.OpenFile(options.DataDir ?? FileKeyValueStore.DefaultFolder()));
+        bool? fullscreen = options.Mode switch
+        {
+            WindowMode.Fullscreen => true,
+            WindowMode.Windowed => false,
+            // A size asked for is a window of that size.
+            _ => options.Size is not null || options.Bench ? false : null,
+        };
+        settings.OverrideForRun(mute: options.Mute ? true : null, fullscreen: fullscreen, language: options.Language is not null);
+        if (!settings.LanguageGivenForRun && settings.LanguageChoice is { } language) Language.Set(language);
+        return settings;
+    }
+
+    /// <summary>An option changed (the options panel, F11, M): the device and the window follow it.</summary>
+    private void OnSettingsChanged()
+    {
+        _settings.ApplyTo(_audio);
+        if (_settings.Fullscreen != _sizer.IsFullscreen) _sizer.ToggleFullscreen();
+    }
+
     /// <summary>The process's exit code once Run returns.</summary>
     public int ExitCode => _screenshots?.Failed == true ? 1 : 0;
 
@@ -90,12 +117,15 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // Once the window is up (the framework sets an icon of its own while making it).
         WindowIcon.Apply(Window.Handle);
 
-        _audio = DesktopAudioDevice.Open(_options.Mute);
+        _audio = DesktopAudioDevice.Open(_settings.Muted);
         IKeyValueStore store = new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums));
         _runtime = _options.Seed is { } seed
             ? new Runtime(new RuntimeOptions { Seed = seed, Store = store, Audio = _audio })
             : new Runtime(new RuntimeOptions { Store = store, Audio = _audio });
         SceneOptions.DebugKeys = _options.DebugKeys;
+        GameSettings.Current = _settings;
+        _settings.ApplyTo(_audio);
+        _settings.Changed += OnSettingsChanged;
         GameScenes.Register(_runtime);
         var extra = _options.Bench ? BenchmarkMeter.Sprites : 0;
         _runtime.RegisterScene(ShowcaseScene.BuildIndex, ShowcaseScene.Name, s => ShowcaseScene.Build(s, extra));
@@ -246,8 +276,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             switch (request.Kind)
             {
-                case HostRequestKind.ToggleFullscreen: _sizer.ToggleFullscreen(); break;
-                case HostRequestKind.ToggleMute: _audio.Muted = !_audio.Muted; break;
+                case HostRequestKind.ToggleFullscreen: _settings.Fullscreen = !_sizer.IsFullscreen; break;
+                case HostRequestKind.ToggleMute: _settings.Muted = !_settings.Muted; break;
                 case HostRequestKind.Resize: _sizer.Resize(request.Width, request.Height); break;
             }
         }
@@ -259,6 +289,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             // Whatever the last frames wrote is on disk before the process ends.
             _runtime?.Store.Flush();
+            _settings.Flush();
             _art?.Dispose();
             _nextArt?.Dispose();
             _text?.Dispose();

@@ -24,6 +24,8 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     private AudioClip? _pendingMusic;
     private float _musicVolume = 1f;
     private float _master = 1f;
+    private float _effectsChannel = 1f;
+    private float _musicChannel = 1f;
     private bool _muted;
 
     private DesktopAudioDevice() { }
@@ -73,6 +75,30 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         set { _master = Math.Clamp(value, 0f, 1f); _silent.MasterVolume = _master; Apply(); }
     }
 
+    public float EffectsVolume
+    {
+        get => _effectsChannel;
+        set
+        {
+            _effectsChannel = Math.Clamp(value, 0f, 1f);
+            _silent.EffectsVolume = _effectsChannel;
+            foreach (var v in _voices) v.SetChannel(_effectsChannel);
+        }
+    }
+
+    public float MusicVolume
+    {
+        get => _musicChannel;
+        set
+        {
+            _musicChannel = Math.Clamp(value, 0f, 1f);
+            _silent.MusicVolume = _musicChannel;
+            if (_music is null) return;
+            try { _music.Volume = _musicVolume * _musicChannel; }
+            catch (Exception e) { GoSilent(e); }
+        }
+    }
+
     public bool Muted
     {
         get => _muted;
@@ -96,9 +122,9 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
             {
                 var instance = Effect(clip).CreateInstance();
                 instance.IsLooped = loop;
-                instance.Volume = Math.Clamp(volume, 0f, 1f);
+                var voice = new Voice(instance, Math.Clamp(volume, 0f, 1f));
+                voice.SetChannel(_effectsChannel);
                 instance.Play();
-                var voice = new Voice(instance);
                 _voices.Add(voice);
                 return voice;
             }
@@ -136,7 +162,7 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
             if (clip.Samples.Length == 0) return;
             _music = Effect(clip).CreateInstance();
             _music.IsLooped = true;
-            _music.Volume = _musicVolume;
+            _music.Volume = _musicVolume * _musicChannel;
             _music.Play();
         }
         catch (Exception e)
@@ -184,8 +210,18 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         _music?.Dispose();
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice, IDisposable
+    private sealed class Voice(SoundEffectInstance instance, float volume) : IAudioVoice, IDisposable
     {
+        /// <summary>The voice's own volume times the effects channel's.</summary>
+        public void SetChannel(float channel)
+        {
+            try { if (!instance.IsDisposed) instance.Volume = volume * channel; }
+            catch (Exception)
+            {
+                // A voice whose volume cannot be set has already gone with the device.
+            }
+        }
+
         public bool IsPlaying
         {
             get

@@ -14,7 +14,7 @@ public sealed class WindowSizer
     private Point _windowedSize;
     private bool _resizing;
 
-    public WindowSizer(GraphicsDeviceManager graphics, GameWindow window, CommandLine options)
+    public WindowSizer(GraphicsDeviceManager graphics, GameWindow window, CommandLine options, bool fullscreen)
     {
         _graphics = graphics;
         _window = window;
@@ -23,7 +23,7 @@ public sealed class WindowSizer
         _windowedSize = new Point(size.Width, size.Height);
         graphics.PreferredBackBufferWidth = size.Width;
         graphics.PreferredBackBufferHeight = size.Height;
-        if (options.Mode == WindowMode.Fullscreen)
+        if (fullscreen)
         {
             graphics.PreferredBackBufferWidth = display.Width;
             graphics.PreferredBackBufferHeight = display.Height;
@@ -51,6 +51,9 @@ public sealed class WindowSizer
             _graphics.PreferredBackBufferHeight = height;
         });
     }
+
+    /// <summary>Whether the window is full screen now.</summary>
+    public bool IsFullscreen => _graphics.IsFullScreen;
 
     /// <summary>Full screen at the display's size, or back to the window's last size.</summary>
     public void ToggleFullscreen()

@@ -65,6 +65,10 @@ public interface IAudioDevice
     AudioClip? CurrentMusic { get; }
     /// <summary>Scales every voice and the music, 0..1.</summary>
     float MasterVolume { get; set; }
+    /// <summary>Volume of the effects channel (every Play), 0 to 1, on top of each voice's own volume.</summary>
+    float EffectsVolume { get; set; }
+    /// <summary>Volume of the music channel, 0 to 1, on top of the tune's own volume.</summary>
+    float MusicVolume { get; set; }
     /// <summary>Silences everything while set.</summary>
     bool Muted { get; set; }
     /// <summary>Advances the device's clock by a frame of game time.</summary>
@@ -123,6 +127,10 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public AudioClip? CurrentMusic { get; private set; }
     /// <inheritdoc/>
     public float MasterVolume { get; set; } = 1f;
+    /// <inheritdoc/>
+    public float EffectsVolume { get; set; } = 1f;
+    /// <inheritdoc/>
+    public float MusicVolume { get; set; } = 1f;
     /// <inheritdoc/>
     public bool Muted { get; set; }
 

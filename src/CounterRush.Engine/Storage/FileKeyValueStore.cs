@@ -53,10 +53,15 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     public FileKeyValueStore(string folder) : this(folder, null) { }
 
     /// <summary>Opens the store in a folder and reads what is there, checking what was read with the given check.</summary>
-    public FileKeyValueStore(string folder, StoredValueCheck? check)
+    public FileKeyValueStore(string folder, StoredValueCheck? check) : this(folder, check, FileName) { }
+
+    /// <summary>Opens a store kept in a file of its own name inside the folder (the settings beside
+    /// the progress), with the same saving, backup and recovery.</summary>
+    public FileKeyValueStore(string folder, StoredValueCheck? check, string fileName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         Folder = folder ?? "";
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
         try
         {
             Load(check ?? StoredValueChecks.IntegersOnly);
@@ -97,10 +102,10 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The data folder the store lives in.</summary>
     public string Folder { get; }
 
-    /// <summary>The progress file.</summary>
+    /// <summary>The file the values are kept in.</summary>
     public string FilePath { get; }
 
-    /// <summary>The backup: the progress file as it was before the last save.</summary>
+    /// <summary>The backup: the file as it was before the last save.</summary>
     public string BackupPath => FilePath + ".bak";
 
     private string TempPath => FilePath + ".tmp";
