@@ -72,7 +72,7 @@ public sealed record CommandLine
                                                        the centre, y up; the canvas is 1920x1080)
                                   frame N press X Y    a press at window pixel X Y (origin top-left)
                                   frame N key NAME     a key going down: Space, X, Escape, Enter, F11,
-                                                       Left, Right, Up, Down or M
+                                                       Left, Right, Up, Down, Tab, M or P
                                   frame N wheel N      mouse wheel notches (positive: away from you)
                                   frame N resize W H   give the window a new size
                                 blank lines and lines starting with # are skipped

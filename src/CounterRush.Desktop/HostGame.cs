@@ -78,6 +78,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // The window exists from here on: watch its presses from the start, so none made before
         // the first frame is lost.
         _reader = new WindowInputReader(Window);
+        // Another window took the keyboard: a level pauses (when the options say so).
+        Deactivated += (_, _) => _runtime?.Input.QueueFocusLost();
         Exiting += (_, _) =>
         {
             if (_art is not null) _screenshots.TakeOnClose(_list, _art, View);

@@ -75,6 +75,18 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         set { _master = Math.Clamp(value, 0f, 1f); _silent.MasterVolume = _master; Apply(); }
     }
 
+    public void HoldPlaying()
+    {
+        _silent.HoldPlaying();
+        foreach (var v in _voices) v.Hold();
+    }
+
+    public void ResumeHeld()
+    {
+        _silent.ResumeHeld();
+        foreach (var v in _voices) v.Resume();
+    }
+
     public float EffectsVolume
     {
         get => _effectsChannel;
@@ -226,8 +238,28 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         {
             get
             {
-                try { return !instance.IsDisposed && instance.State == SoundState.Playing; }
+                try { return !instance.IsDisposed && instance.State != SoundState.Stopped; }
                 catch (Exception) { return false; }
+            }
+        }
+
+        /// <summary>Pauses a voice that is playing; it is still playing for the game.</summary>
+        public void Hold()
+        {
+            try { if (!instance.IsDisposed && instance.State == SoundState.Playing) instance.Pause(); }
+            catch (Exception)
+            {
+                // Gone with the device: nothing to hold.
+            }
+        }
+
+        /// <summary>Goes on with a held voice.</summary>
+        public void Resume()
+        {
+            try { if (!instance.IsDisposed && instance.State == SoundState.Paused) instance.Resume(); }
+            catch (Exception)
+            {
+                // Gone with the device: nothing to resume.
             }
         }
 

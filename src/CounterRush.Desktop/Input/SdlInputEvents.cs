@@ -16,6 +16,8 @@ internal sealed class SdlInputEvents : IDisposable
     private const uint FingerDown = 0x700;
     private const uint TouchMouseId = uint.MaxValue;
     private const byte LeftButton = 1;
+    /// <summary>Left and right Alt in SDL's key modifiers.</summary>
+    private const ushort AltMask = 0x0100 | 0x0200;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -31,6 +33,7 @@ internal sealed class SdlInputEvents : IDisposable
         [32] = Engine.Key.Space, ['x'] = Engine.Key.X, [27] = Engine.Key.Escape, [13] = Engine.Key.Enter,
         [0x40000058] = Engine.Key.Enter, [0x40000044] = Engine.Key.F11, [0x4000004F] = Engine.Key.Right,
         [0x40000050] = Engine.Key.Left, [0x40000051] = Engine.Key.Down, [0x40000052] = Engine.Key.Up, ['m'] = Engine.Key.M,
+        ['p'] = Engine.Key.P, [9] = Engine.Key.Tab,
     };
     private readonly EventFilter _filter;
     private readonly WatchFn? _delete;
@@ -81,8 +84,13 @@ internal sealed class SdlInputEvents : IDisposable
             // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, 2 pad bytes, keysym (scancode, sym, mod).
             var repeat = Marshal.ReadByte(e, 13);
             var sym = Marshal.ReadInt32(e, 20);
+            var mod = (ushort)Marshal.ReadInt16(e, 24);
             if (repeat == 0 && KeyCodes.TryGetValue(sym, out var key))
+            {
+                // Alt+Enter toggles full screen as F11 does, and presses no button.
+                if (key == Engine.Key.Enter && (mod & AltMask) != 0) key = Engine.Key.F11;
                 lock (_keys) _keys.Add(key);
+            }
         }
         else if (type == MouseButtonDown)
         {

@@ -17,6 +17,7 @@ public sealed class WindowInputReader : IDisposable
         (Keys.Space, Key.Space), (Keys.X, Key.X), (Keys.Escape, Key.Escape),
         (Keys.Enter, Key.Enter), (Keys.F11, Key.F11), (Keys.Left, Key.Left),
         (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.M, Key.M),
+        (Keys.P, Key.P), (Keys.Tab, Key.Tab),
     ];
 
     private readonly GameWindow _window;

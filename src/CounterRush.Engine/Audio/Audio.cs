@@ -65,6 +65,10 @@ public interface IAudioDevice
     AudioClip? CurrentMusic { get; }
     /// <summary>Scales every voice and the music, 0..1.</summary>
     float MasterVolume { get; set; }
+    /// <summary>Holds every effect playing now where it is (the game paused); effects started after this play as usual.</summary>
+    void HoldPlaying();
+    /// <summary>Lets the held effects go on from where they were held.</summary>
+    void ResumeHeld();
     /// <summary>Volume of the effects channel (every Play), 0 to 1, on top of each voice's own volume.</summary>
     float EffectsVolume { get; set; }
     /// <summary>Volume of the music channel, 0 to 1, on top of the tune's own volume.</summary>
@@ -91,6 +95,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         public readonly AudioClip Clip = clip;
         public readonly bool Loop = loop;
         public double Elapsed;
+        public bool Held;
         public bool IsPlaying { get; set; } = true;
         public void Stop() => IsPlaying = false;
     }
@@ -128,6 +133,21 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     /// <inheritdoc/>
     public float MasterVolume { get; set; } = 1f;
     /// <inheritdoc/>
+    public void HoldPlaying()
+    {
+        foreach (var v in _voices) if (v.IsPlaying) v.Held = true;
+    }
+
+    /// <inheritdoc/>
+    public void ResumeHeld()
+    {
+        foreach (var v in _voices) v.Held = false;
+    }
+
+    /// <summary>Names of the clips held by a pause.</summary>
+    public IEnumerable<string> HeldClips => _voices.Where(v => v.IsPlaying && v.Held).Select(v => v.Clip.Name);
+
+    /// <inheritdoc/>
     public float EffectsVolume { get; set; } = 1f;
     /// <inheritdoc/>
     public float MusicVolume { get; set; } = 1f;
@@ -140,7 +160,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         Time += dt;
         foreach (var v in _voices)
         {
-            if (!v.IsPlaying || v.Loop) continue;
+            if (!v.IsPlaying || v.Loop || v.Held) continue;
             v.Elapsed += dt;
             if (v.Elapsed >= v.Clip.Length - 1e-6) v.IsPlaying = false;
         }

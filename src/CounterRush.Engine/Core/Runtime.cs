@@ -36,6 +36,8 @@ public sealed class Runtime : IDisposable
     private readonly DrawListBuilder _drawBuilder = new();
     private Scene _scene;
     private int? _pendingLoad;
+    private bool _pauseWanted;
+    private bool _updateListPaused, _lateListPaused;
 
     /// <summary>Makes a runtime with an empty scene and makes it current; what the options leave out is in memory or silent.</summary>
     public Runtime(RuntimeOptions? options = null)
@@ -69,10 +71,28 @@ public sealed class Runtime : IDisposable
     public Scene Scene => _scene;
     /// <summary>This frame's elapsed game time, clamped to MaxDeltaTime.</summary>
     public float DeltaTime { get; private set; }
-    /// <summary>Game seconds stepped so far.</summary>
+    /// <summary>Game seconds stepped so far, not counting paused frames.</summary>
     public double Time { get; private set; }
-    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    /// <summary>Every frame's elapsed time summed, paused ones included (what pause-exempt routines wait on).</summary>
+    public double UnscaledTime { get; private set; }
+    /// <summary>Frames stepped so far, paused ones included; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Asks for the game to pause or go on. The change takes effect at the start of the next frame
+    /// step, so a frame is either wholly paused or not. While paused, game time stands still, and only
+    /// what lies under a node marked <see cref="Node.RunsWhilePaused"/> (a pause card, an options
+    /// panel) updates, runs its routines and takes pointer presses; sounds that were playing are held
+    /// and go on from where they were. A scene load ends the pause.
+    /// </summary>
+    public bool PauseRequested
+    {
+        get => _pauseWanted;
+        set => _pauseWanted = value;
+    }
+
+    /// <summary>Whether this frame is paused (fixed for the whole frame step).</summary>
+    public bool IsPaused { get; private set; }
 
     /// <summary>Draws that change play: the customer schedule, orders, who comes from which side.</summary>
     public GameRandom Random { get; }
@@ -127,6 +147,12 @@ public sealed class Runtime : IDisposable
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "No scene registered under this build index.");
         _pendingLoad = null;
         MakeCurrent();
+        _pauseWanted = false;
+        if (IsPaused)
+        {
+            IsPaused = false;
+            Audio.ResumeHeld();
+        }
 
         var old = _scene;
         for (var guard = 0; old._roots.Count > 0 && guard < 100_000; guard++)
@@ -194,8 +220,15 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         if (!(dt > 0)) dt = 0;
         if (dt > MaxDeltaTime) dt = MaxDeltaTime;
+        if (_pauseWanted != IsPaused)
+        {
+            IsPaused = _pauseWanted;
+            if (IsPaused) Audio.HoldPlaying();
+            else Audio.ResumeHeld();
+        }
         DeltaTime = dt;
-        Time += dt;
+        if (!IsPaused) Time += dt;
+        UnscaledTime += dt;
         FrameCount++;
         Audio.Update(dt);
 
@@ -265,26 +298,31 @@ public sealed class Runtime : IDisposable
     {
         var version = Node.TreeVersion;
         var list = late ? _lateList : _updateList;
-        if ((late ? _lateVersion : _updateVersion) == version) return list;
+        // A paused frame keeps a list of its own: only what runs while paused.
+        var paused = IsPaused;
+        if ((late ? _lateVersion : _updateVersion) == version && (late ? _lateListPaused : _updateListPaused) == paused) return list;
         list.Clear();
-        foreach (var root in _scene._roots) Collect(list, root, late);
-        foreach (var root in PersistentScene._roots) Collect(list, root, late);
-        if (late) _lateVersion = version;
-        else _updateVersion = version;
+        foreach (var root in _scene._roots) Collect(list, root, late, paused);
+        foreach (var root in PersistentScene._roots) Collect(list, root, late, paused);
+        if (late) (_lateVersion, _lateListPaused) = (version, paused);
+        else (_updateVersion, _updateListPaused) = (version, paused);
         return list;
     }
 
-    private static void Collect(List<Component> into, Node n, bool late)
+    /// <summary>Adds the subtree's components of the phase; a frozen subtree (paused, not exempt) adds
+    /// only what lies under a node that runs while paused.</summary>
+    private static void Collect(List<Component> into, Node n, bool late, bool frozen)
     {
         if (!n.ActiveSelf) return;
+        if (frozen && n.RunsWhilePaused) frozen = false;
         var comps = n._components;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; !frozen && i < comps.Count; i++)
         {
             var c = comps[i];
             if (c._started && c._onEnabled && (late ? c._hasLateUpdate : c._hasUpdate)) into.Add(c);
         }
         var children = n._children;
-        for (var i = 0; i < children.Count; i++) Collect(into, children[i], late);
+        for (var i = 0; i < children.Count; i++) Collect(into, children[i], late, frozen);
     }
 
     private void ProcessDestroys()

@@ -27,6 +27,10 @@ public enum Key
     Down,
     /// <summary>The M key.</summary>
     M,
+    /// <summary>The P key (pauses a level).</summary>
+    P,
+    /// <summary>Tab.</summary>
+    Tab,
 }
 
 /// <summary>
@@ -46,6 +50,7 @@ public sealed class InputState
     private Vector2 _pendingPointer;
     private bool _pendingHeld;
     private float _queuedWheel;
+    private bool _queuedFocusLost;
     private Vector2 _lastFramePointer;
 
     // --- fed by the host or a test, between frames ---
@@ -72,6 +77,12 @@ public sealed class InputState
 
     /// <summary>Mouse wheel, in notches (positive: away from the user).</summary>
     public void QueueWheel(float notches) => _queuedWheel += notches;
+
+    /// <summary>The window lost the keyboard focus (another window was chosen); the next frame reports it.</summary>
+    public void QueueFocusLost() => _queuedFocusLost = true;
+
+    /// <summary>Whether the window lost the focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
 
     // --- read by the game during the frame ---
     /// <summary>Whether the key went down in this frame.</summary>
@@ -108,6 +119,8 @@ public sealed class InputState
         PointerHeld = _pendingHeld;
         WheelDelta = _queuedWheel;
         _queuedWheel = 0;
+        FocusLost = _queuedFocusLost;
+        _queuedFocusLost = false;
     }
 
     /// <summary>Each press of the frame goes to the topmost hit area under it; every enabled pointer handler of
@@ -119,6 +132,8 @@ public sealed class InputState
             var point = _framePresses[p];
             var target = HitTest(runtime, point);
             if (target == null) continue;
+            // A paused game takes presses on its pause-exempt panels only.
+            if (runtime.IsPaused && !target.IsPauseExempt) continue;
             _handlers.Clear();
             foreach (var c in target._components)
                 if (c is IPointerDownHandler) _handlers.Add(c);

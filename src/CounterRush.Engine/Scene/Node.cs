@@ -461,5 +461,31 @@ public sealed partial class Node
     }
 
     /// <inheritdoc/>
+    /// <summary>Marks a subtree that keeps running while the game is paused (a pause card, an options
+    /// panel): its components update, its routines run and its hit areas take presses.</summary>
+    public bool RunsWhilePaused
+    {
+        get => _runsWhilePaused;
+        set
+        {
+            if (_runsWhilePaused == value) return;
+            _runsWhilePaused = value;
+            TreeChanged();
+        }
+    }
+    private bool _runsWhilePaused;
+
+    /// <summary>Whether this node or one of its ancestors runs while the game is paused.</summary>
+    public bool IsPauseExempt
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (n.RunsWhilePaused) return true;
+            return false;
+        }
+    }
+
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

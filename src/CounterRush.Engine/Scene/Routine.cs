@@ -23,6 +23,7 @@ public sealed class Routine
     internal WaitKind _wait;
     internal long _waitFrame;
     internal double _waitStart;
+    internal double _waitStartUnscaled;
     internal float _waitSeconds;
     internal Routine? _waitFor;
 
@@ -146,6 +147,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                     r._wait = WaitKind.Seconds;
                     r._waitFrame = runtime.FrameCount;
                     r._waitStart = runtime.Time;
+                    r._waitStartUnscaled = runtime.UnscaledTime;
                     r._waitSeconds = float.IsNaN(ws.Seconds) ? 0 : ws.Seconds;
                     return;
                 case WaitEndOfFrame:
@@ -188,19 +190,22 @@ internal sealed class RoutineScheduler(Runtime runtime)
     public void RunFramePhase()
     {
         var frame = runtime.FrameCount;
-        var now = runtime.Time;
+        var paused = runtime.IsPaused;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (!r.IsRunning) continue;
+            // While paused only the routines of pause-exempt nodes go on, timed by the frames that pass.
+            if (paused && !r.Owner.Node.IsPauseExempt) continue;
             switch (r._wait)
             {
                 case WaitKind.Frame:
                     if (frame > r._waitFrame) Resume(r);
                     break;
                 case WaitKind.Seconds:
-                    if (frame > r._waitFrame && now - r._waitStart + TimeSlack >= r._waitSeconds) Resume(r);
+                    var waited = paused ? runtime.UnscaledTime - r._waitStartUnscaled : runtime.Time - r._waitStart;
+                    if (frame > r._waitFrame && waited + TimeSlack >= r._waitSeconds) Resume(r);
                     break;
                 case WaitKind.Routine:
                     if (r._waitFor is not { IsRunning: true }) Resume(r);
@@ -214,12 +219,21 @@ internal sealed class RoutineScheduler(Runtime runtime)
     public void RunEndOfFramePhase()
     {
         var count = _endOfFrame.Count;
+        var paused = runtime.IsPaused;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var r = _endOfFrame[i];
-            if (r.IsRunning && r._wait == WaitKind.EndOfFrame) Resume(r);
+            if (!r.IsRunning || r._wait != WaitKind.EndOfFrame) continue;
+            if (paused && !r.Owner.Node.IsPauseExempt)
+            {
+                // Held until the end of the first frame that is not paused.
+                _endOfFrame[kept++] = r;
+                continue;
+            }
+            Resume(r);
         }
-        _endOfFrame.RemoveRange(0, count);
+        _endOfFrame.RemoveRange(kept, count - kept);
         Compact();
     }
 

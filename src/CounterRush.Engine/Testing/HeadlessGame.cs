@@ -64,10 +64,11 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Steps frames until at least the given game seconds have passed.</summary>
     public void Seconds(float seconds)
     {
-        var start = Runtime.Time;
+        // Frame time, not game time: these seconds pass also while the game is paused.
+        var start = Runtime.UnscaledTime;
         var step = Math.Min(Step, Runtime.MaxDeltaTime);
         if (step <= 0) return;
-        while (Runtime.Time - start + 1e-6 < seconds) Frame();
+        while (Runtime.UnscaledTime - start + 1e-6 < seconds) Frame();
     }
 
     /// <summary>Steps until the condition holds (checked after each frame); false if maxFrames ran out.</summary>

@@ -64,6 +64,7 @@ public static class LevelScene
 
         PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line));
         PanelsArea.BuildSettings(root, hud.Settings, navigation);
+        PanelsArea.BuildPause(root, hud.Settings, navigation);
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
         PanelsArea.BuildPointer(root);

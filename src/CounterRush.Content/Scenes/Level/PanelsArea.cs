@@ -20,14 +20,16 @@ public sealed record GuideStations(CopeMachine Coffee, Node CoinsTable, FriesPar
 public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning, FinishSummary Summary);
 
 /// <summary>
-/// What lies over the level: the first level's tutorial, the settings panel, the finish panel and
-/// the pointer spatula.
+/// What lies over the level: the first level's tutorial, the settings panel, the pause card, the
+/// finish panel and the pointer spatula.
 ///
 /// Node names (under Level):
 /// <code>
 /// Guide                      the tutorial (Tutorial): Ring, Pointer (the pointing spatula), Card (Title, Text,
 ///                            Skip/Label), DoneCard/Text; hidden when it does not run
 /// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Close
+/// Pause                      the pause keys (LevelPause)
+/// PauseCard (inactive)       Backdrop, Card/Title, Card/Resume, Card/Replay, Card/Home
 /// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win/Title, Card/Lose/Title, Card/Stars/Star0..2,
 ///                            Card/EarningCoins, Card/Sum, Card/Note, Card/Home, Card/Next, Card/Replay
 /// Pointer/Icon               the pointer spatula, over everything
@@ -57,6 +59,18 @@ public static class PanelsArea
     public static readonly Vector2 SettingsCloseOffset = new(268, 118);
     public static readonly Vector2 SettingsCloseSize = new(76, 76);
     public static readonly Vector2 PanelButtonSize = new(240, 86);
+
+    // pause card
+    public static readonly Vector2 PauseCardSize = new(760, 420);
+    public static readonly Vector2 PauseTitleOffset = new(0, 140);
+    public static readonly Vector2 PauseTitleSize = new(560, 90);
+    public const float PauseTitleFontSize = 64;
+    public static readonly Vector2 PauseResumeOffset = new(0, 20);
+    public static readonly Vector2 PauseResumeSize = new(320, 100);
+    public static readonly Vector2 PauseOptionsOffset = new(-220, -120);
+    public static readonly Vector2 PauseReplayOffset = new(0, -120);
+    public static readonly Vector2 PauseHomeOffset = new(220, -120);
+    public static readonly Vector2 PauseSmallButtonSize = new(180, 86);
 
     // finish panel
     public static readonly Vector2 FinishCardPosition = new(0, -20);
@@ -172,6 +186,29 @@ public static class PanelsArea
         IconButton(card, "Close", "common/button_round", "common/icon_close", SettingsCloseOffset, SettingsCloseSize, 44,
             toggle.Cmd_ButtonDown_Stop);
         return panel;
+    }
+
+    /// <summary>The pause card: a dim layer over the whole level and a card with Resume, Options,
+    /// Replay and Home. It runs while the level is paused; <see cref="LevelPause"/> shows and hides it.</summary>
+    public static LevelPause BuildPause(Node root, GC_StopFunction settings, GC_ChangeScene navigation)
+    {
+        var holder = Child(root, "Pause", Vector2.Zero);
+        var card = Child(root, "PauseCard", Vector2.Zero);
+        var pause = holder.AddComponent<LevelPause>();
+        pause.PauseCard = card;
+        pause.Settings = settings;
+
+        Backdrop(card, "Backdrop", 0.55f);
+        var panel = Picture(card, "Card", "common/panel_small", Vector2.Zero, PauseCardSize).Node;
+        ShowWith(panel, StateClips.PopIn);
+        Phrase(panel, "Title", nameof(Strings.PauseTitle), PauseTitleOffset, PauseTitleSize, PauseTitleFontSize, Coffee);
+        IconButton(panel, "Resume", "common/button_green", "common/icon_play", PauseResumeOffset, PauseResumeSize, 64,
+            pause.Cmd_Resume);
+        IconButton(panel, "Replay", "common/button_orange", "common/icon_replay", PauseReplayOffset, PauseSmallButtonSize, 56,
+            () => navigation.Cmd_ChangeScene(false));
+        IconButton(panel, "Home", "common/button_blue", "common/icon_home", PauseHomeOffset, PauseSmallButtonSize, 56,
+            () => navigation.Cmd_ChangeScene(true));
+        return pause;
     }
 
     /// <summary>The finish panel; its buttons lead home, to the next level, or replay this one.</summary>
