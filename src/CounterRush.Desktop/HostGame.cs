@@ -127,6 +127,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         SceneOptions.DebugKeys = _options.DebugKeys;
         GameSettings.Current = _settings;
         _settings.ApplyTo(_audio);
+        _settings.ApplyMotion();
         _settings.Changed += OnSettingsChanged;
         GameScenes.Register(_runtime);
         var extra = _options.Bench ? BenchmarkMeter.Sprites : 0;

@@ -125,11 +125,21 @@ public sealed class StatePlayer : Component
         return null;
     }
 
+    private static readonly RuntimeLocal<float> s_oneShotSpeed = new(() => 1f);
+
+    /// <summary>How much faster than written every state that does not loop plays (a bounce, a pop), in the
+    /// current runtime; 1 plays them as written. Looping states keep their pace.</summary>
+    public static float OneShotSpeed
+    {
+        get => s_oneShotSpeed.Value;
+        set => s_oneShotSpeed.Value = value > 0 ? value : 1f;
+    }
+
     /// <summary>Moves the playing state on by some seconds (LateUpdate does this every frame).</summary>
     public void Advance(float dt)
     {
         if (_current == null) return;
-        _time += dt;
+        _time += _current.Loop ? dt : dt * OneShotSpeed;
         if (!_current.Loop && _time >= _current.Duration && _current.Next is { } next && next != _current.Name)
         {
             var nextClip = FindState(next);

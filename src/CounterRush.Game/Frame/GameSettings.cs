@@ -169,6 +169,12 @@ public sealed class GameSettings
         audio.MusicVolume = MusicVolume / (float)MaxVolume;
     }
 
+    /// <summary>How much faster bounces and pops play with reduce motion on.</summary>
+    public const float ReducedBounceSpeed = 2.5f;
+
+    /// <summary>Bounces and pops kept short while reduce motion is on (for the current runtime).</summary>
+    public void ApplyMotion() => StatePlayer.OneShotSpeed = ReduceMotion ? ReducedBounceSpeed : 1f;
+
     /// <summary>Hands the changes made so far to be saved (the file store saves in the background).</summary>
     public void Save() => _store.Commit();
 

@@ -16,7 +16,8 @@ public sealed class UnlockTests : IDisposable
     public void A_notice_shows_for_one_second()
     {
         var unlock = _home.Unlock;
-        _home.Press(_home.Node("Home/Hud/SettingsButton"));
+        // The notice for what is not built yet (the home gear opens the options now).
+        unlock.Cmd_Button_Unlock();
         Assert.True(unlock.UIComming!.ActiveSelf);
         _home.Game.Seconds(0.9f);
         Assert.True(unlock.UIComming.ActiveSelf);

@@ -27,15 +27,14 @@ public static class HomeNotices
 
     // ============================================================================================
 
-    /// <summary>Builds the notices; the settings button shows the coming-soon one.</summary>
-    public static UI_Unlock Build(Node root, AudioPlayer sound, Button settings)
+    /// <summary>Builds the notices (the coming-soon one is for buttons of things not built yet).</summary>
+    public static UI_Unlock Build(Node root, AudioPlayer sound)
     {
         var notices = Child(root, "Notices", Vector2.Zero);
         var unlock = notices.AddComponent<UI_Unlock>();
         unlock.UIComming = Notice(notices, "ComingSoon", nameof(Strings.NoticeComingSoon), sound);
         unlock.UIComming1 = Notice(notices, "AtMaximum", nameof(Strings.NoticeAtMax), sound);
         unlock.UIComming2 = Notice(notices, "TooFewCoins", nameof(Strings.NoticeTooFewCoins), sound);
-        settings.AddListener(unlock.Cmd_Button_Unlock);
         var progress = Notice(notices, "ProgressNotice", "", sound, ProgressNoticeSize);
         unlock.UIProgress = progress;
         unlock.UIProgressText = progress.GetComponentInChildren<Label>(true);

@@ -45,7 +45,9 @@ public static class HomeScene
         var panel = LevelPanel.Build(root, panelSound);
         var shop = ShopBoard.Build(root, templates, purchase, panelSound);
         hud.Shop.AddListener(shop.Cmd_ButtonDown_OpenShopPanel);
-        HomeNotices.Build(root, noticeSound, hud.Settings);
+        HomeNotices.Build(root, noticeSound);
         LevelPanel.BuildLevelSelect(root, road, panel, hud.Coins, click);
+        var options = OptionsPanel.Build(root);
+        hud.Settings.AddListener(options.Cmd_Open);
     }
 }

@@ -63,8 +63,12 @@ public static class LevelScene
         var coins = CounterArea.BuildCoinTemplates(templates);
 
         PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line));
-        PanelsArea.BuildSettings(root, hud.Settings, navigation);
-        PanelsArea.BuildPause(root, hud.Settings, navigation);
+        OptionsMenu? options = null;
+        void OpenOptions() => options?.Cmd_Open();
+        PanelsArea.BuildSettings(root, hud.Settings, navigation, OpenOptions);
+        var pause = PanelsArea.BuildPause(root, hud.Settings, navigation, OpenOptions);
+        options = OptionsPanel.Build(root);
+        pause.Options = options.Node;
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
         PanelsArea.BuildPointer(root);

@@ -27,9 +27,10 @@ public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, 
 /// <code>
 /// Guide                      the tutorial (Tutorial): Ring, Pointer (the pointing spatula), Card (Title, Text,
 ///                            Skip/Label), DoneCard/Text; hidden when it does not run
-/// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Close
+/// SettingsPanel (inactive)   Backdrop, Card/Home, Card/Replay, Card/Options, Card/Close
 /// Pause                      the pause keys (LevelPause)
-/// PauseCard (inactive)       Backdrop, Card/Title, Card/Resume, Card/Replay, Card/Home
+/// PauseCard (inactive)       Backdrop, Card/Title, Card/Resume, Card/Options, Card/Replay, Card/Home
+/// Options (inactive)         the options panel (OptionsPanel), over the pause card
 /// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win/Title, Card/Lose/Title, Card/Stars/Star0..2,
 ///                            Card/EarningCoins, Card/Sum, Card/Note, Card/Home, Card/Next, Card/Replay
 /// Pointer/Icon               the pointer spatula, over everything
@@ -53,10 +54,12 @@ public static class PanelsArea
     public static readonly Vector2 GuideRingSize = new(120, 120);
 
     // settings panel
-    public static readonly Vector2 SettingsCardSize = new(600, 300);
-    public static readonly Vector2 SettingsHomeOffset = new(-140, -10);
-    public static readonly Vector2 SettingsReplayOffset = new(140, -10);
-    public static readonly Vector2 SettingsCloseOffset = new(268, 118);
+    public static readonly Vector2 SettingsCardSize = new(760, 300);
+    public static readonly Vector2 SettingsHomeOffset = new(-230, -10);
+    public static readonly Vector2 SettingsReplayOffset = new(0, -10);
+    public static readonly Vector2 SettingsOptionsOffset = new(230, -10);
+    public static readonly Vector2 SettingsButtonSize = new(200, 86);
+    public static readonly Vector2 SettingsCloseOffset = new(348, 118);
     public static readonly Vector2 SettingsCloseSize = new(76, 76);
     public static readonly Vector2 PanelButtonSize = new(240, 86);
 
@@ -169,7 +172,7 @@ public static class PanelsArea
     }
 
     /// <summary>The settings panel the head-up display's settings button opens and closes.</summary>
-    public static Node BuildSettings(Node root, GC_StopFunction toggle, GC_ChangeScene navigation)
+    public static Node BuildSettings(Node root, GC_StopFunction toggle, GC_ChangeScene navigation, Action openOptions)
     {
         var panel = Child(root, "SettingsPanel", Vector2.Zero);
         panel.SetActive(false);
@@ -179,10 +182,12 @@ public static class PanelsArea
         backdrop.AddComponent<Button>().AddListener(toggle.Cmd_ButtonDown_Stop);
         var card = Picture(panel, "Card", "common/panel_small", Vector2.Zero, SettingsCardSize).Node;
         ShowWith(card, StateClips.PopIn);
-        IconButton(card, "Home", "common/button_blue", "common/icon_home", SettingsHomeOffset, PanelButtonSize, 60,
+        IconButton(card, "Home", "common/button_blue", "common/icon_home", SettingsHomeOffset, SettingsButtonSize, 60,
             () => navigation.Cmd_ChangeScene(true));
-        IconButton(card, "Replay", "common/button_green", "common/icon_replay", SettingsReplayOffset, PanelButtonSize, 60,
+        IconButton(card, "Replay", "common/button_green", "common/icon_replay", SettingsReplayOffset, SettingsButtonSize, 60,
             () => navigation.Cmd_ChangeScene(false));
+        IconButton(card, "Options", "common/button_orange", "common/icon_settings", SettingsOptionsOffset, SettingsButtonSize, 60,
+            openOptions);
         IconButton(card, "Close", "common/button_round", "common/icon_close", SettingsCloseOffset, SettingsCloseSize, 44,
             toggle.Cmd_ButtonDown_Stop);
         return panel;
@@ -190,7 +195,7 @@ public static class PanelsArea
 
     /// <summary>The pause card: a dim layer over the whole level and a card with Resume, Options,
     /// Replay and Home. It runs while the level is paused; <see cref="LevelPause"/> shows and hides it.</summary>
-    public static LevelPause BuildPause(Node root, GC_StopFunction settings, GC_ChangeScene navigation)
+    public static LevelPause BuildPause(Node root, GC_StopFunction settings, GC_ChangeScene navigation, Action openOptions)
     {
         var holder = Child(root, "Pause", Vector2.Zero);
         var card = Child(root, "PauseCard", Vector2.Zero);
@@ -204,6 +209,8 @@ public static class PanelsArea
         Phrase(panel, "Title", nameof(Strings.PauseTitle), PauseTitleOffset, PauseTitleSize, PauseTitleFontSize, Coffee);
         IconButton(panel, "Resume", "common/button_green", "common/icon_play", PauseResumeOffset, PauseResumeSize, 64,
             pause.Cmd_Resume);
+        IconButton(panel, "Options", "common/button_blue", "common/icon_settings", PauseOptionsOffset, PauseSmallButtonSize, 56,
+            openOptions);
         IconButton(panel, "Replay", "common/button_orange", "common/icon_replay", PauseReplayOffset, PauseSmallButtonSize, 56,
             () => navigation.Cmd_ChangeScene(false));
         IconButton(panel, "Home", "common/button_blue", "common/icon_home", PauseHomeOffset, PauseSmallButtonSize, 56,
@@ -239,6 +246,7 @@ public static class PanelsArea
         var follower = panel.AddComponent<ActiveFollower>();
         follower.Source = win;
         follower.Target = rays;
+        follower.HiddenByReducedMotion = true;
 
         var starRow = Child(card, "Stars", Vector2.Zero);
         var stars = new Node[FinishStarX.Length];

@@ -19,6 +19,8 @@ public static class StartScene
     public const float TitleFontSize = 104;
     public static readonly Vector2 EnterPosition = new(0, -300);
     public static readonly Vector2 EnterSize = new(420, 150);
+    public static readonly Vector2 OptionsPosition = new(860, 440);
+    public static readonly Vector2 OptionsSize = new(110, 110);
     public static readonly (string Art, Vector2 Position)[] Floaters =
     [
         ("start/float_burger", new(-650, 250)),
@@ -53,5 +55,11 @@ public static class StartScene
         States(enter.Node, StateNames.Pulse);
         enter.AddListener(() => Replay(click));
         enter.AddListener(setup.EnterGame);
+
+        var options = OptionsPanel.Build(root);
+        IconButton(root, "OptionsButton", "common/button_round", "common/icon_settings", OptionsPosition, OptionsSize, 64,
+            options.Cmd_Open);
+        // The panel over the gear that opens it.
+        options.Node.SetAsLastSibling();
     }
 }
