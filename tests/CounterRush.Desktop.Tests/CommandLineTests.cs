@@ -158,7 +158,7 @@ public sealed class InputScriptTests
     [InlineData("frame x click 1 2")]
     [InlineData("frame 0 click 1 2")]
     [InlineData("frame 3 click 1")]
-    [InlineData("frame 3 key Tab")]
+    [InlineData("frame 3 key Home")]
     [InlineData("frame 3 jump")]
     [InlineData("click 1 2")]
     [InlineData("frame 3 wheel NaN")]
