@@ -20,6 +20,9 @@ public sealed class QuestData_Icon : Component
     internal int TotalSeconds;
     internal bool OpenItem = true;
 
+    /// <summary>Whether the level is open (its token can be chosen).</summary>
+    public bool IsOpen => OpenItem;
+
     public void Inisilize(bool IsOpen, int IDLevel)
     {
         IndexLevel = IDLevel;

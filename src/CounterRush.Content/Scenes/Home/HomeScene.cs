@@ -49,5 +49,15 @@ public static class HomeScene
         LevelPanel.BuildLevelSelect(root, road, panel, hud.Coins, click);
         var options = OptionsPanel.Build(root);
         hud.Settings.AddListener(options.Cmd_Open);
+        var back = root.Find("Hud/BackButton")!.GetComponent<Button>()!;
+        KeyboardFocus.Build(root,
+            KeyboardFocus.Panel(root, target: n => n.GetComponent<QuestData_Icon>() is { IsOpen: true } token ? token.Cmd_ButtonDown_SelectQuest : null),
+            [
+                KeyboardFocus.Panel(root.Find("LevelPanel")!, defaultButton: "Card/StartButton", closeButton: "Card/CloseButton"),
+                KeyboardFocus.Panel(root.Find("Shop")!, closeButton: "Board/CloseButton"),
+                KeyboardFocus.Panel(root.Find("Shop/BuyPanel")!, defaultButton: "Card/Confirm", closeButton: "Card/Cancel"),
+                KeyboardFocus.Panel(options.Node, closeButton: "Card/Close"),
+            ],
+            back: back.Click);
     }
 }

@@ -72,6 +72,14 @@ public static class LevelScene
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
         PanelsArea.BuildPointer(root);
+        // Esc belongs to the pause; the keyboard works the panels.
+        KeyboardFocus.Build(root, null,
+        [
+            KeyboardFocus.Panel(root.Find("SettingsPanel")!, closeButton: "Card/Close"),
+            KeyboardFocus.Panel(root.Find("PauseCard")!, defaultButton: "Card/Resume"),
+            KeyboardFocus.Panel(finish.Panel, defaultButton: "Card/Next"),
+            KeyboardFocus.Panel(options.Node, closeButton: "Card/Close"),
+        ], escapeElsewhere: true);
 
         controller.CleintsBuilt = street.CustomerTemplates;
         controller.TargetPoints = counter.Serve;

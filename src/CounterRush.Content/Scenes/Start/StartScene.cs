@@ -61,5 +61,7 @@ public static class StartScene
             options.Cmd_Open);
         // The panel over the gear that opens it.
         options.Node.SetAsLastSibling();
+        KeyboardFocus.Build(root, KeyboardFocus.Panel(root, defaultButton: "EnterButton"),
+            [KeyboardFocus.Panel(options.Node, closeButton: "Card/Close")]);
     }
 }
