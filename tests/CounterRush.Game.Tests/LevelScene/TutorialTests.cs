@@ -165,7 +165,11 @@ public sealed class TutorialTests
         using var f = LevelSceneFixture.WithTutorial();
         f.Game.Seconds(0.5f);
         var card = Bounds(f.Node("Level/Guide/Card"));
-        Node[] panels = [f.Node("Level/SettingsPanel"), f.Node("Level/FinishPanel"), f.Node("Level/Templates"), f.Node("Level/Guide")];
+        Node[] panels =
+        [
+            f.Node("Level/SettingsPanel"), f.Node("Level/PauseCard"), f.Node("Level/Options"), f.Node("Level/FinishPanel"),
+            f.Node("Level/Templates"), f.Node("Level/Guide"),
+        ];
         var others = f.Game.Scene.FindObjectsOfType<HitArea>(true).Where(h => !panels.Any(p => IsUnder(h.Node, p))).ToList();
         Assert.NotEmpty(others);
         Assert.All(others, h =>

@@ -72,6 +72,9 @@ public static class LevelScene
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
         PanelsArea.BuildPointer(root);
+        // A paused level's card and the options lie over the pointer too.
+        pause.PauseCard.SetAsLastSibling();
+        options.Node.SetAsLastSibling();
         // Esc belongs to the pause; the keyboard works the panels.
         KeyboardFocus.Build(root, null,
         [
