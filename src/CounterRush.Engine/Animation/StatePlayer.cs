@@ -131,7 +131,7 @@ public sealed class StatePlayer : Component
     /// current runtime; 1 plays them as written. Looping states keep their pace.</summary>
     public static float OneShotSpeed
     {
-        get => s_oneShotSpeed.Value;
+        get => Runtime.CurrentOrNull is { } runtime ? s_oneShotSpeed.In(runtime) : 1f;
         set => s_oneShotSpeed.Value = value > 0 ? value : 1f;
     }
 
