@@ -22,6 +22,11 @@ public sealed class UI_MouseSpatula : Component
     private RectArea? MouseIcon;
     /// <summary>Where the icon stands relative to the pointer.</summary>
     private Vector2 Offset = new(0f, 60f);
+    /// <summary>
+    /// The highest the icon's centre goes, in this object's local space: the level keeps it below
+    /// the counter top, so it never stands over a customer.
+    /// </summary>
+    public float Ceiling = float.PositiveInfinity;
     private Routine? _hint;
 
     internal static readonly string[] Hints = [FigureAnimations.SpatulaIdle, FigureAnimations.SpatulaPress, FigureAnimations.SpatulaFlip];
@@ -39,7 +44,7 @@ public sealed class UI_MouseSpatula : Component
         if (MouseIcon == null) return;
         var icon = MouseIcon.Node;
         var p = ToParentLocal(icon.Parent, Runtime.Current.Input.PointerPosition);
-        var target = new Vector3(p.X + Offset.X, p.Y + Offset.Y, 0f);
+        var target = new Vector3(p.X + Offset.X, MathF.Min(p.Y + Offset.Y, Ceiling), 0f);
         icon.LocalPosition = Vector3.Lerp(icon.LocalPosition, target, 0.5f);
     }
 

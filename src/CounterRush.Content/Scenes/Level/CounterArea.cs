@@ -32,6 +32,8 @@ public static class CounterArea
     // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
 
     public static readonly Vector2 CounterPosition = new(0, -15);     // 1920 × 170: y 70 .. -100
+    /// <summary>The counter's top edge: the customers behind it show only above it.</summary>
+    public const float CounterTop = 70;
     /// <summary>Height of the customers' feet (hidden behind the counter).</summary>
     public const float FeetY = 0;
     public static readonly float[] ServeX = [-520, 0, 520];

@@ -23,9 +23,10 @@ namespace CounterRush.Content.Scenes.Level;
 /// Controller, ChefSounds, Music, DebugKeys      the level controller and navigation, station sounds, music,
 ///                                               the debug keys (only with debug keys)
 /// Templates (inactive)                          FoodIcon (StreetArea), CoinUnused, CoinLarge, CoinSmall (CounterArea)
+/// Pointer                                       PanelsArea: the pointer spatula, over the kitchen, under the cards
 /// Guide, SettingsPanel, FinishPanel             PanelsArea
 /// TextMapper                                    the digit pictures (it leaves for the surviving nodes)
-/// Pointer                                       PanelsArea: the pointer spatula, over everything
+/// PauseCard, Options                            PanelsArea, OptionsPanel: over everything
 /// </code>
 /// </summary>
 public static class LevelScene
@@ -62,6 +63,7 @@ public static class LevelScene
         var foodIcon = StreetArea.BuildFoodIconTemplate(templates);
         var coins = CounterArea.BuildCoinTemplates(templates);
 
+        PanelsArea.BuildPointer(root);
         PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line));
         OptionsMenu? options = null;
         void OpenOptions() => options?.Cmd_Open();
@@ -71,8 +73,7 @@ public static class LevelScene
         pause.Options = options.Node;
         var finish = PanelsArea.BuildFinish(root, controller, navigation);
         root.AddChild(new Node("TextMapper")).AddComponent<TextMapper>().Numbers = Digits();
-        PanelsArea.BuildPointer(root);
-        // A paused level's card and the options lie over the pointer too.
+        // A paused level's card and the options lie over everything.
         pause.PauseCard.SetAsLastSibling();
         options.Node.SetAsLastSibling();
         // Esc belongs to the pause; the keyboard works the panels.

@@ -33,7 +33,8 @@ public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, 
 /// Options (inactive)         the options panel (OptionsPanel), over the pause card
 /// FinishPanel (inactive)     Backdrop, Rays (with a win), Card/Win/Title, Card/Lose/Title, Card/Stars/Star0..2,
 ///                            Card/EarningCoins, Card/Sum, Card/Note, Card/Home, Card/Next, Card/Replay
-/// Pointer/Icon               the pointer spatula, over everything
+/// Pointer/Icon               the pointer spatula: over the kitchen, under the tutorial and the panels, and
+///                            never above the counter top (so never over a customer)
 /// </code>
 /// </summary>
 public static class PanelsArea
@@ -286,7 +287,10 @@ public static class PanelsArea
         return new FinishParts(panel, win, lose, stars, [home, next, replay], earning, summary);
     }
 
-    /// <summary>The pointer spatula that follows the player's taps, drawn over everything.</summary>
+    /// <summary>
+    /// The pointer spatula that follows the player's taps. Built before the tutorial and the panels,
+    /// so every card covers it; it stays below the counter top, clear of the customers behind it.
+    /// </summary>
     public static void BuildPointer(Node root)
     {
         var pointer = Child(root, "Pointer", Vector2.Zero);
@@ -296,6 +300,6 @@ public static class PanelsArea
         var figure = icon.AddComponent<SkeletalFigure>();
         figure.Rig = Characters.Spatula;
         figure.StartAnimation = FigureAnimations.SpatulaIdle;
-        pointer.AddComponent<UI_MouseSpatula>();
+        pointer.AddComponent<UI_MouseSpatula>().Ceiling = CounterArea.CounterTop - PointerIconSize.Y / 2;
     }
 }
