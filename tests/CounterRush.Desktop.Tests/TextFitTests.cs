@@ -129,6 +129,8 @@ public sealed class TextFitTests
             unlock.ShowProgressNotice(ProgressNotices.TextOf(notice));
             Take("progress notice " + notice);
         }
+        unlock.ShowLockedLevel(SavedProgress.HighestLevel);
+        Take("locked level notice");
 
         var stage = Assert.Single(game.Runtime.PersistentNodes.SelectMany(n => n.GetComponentsInChildren<AdStage>(true)));
         for (var i = 0; i < stage.HomeCards.Count; i++) { stage.ShowCard("HomePage"); game.Frame(); Take("advert card"); }

@@ -1,5 +1,6 @@
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
 using CounterRush.Game.Languages;
 
 namespace CounterRush.Game.Meta;
@@ -15,6 +16,8 @@ public sealed class QuestData_Icon : Component
     /// <summary>Star images, hidden in the template.</summary>
     public Image[] StarsObjects = [];
     public Label? LevelIndex;
+    /// <summary>How the token answers a press while the level is locked (a shake and a soft "no").</summary>
+    public ITapRefusalView? Refusal;
 
     internal int IndexLevel;
     internal int TotalSeconds;
@@ -34,11 +37,18 @@ public sealed class QuestData_Icon : Component
         for (var i = 0; i < stars && i < StarsObjects.Length; i++) StarsObjects[i].Node.SetActive(true);
     }
 
-    /// <summary>The button's press: an open level opens its panel; a locked one does nothing, and so does
-    /// any once the level scene is on its way (the choice it would store is no longer the one played).</summary>
+    /// <summary>The button's press: an open level opens its panel; a locked one shakes and says which
+    /// level opens the way; none does anything once the level scene is on its way (the choice it would
+    /// store is no longer the one played).</summary>
     public void Cmd_ButtonDown_SelectQuest()
     {
-        if (!OpenItem || SceneChange.Pending) return;
+        if (SceneChange.Pending) return;
+        if (!OpenItem)
+        {
+            Refusal?.ShowRefusal();
+            UI_Unlock.Instance?.ShowLockedLevel(SavedProgress.NextOpenLevel());
+            return;
+        }
         var stars = SavedProgress.Get(SavedProgress.LevelStars(IndexLevel));
         QuestData_IconCreator.instance?.ClickOnItem(IndexLevel, stars, TotalSeconds);
     }

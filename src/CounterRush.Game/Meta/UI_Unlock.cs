@@ -16,6 +16,10 @@ public sealed class UI_Unlock : SceneSingleton<UI_Unlock>
     public Node? UIComming1;
     public Node? UIComming2;
     /// <summary>The notice about saved progress, and its text.</summary>
+    /// <summary>The notice for a locked level, naming the level to finish first.</summary>
+    public Node? UILocked;
+    public Label? UILockedText;
+    public float LockedSeconds = 1.5f;
     public Node? UIProgress;
     public Label? UIProgressText;
     /// <summary>How long the saved-progress notice stays: long enough to read two lines.</summary>
@@ -28,6 +32,13 @@ public sealed class UI_Unlock : SceneSingleton<UI_Unlock>
     public void Cmd_Button_Unlock2() => Show(UIComming1);
     public void Cmd_Button_Unlock3() => Show(UIComming2);
 
+    /// <summary>A locked level was pressed: names the level that opens the way.</summary>
+    public void ShowLockedLevel(int levelToFinish)
+    {
+        UILockedText?.Show(nameof(Strings.NoticeLevelLocked), levelToFinish);
+        Show(UILocked, LockedSeconds);
+    }
+
     /// <summary>Shows a message about saved progress: the text under a key, in the player's language.</summary>
     public void ShowProgressNotice(string textKey)
     {
@@ -39,7 +50,7 @@ public sealed class UI_Unlock : SceneSingleton<UI_Unlock>
     {
         // The notices share one spot and only the newest one's hide is pending, so an older notice
         // goes now; otherwise it would stay on screen with nothing left to hide it.
-        foreach (var other in new[] { UIComming, UIComming1, UIComming2, UIProgress })
+        foreach (var other in new[] { UIComming, UIComming1, UIComming2, UILocked, UIProgress })
             if (other is not null && !ReferenceEquals(other, panel)) other.SetActive(false);
         panel?.SetActive(true);
         StopAllRoutines();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
@@ -96,6 +97,36 @@ public sealed class LevelSelectTests : IDisposable
 
         buttons[^1].Cmd_ButtonDown_SelectQuest();
         Assert.Equal(listed, _home.Store.GetInt(SavedProgress.SelectedLevel));
+    }
+
+    [Theory]
+    [InlineData(2, 4, true)]   // the level after the open one
+    [InlineData(2, 150, true)] // far down the road: still the open level is named
+    [InlineData(2, 3, false)]  // the newest open level
+    [InlineData(2, 1, false)]  // a cleared level
+    public void A_locked_level_shakes_and_names_the_level_to_finish_first_an_open_one_opens(int cleared, int pressed, bool locked)
+    {
+        _home.Store.SetInt(SavedProgress.CurrentLevel, cleared);
+        _home.OpenHome();
+        var button = _home.LevelButtons[pressed - 1];
+        var shaker = button.IconImage!.Node.GetComponents<StatePlayer>().Last();
+        var notice = _home.Node("Home/Notices/LevelLocked");
+        var noBefore = _home.Game.Audio.Plays.Count(p => p.Clip == "no");
+        var rest = button.IconImage.Node.LocalPosition;
+
+        button.Cmd_ButtonDown_SelectQuest();
+        _home.Game.Frame();
+
+        Assert.Equal(!locked, _home.Creator.PanelPlay!.ActiveSelf);
+        Assert.Equal(locked, notice.ActiveSelf);
+        Assert.Equal(locked, shaker.CurrentState == StateClips.Refuse);
+        Assert.Equal(locked ? 1 : 0, _home.Game.Audio.Plays.Count(p => p.Clip == "no") - noBefore);
+        if (!locked) return;
+        Assert.Equal($"请先完成第{cleared + 1}关", notice.GetComponentInChildren<Label>()!.Text);
+        // A short notice: gone after a moment, and the shake ends with the token at rest.
+        _home.Game.Seconds(2f);
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal(rest, button.IconImage.Node.LocalPosition);
     }
 
     [Fact]

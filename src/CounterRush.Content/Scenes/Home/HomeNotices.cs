@@ -9,10 +9,10 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Home;
 
 /// <summary>
-/// The home scene's notices: short cards that pop up over everything (a level not open yet, an
-/// upgrade at its maximum, too few coins) and the two-line notice about saved progress.
+/// The home scene's notices: short cards that pop up over everything (a feature not open yet, a
+/// locked level, an upgrade at its maximum, too few coins) and the two-line notice about saved progress.
 ///
-/// Node names (under Home/Notices): ComingSoon, AtMaximum, TooFewCoins, ProgressNotice (each with Text)
+/// Node names (under Home/Notices): ComingSoon, AtMaximum, TooFewCoins, LevelLocked, ProgressNotice (each with Text)
 /// </summary>
 public static class HomeNotices
 {
@@ -35,6 +35,8 @@ public static class HomeNotices
         unlock.UIComming = Notice(notices, "ComingSoon", nameof(Strings.NoticeComingSoon), sound);
         unlock.UIComming1 = Notice(notices, "AtMaximum", nameof(Strings.NoticeAtMax), sound);
         unlock.UIComming2 = Notice(notices, "TooFewCoins", nameof(Strings.NoticeTooFewCoins), sound);
+        unlock.UILocked = Notice(notices, "LevelLocked", "", sound);
+        unlock.UILockedText = unlock.UILocked.GetComponentInChildren<Label>(true);
         var progress = Notice(notices, "ProgressNotice", "", sound, ProgressNoticeSize);
         unlock.UIProgress = progress;
         unlock.UIProgressText = progress.GetComponentInChildren<Label>(true);

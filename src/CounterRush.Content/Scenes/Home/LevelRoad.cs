@@ -91,6 +91,8 @@ public static class LevelRoad
             return star;
         })];
         var plate = Picture(node, "Plate", "home/level_plate", LevelPlateOffset);
+        // A locked token shakes its head when pressed.
+        icon.Refusal = AnswersRefusal(icon.IconImage.Node);
         icon.LevelIndex = Text(plate.Node, "Title", "", new Vector2(0, 2), LevelTitleSize, LevelTitleFontSize, Cream, outline: 4);
         // A tap, not a press: a drag that starts on the button scrolls the road instead.
         node.AddComponent<HitArea>();
