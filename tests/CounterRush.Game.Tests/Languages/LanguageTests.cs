@@ -43,6 +43,17 @@ public sealed partial class LanguageTests : IDisposable
     }
 
     [Fact]
+    public void The_english_texts_speak_of_clicks_not_taps()
+    {
+        // The game is played with a mouse.
+        var taps = Language.Texts(Language.English).Where(p => TapWord().IsMatch(p.Value)).Select(p => p.Key);
+        Assert.Empty(taps);
+    }
+
+    [GeneratedRegex(@"\btap", RegexOptions.IgnoreCase)]
+    private static partial Regex TapWord();
+
+    [Fact]
     public void The_typed_keys_and_the_resources_agree()
     {
         var properties = typeof(Strings).GetProperties()
