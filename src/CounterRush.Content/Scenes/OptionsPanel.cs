@@ -18,7 +18,7 @@ namespace CounterRush.Content.Scenes;
 /// Options (inactive)   Backdrop, Card/Title, Card/Close,
 ///                      Card/Music (Label, Slider/Fill, Slider/Knob), Card/Effects (the same),
 ///                      Card/Mute, Card/Fullscreen, Card/ReduceMotion, Card/FocusPause (Label, Box/Check),
-///                      Card/Language (Label, Button/Name)
+///                      Card/Language (Label, Button/Name), Card/Tutorial (Label, Button: replays the tutorial)
 /// </code>
 /// </summary>
 public static class OptionsPanel
@@ -32,7 +32,7 @@ public static class OptionsPanel
     public static readonly Vector2 CloseOffset = new(490, 370);
     public static readonly Vector2 CloseSize = new(84, 84);
     /// <summary>The first row's centre line and the distance between rows.</summary>
-    public const float FirstRowY = 250, RowStep = 92;
+    public const float FirstRowY = 250, RowStep = 78;
     public static readonly Vector2 LabelOffset = new(-190, 0);
     public static readonly Vector2 LabelSize = new(640, 80);
     public const float LabelFontSize = 31;
@@ -44,6 +44,7 @@ public static class OptionsPanel
     public static readonly Vector2 LanguageButtonOffset = new(310, 0);
     public static readonly Vector2 LanguageButtonSize = new(280, 80);
     public const float LanguageFontSize = 36;
+    public const float TutorialIconSize = 56;
 
     // ============================================================================================
 
@@ -80,6 +81,8 @@ public static class OptionsPanel
             LanguageFontSize, Cream, outline: 3);
         menu.ReduceMotionCheck = Switch(Row("ReduceMotion", nameof(Strings.OptionsReduceMotion)), menu.Cmd_ToggleReduceMotion);
         menu.FocusPauseCheck = Switch(Row("FocusPause", nameof(Strings.OptionsPauseOnFocusLoss)), menu.Cmd_TogglePauseOnFocusLoss);
+        IconButton(Row("Tutorial", nameof(Strings.OptionsReplayTutorial)), "Button", "common/button_blue", "common/icon_replay",
+            LanguageButtonOffset, LanguageButtonSize, TutorialIconSize, Tutorial.Replay);
         return menu;
     }
 

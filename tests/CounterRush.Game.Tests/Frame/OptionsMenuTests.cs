@@ -57,6 +57,33 @@ public sealed class OptionsMenuTests : IDisposable
         Assert.False(Menu.Node.ActiveSelf);
     }
 
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void Replay_the_tutorial_starts_level_1_with_its_lessons_from_every_scene(int scene, string[] presses)
+    {
+        _game.Store.SetInt(SavedProgress.TutorialDone, 1);
+        _game.Store.SetInt(SavedProgress.CurrentLevel, 4);
+        _game.Load(scene);
+        _game.Frame();
+        if (presses[0].Contains("PauseCard", StringComparison.Ordinal))
+        {
+            _game.KeyDown(Key.P);
+            _game.Frame();
+        }
+        foreach (var path in presses) Press(path);
+        Press(_game.Scene.RootNodes[0].Name + "/Options/Card/Tutorial/Button");
+        _game.Frame();
+
+        Assert.Equal("Level", _game.Scene.RootNodes[0].Name);
+        Assert.False(_game.Runtime.IsPaused);
+        Assert.Equal(1, _game.Store.GetInt(SavedProgress.SelectedLevel));
+        Assert.Equal(0, _game.Store.GetInt(SavedProgress.TutorialDone));
+        var guide = _game.Find("Level/Guide")!.GetComponent<CounterRush.Game.Play.Tutorial>()!;
+        Assert.True(guide.IsRunning);
+        // The progress stays: replaying the lessons opens no level anew and closes none.
+        Assert.Equal(4, _game.Store.GetInt(SavedProgress.CurrentLevel));
+    }
+
     [Fact]
     public void Sliders_and_switches_write_their_options_and_an_effects_change_plays_a_sample()
     {
