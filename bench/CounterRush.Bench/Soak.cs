@@ -5,7 +5,6 @@ using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Play;
 using CounterRush.Players;
 
 /// <summary>

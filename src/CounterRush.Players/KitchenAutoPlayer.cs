@@ -1,4 +1,3 @@
-using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;

@@ -35,6 +35,9 @@ public enum TutorialMove
 /// <summary>A station an upgrade brings into the kitchen, with the card it gets the first time it shows.</summary>
 /// <param name="Name">Stored as "Seen" + Name once its card was shown.</param>
 /// <param name="Upgrade">The shop entry that brings it, shown from level MinLevel of that entry.</param>
+/// <param name="MinLevel">The first level of that entry at which the station stands in the kitchen.</param>
+/// <param name="Target">The station the card's ring points at.</param>
+/// <param name="TextKey">The card's text in the language resources.</param>
 public sealed record NewStation(string Name, int Upgrade, int MinLevel, Node Target, string TextKey);
 
 /// <summary>

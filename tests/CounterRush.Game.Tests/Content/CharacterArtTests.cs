@@ -1,6 +1,5 @@
 using System.Numerics;
 using CounterRush.Content;
-using CounterRush.Content.Animation;
 using CounterRush.Content.Rigs;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;

@@ -3,7 +3,6 @@ using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
-using CounterRush.Game.Play;
 using CounterRush.Game.Tests.LevelScene;
 
 namespace CounterRush.Game.Tests.Content;

@@ -1,6 +1,5 @@
 using CounterRush.Content.Shop;
 using CounterRush.Engine;
-using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
 

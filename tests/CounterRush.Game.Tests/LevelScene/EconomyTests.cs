@@ -1,7 +1,5 @@
 using System.Globalization;
-using CounterRush.Content.Scenes;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Play;
 using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.LevelScene;

@@ -1,10 +1,5 @@
-using System.Numerics;
-using CounterRush.Content.Rigs;
-using CounterRush.Content.Scenes;
-using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Tests.LevelScene;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Xml.Linq;
 using CounterRush.Content;
-using CounterRush.Content.Scenes;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 

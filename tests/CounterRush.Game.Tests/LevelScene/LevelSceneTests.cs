@@ -1,5 +1,4 @@
 using CounterRush.Content;
-using CounterRush.Content.Scenes;
 using CounterRush.Content.Scenes.Level;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;

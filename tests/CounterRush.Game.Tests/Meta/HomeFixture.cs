@@ -3,9 +3,7 @@ using System.Numerics;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
-using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
-using CounterRush.Game.Tests.Languages;
 using CounterRush.Game.Meta;
 
 namespace CounterRush.Game.Tests.Meta;

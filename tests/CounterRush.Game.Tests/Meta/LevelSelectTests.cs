@@ -4,7 +4,6 @@ using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Meta;
 
 namespace CounterRush.Game.Tests.Meta;
 

@@ -1,4 +1,3 @@
-using CounterRush.Content;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Shop;
 using CounterRush.Engine;

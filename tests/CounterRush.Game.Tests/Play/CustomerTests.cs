@@ -1,7 +1,6 @@
 using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Tests.Play;
 

@@ -1,4 +1,3 @@
-using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;

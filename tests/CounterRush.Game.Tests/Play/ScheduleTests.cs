@@ -1,5 +1,4 @@
 using System.Collections;
-using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Play;
 

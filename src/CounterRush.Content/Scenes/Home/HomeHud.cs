@@ -1,6 +1,5 @@
 using CounterRush.Game.Languages;
 using System.Numerics;
-using CounterRush.Content.Animation;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CounterRush.Content.Animation;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;

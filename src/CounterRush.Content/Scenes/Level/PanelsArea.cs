@@ -1,6 +1,5 @@
 using System.Numerics;
 using CounterRush.Content.Animation;
-using CounterRush.Content.Audio;
 using CounterRush.Content.Rigs;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;

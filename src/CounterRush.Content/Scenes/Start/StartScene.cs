@@ -2,7 +2,6 @@ using CounterRush.Game.Languages;
 using System.Numerics;
 using CounterRush.Content.Animation;
 using CounterRush.Content.Audio;
-using CounterRush.Content.Scenes.Home;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Meta;
