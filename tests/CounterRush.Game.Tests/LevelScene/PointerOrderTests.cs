@@ -60,11 +60,36 @@ public sealed class PointerOrderTests
         f.Game.Frames(30);
 
         var icon = f.Node("Level/Pointer/Icon").GetComponent<RectArea>()!;
-        var top = icon.WorldCenter.Y + icon.Size.Y / 2;
+        var top = icon.WorldCenter.Y + PanelsArea.PointerReach;
         Assert.True(top <= CounterArea.CounterTop + 0.01f, $"the spatula reaches up to {top}, over the customers");
         // Lower down, over the kitchen, it follows the pointer as before.
         f.Game.Runtime.Input.SetPointer(new Vector2(at.X, -300), false);
         f.Game.Frames(30);
         Assert.Equal(-240, icon.WorldCenter.Y, 0.5f);
+    }
+}
+
+/// <summary>An order bubble, even the two-row one at the top of its pop, stays under the top bar.</summary>
+public sealed class OrderBubbleClearanceTests
+{
+    [Fact]
+    public void TheTallestBubbleAtThePeakOfItsPopStaysBelowEveryHudPanel()
+    {
+        using var f = new LevelSceneFixture(2, seed: 3);
+        f.Game.Frame();
+        var hudBottom = new[] { "Level/Hud/Clock", "Level/Hud/Income", "Level/Hud/LevelNumber" }
+            .Select(p => f.Node(p).GetComponent<RectArea>()!)
+            .Min(r => r.WorldCenter.Y - r.Size.Y / 2);
+        var tallest = CounterRush.Content.Art.Get("level/order_bubble_2").Size.Y;
+        const float popPeak = 1.1f;
+        var customers = f.Node("Level/Customers");
+        Assert.NotEqual(0, customers.ChildCount);
+        foreach (var customer in customers.Children)
+        {
+            var bubble = customer.Find("Bubble")!;
+            var tail = Vector3.Transform(Vector3.Zero, bubble.WorldMatrix).Y;
+            var top = tail + tallest * popPeak;
+            Assert.True(top < hudBottom, $"{customer.Name}'s bubble reaches {top}, the top bar starts at {hudBottom}");
+        }
     }
 }

@@ -106,6 +106,8 @@ public static class PanelsArea
     // pointer
     public static readonly Vector2 PointerStart = new(0, -300);
     public static readonly Vector2 PointerIconSize = new(110, 110);
+    /// <summary>How far above the icon's centre the spatula's drawing reaches (its handle).</summary>
+    public const float PointerReach = 120;
 
     // ============================================================================================
 
@@ -299,6 +301,6 @@ public static class PanelsArea
         var figure = icon.AddComponent<SkeletalFigure>();
         figure.Rig = Characters.Spatula;
         figure.StartAnimation = FigureAnimations.SpatulaIdle;
-        pointer.AddComponent<UI_MouseSpatula>().Ceiling = CounterArea.CounterTop - PointerIconSize.Y / 2;
+        pointer.AddComponent<UI_MouseSpatula>().Ceiling = CounterArea.CounterTop - PointerReach;
     }
 }

@@ -44,7 +44,7 @@ public static class StreetArea
     public static readonly float[] CustomerMoveSpeed = [1.8f, 2.0f, 1.6f, 2.2f];
     public static readonly float[] CustomerPatience = [20f, 22f, 18f, 21f];
     /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
-    public static readonly Vector2 BubbleOffset = new(14, 266);
+    public static readonly Vector2 BubbleOffset = new(14, 248);
     public static readonly Vector2 PatienceBarOffset = new(0, 36);
     /// <summary>The stage face at the patience bar's left end (calm, hurry, last seconds).</summary>
     public static readonly Vector2 PatienceFaceOffset = new(-66, 0);
