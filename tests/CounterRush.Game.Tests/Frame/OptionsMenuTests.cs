@@ -30,6 +30,19 @@ public sealed class OptionsMenuTests : IDisposable
         _game.Frame();
     }
 
+    /// <summary>Loads the scene and opens its options panel by the given presses (pausing first for the pause card).</summary>
+    private void OpenOptions(int scene, string[] presses)
+    {
+        _game.Load(scene);
+        _game.Frame();
+        if (presses[0].Contains("PauseCard", StringComparison.Ordinal))
+        {
+            _game.KeyDown(Key.P);
+            _game.Frame();
+        }
+        foreach (var path in presses) Press(path);
+    }
+
     /// <summary>The scene, and the presses that open its options panel.</summary>
     public static TheoryData<int, string[]> Ways => new()
     {
@@ -43,14 +56,7 @@ public sealed class OptionsMenuTests : IDisposable
     [MemberData(nameof(Ways))]
     public void Every_scene_opens_the_same_panel(int scene, string[] presses)
     {
-        _game.Load(scene);
-        _game.Frame();
-        if (presses[0].Contains("PauseCard", StringComparison.Ordinal))
-        {
-            _game.KeyDown(Key.P);
-            _game.Frame();
-        }
-        foreach (var path in presses) Press(path);
+        OpenOptions(scene, presses);
         Assert.True(Menu.Node.ActiveInHierarchy);
         Assert.False(_game.Scene.FindByName("ComingSoon") is { ActiveSelf: true }, "the coming-soon notice showed");
         Press(_game.Scene.RootNodes[0].Name + "/Options/Card/Close");
@@ -63,14 +69,7 @@ public sealed class OptionsMenuTests : IDisposable
     {
         _game.Store.SetInt(SavedProgress.TutorialDone, 1);
         _game.Store.SetInt(SavedProgress.CurrentLevel, 4);
-        _game.Load(scene);
-        _game.Frame();
-        if (presses[0].Contains("PauseCard", StringComparison.Ordinal))
-        {
-            _game.KeyDown(Key.P);
-            _game.Frame();
-        }
-        foreach (var path in presses) Press(path);
+        OpenOptions(scene, presses);
         Press(_game.Scene.RootNodes[0].Name + "/Options/Card/Tutorial/Button");
         _game.Frame();
 
