@@ -33,8 +33,9 @@ public static class OptionsPanel
     public static readonly Vector2 CloseSize = new(84, 84);
     /// <summary>The first row's centre line and the distance between rows.</summary>
     public const float FirstRowY = 250, RowStep = 78;
-    public static readonly Vector2 LabelOffset = new(-190, 0);
-    public static readonly Vector2 LabelSize = new(640, 80);
+    /// <summary>Labels start 40 units inside the card's paper and stop short of the switches.</summary>
+    public static readonly Vector2 LabelOffset = new(-130, 0);
+    public static readonly Vector2 LabelSize = new(680, 80);
     public const float LabelFontSize = 31;
     public static readonly Vector2 SliderOffset = new(270, 0);
     public static readonly Vector2 SliderSize = new(360, 40);
