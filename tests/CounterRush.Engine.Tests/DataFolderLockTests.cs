@@ -1,17 +1,15 @@
+using CounterRush.Engine.Testing;
+
 namespace CounterRush.Engine.Tests;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-lock-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("cr-lock-");
+    private string _folder => _temp.Path;
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace CounterRush.Engine.Tests;
 
 public sealed class StoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("cr-store-");
+    private string _folder => _temp.Path;
     // The store's warnings go to the current runtime's sinks: a game per test keeps other tests' lines out.
     private readonly HeadlessGame _game = new();
     private CapturingLogSink _log => _game.Log;
@@ -14,12 +15,7 @@ public sealed class StoreTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
     }
 
     private string MainFile => Path.Combine(_folder, FileKeyValueStore.FileName);

@@ -1,5 +1,6 @@
 using CounterRush.Content.Shop;
 using CounterRush.Engine;
+using CounterRush.Engine.Testing;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
 
@@ -9,7 +10,8 @@ namespace CounterRush.Game.Tests.Frame;
 /// overridden for one run without being written.</summary>
 public sealed class GameSettingsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("cr-settings-");
+    private string _folder => _temp.Path;
     private readonly CapturingLogSink _log = new();
     private readonly Runtime _runtime = new();
 
@@ -18,11 +20,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private string SettingsPath => Path.Combine(_folder, GameSettings.FileName);

@@ -10,7 +10,8 @@ namespace CounterRush.Game.Tests.Frame;
 /// <summary>The saved-progress table read back from a file: every key in its range, per key.</summary>
 public sealed class SavedProgressTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("cr-progress-");
+    private string _folder => _temp.Path;
     // The store's warnings go to the current runtime's sinks: a game per test keeps other tests' lines out.
     private readonly HeadlessGame _game = new();
     private CapturingLogSink _log => _game.Log;
@@ -18,11 +19,7 @@ public sealed class SavedProgressTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private FileKeyValueStore Open(string values)

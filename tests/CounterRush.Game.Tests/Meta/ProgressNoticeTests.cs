@@ -10,14 +10,11 @@ namespace CounterRush.Game.Tests.Meta;
 /// <summary>What a player is told about saved progress, on the home scene's notices.</summary>
 public sealed class ProgressNoticeTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-notice-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("cr-notice-");
+    private string _folder => _temp.Path;
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     /// <summary>A store whose file was damaged beyond repair and whose folder cannot be written.</summary>
