@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Languages;
@@ -36,6 +37,8 @@ public sealed class ShopPanel : Component
     public Label? PriceUI;
     public Label? DescriptionPrice;
     public GridLayout? GroupLayout;
+    /// <summary>The glow behind the selected entry; it moves with the entry when the row scrolls.</summary>
+    public Node? Highlight;
     public ShopPanel_LvUpIcon? SelectedItem;
 
     internal float CurrentCharacter;
@@ -114,7 +117,10 @@ public sealed class ShopPanel : Component
         Level?.ShowPlain(text);
     }
 
-    /// <summary>Selects an entry: its texts on the panel, and the row moved so it stands in the middle.</summary>
+    /// <summary>
+    /// Selects an entry: its texts on the panel, and the row scrolled so the entry stands in the middle
+    /// as far as the row allows (see <see cref="RowPadding"/>); the highlight moves under it.
+    /// </summary>
     public void ClickUprageItem(ShopPanel_LvUpIcon Item, string idData, DataString HolderInfo, int Cashprice)
     {
         Name?.Show(HolderInfo.Title);
@@ -122,13 +128,34 @@ public sealed class ShopPanel : Component
         Level?.Show(nameof(Strings.ShopLevel), SavedProgress.Get(idData));
         if (GroupLayout is not null)
         {
-            GroupLayout.PaddingLeft = 436 - Item.Index * 225;
+            var view = GroupLayout.Node.GetComponent<RectArea>()?.Size.X ?? 0;
+            GroupLayout.PaddingLeft = RowPadding(Item.Index, Objects.Count, view, GroupLayout.CellSize.X);
             GroupLayout.Rebuild();
+        }
+        if (Highlight is not null && GroupLayout is not null)
+        {
+            var at = Item.Node.LocalPosition + GroupLayout.Node.LocalPosition;
+            Highlight.LocalPosition = new Vector3(at.X, Highlight.LocalPosition.Y, Highlight.LocalPosition.Z);
         }
         if (Item.IsMax) PriceUI?.Show(nameof(Strings.ShopPriceMax));
         else PriceUI?.ShowPlain(Cashprice.ToString(CultureInfo.InvariantCulture));
         DescriptionPrice?.Show(nameof(Strings.ShopConfirm), Cashprice, new TextRef(HolderInfo.Title));
         SelectedItem = Item;
+    }
+
+    /// <summary>
+    /// The row's left padding with entry <paramref name="index"/> of <paramref name="count"/> selected,
+    /// in a window <paramref name="view"/> wide of cells <paramref name="cell"/> wide. The selected entry
+    /// stands in the middle while the row still covers the whole window; near either end the row stops
+    /// at its first or last card, so the window never shows empty room before the first card or after
+    /// the last. A row shorter than the window stands still in its middle.
+    /// </summary>
+    public static int RowPadding(int index, int count, float view, float cell)
+    {
+        var row = count * cell;
+        if (row <= view) return (int)MathF.Round((view - row) / 2);
+        var centred = view / 2 - cell / 2 - index * cell;
+        return (int)MathF.Round(Math.Clamp(centred, view - row, 0));
     }
 
     private void ActiveCharacter(float Index)

@@ -45,17 +45,133 @@ public sealed class ShopTests : IDisposable
         return target;
     }
 
-    [Fact]
-    public void Entries_outside_the_row_s_window_cannot_be_pressed()
+    /// <summary>Opens the shop with tab 0 made longer than the row's window: the counter's entries
+    /// followed by the kitchen's, so the row has to scroll.</summary>
+    private ShopPanel OpenLongShop()
     {
-        var shop = OpenShop();
-        var row = Row(shop);
-        _home.Press(row[3].Node);
-        Assert.Same(row[0], shop.SelectedItem);
+        _home.OpenHome();
+        var shop = _home.Shop;
+        ShopTable.Entry[] entries = [.. ShopTable.Counter, .. ShopTable.Kitchen];
+        shop.Data1 = [.. shop.Data1, .. shop.Data2];
+        shop.Data1MaxLeve = [.. entries.Select(e => e.MaxLevel)];
+        shop.Description1 = [.. entries.Select(e => e.Describe())];
+        _home.Press(_home.Node("Home/Hud/ShopButton"));
+        Assert.Equal(entries.Length, Row(shop).Count);
+        return shop;
+    }
+
+    /// <summary>The row's window (the entries' box) in canvas units: left and right edge.</summary>
+    private static (float Left, float Right) Window(ShopPanel shop)
+    {
+        var width = shop.Container!.GetComponent<RectArea>()!.Size.X;
+        var middle = shop.Container.Position.X;
+        return (middle - width / 2, middle + width / 2);
+    }
+
+    private static (float Left, float Right) Edges(ShopPanel_LvUpIcon entry)
+    {
+        var width = entry.Node.GetComponent<RectArea>()!.Size.X;
+        return (entry.Node.Position.X - width / 2, entry.Node.Position.X + width / 2);
+    }
+
+    private static void AssertHighlightUnderSelection(ShopPanel shop)
+    {
+        Assert.Equal(shop.SelectedItem!.Node.Position.X, shop.Highlight!.Position.X, 0.01f);
+        Assert.Equal(shop.Container!.Position.Y, shop.Highlight.Position.Y, 0.01f);
     }
 
     [Fact]
-    public void Opening_shows_tab_0_with_its_first_entry_selected_in_the_middle_of_the_row()
+    public void Entries_outside_the_row_s_window_cannot_be_pressed()
+    {
+        var shop = OpenLongShop();
+        var row = Row(shop);
+        var (_, right) = Window(shop);
+        var outside = row.First(e => Edges(e).Left >= right);
+        _home.Press(outside.Node);
+        Assert.Same(row[0], shop.SelectedItem);
+    }
+
+    public static TheoryData<int> TabIndexes => [0, 1, 2];
+
+    [Theory]
+    [MemberData(nameof(TabIndexes))]
+    public void Every_entry_of_a_tab_is_inside_the_row_whatever_is_selected(int tab)
+    {
+        var shop = OpenShop();
+        for (var i = 0; i < tab; i++) _home.Press(_home.Node("Home/Shop/Board/TabRight"));
+        var row = Row(shop);
+        var (left, right) = Window(shop);
+        foreach (var selected in row.Select(e => e.dataName).ToList())
+        {
+            Select(shop, selected);
+            Assert.All(row, e =>
+            {
+                var (l, r) = Edges(e);
+                Assert.InRange(l, left - 0.01f, right);
+                Assert.InRange(r, left, right + 0.01f);
+            });
+            AssertHighlightUnderSelection(shop);
+        }
+        // A short row stands in the middle of the window; a full one fills it.
+        var before = Edges(row[0]).Left - left;
+        var after = right - Edges(row[^1]).Right;
+        Assert.Equal(before, after, 1f);
+    }
+
+    /// <summary>Index selected in the long tab (ten entries, five in view) → the grid's padding and
+    /// where the selected entry stands, in cells from the window's left edge.</summary>
+    public static TheoryData<int, int, float> LongRowCases => new()
+    {
+        { 0, 0, 0 },        // the first: the row starts at the window's edge, not in its middle
+        { 1, 0, 1 },
+        { 2, 0, 2 },        // where the middle rule and the edge agree
+        { 5, -675, 2 },     // inside the row: it scrolls so the entry stands in the middle
+        { 8, -1125, 3 },    // near the end: the row stops with its last card at the right edge
+        { 9, -1125, 4 },    // the last
+    };
+
+    [Theory]
+    [MemberData(nameof(LongRowCases))]
+    public void A_long_row_scrolls_the_selected_entry_to_the_middle_but_never_past_its_ends(int index, int padding, float cell)
+    {
+        var shop = OpenLongShop();
+        var row = Row(shop);
+        var (left, right) = Window(shop);
+        Select(shop, row[index].dataName);
+
+        Assert.Equal(padding, shop.GroupLayout!.PaddingLeft);
+        var cellWidth = shop.GroupLayout.CellSize.X;
+        Assert.Equal(5 * cellWidth, right - left, 0.01f);
+        Assert.Equal(left + (cell + 0.5f) * cellWidth, row[index].Node.Position.X, 0.01f);
+        Assert.True(Edges(row[0]).Left <= left + 0.01f, "empty room before the first card");
+        Assert.True(Edges(row[^1]).Right >= right - 0.01f, "empty room after the last card");
+        AssertHighlightUnderSelection(shop);
+    }
+
+    /// <summary>index, count, window and cell width → the row's padding.</summary>
+    public static TheoryData<int, int, float, float, int> PaddingCases => new()
+    {
+        { 4, 9, 1125, 225, -450 },  // inside a long row: centred (450 − 4 × 225)
+        { 0, 9, 1125, 225, 0 },     // first: at the left edge, not 450
+        { 1, 9, 1125, 225, 0 },
+        { 7, 9, 1125, 225, -900 },  // centred would leave room after the last card
+        { 8, 9, 1125, 225, -900 },  // last: at the right edge, not −1350
+        { 2, 5, 1125, 225, 0 },     // a row as wide as the window never moves
+        { 0, 4, 1125, 225, 112 },   // a short row stands in the middle
+        { 3, 4, 1125, 225, 112 },
+        { 0, 1, 1125, 225, 450 },
+        { 0, 5, 1097, 225, 0 },     // five in a window a little narrower: the first at the edge,
+        { 2, 5, 1097, 225, -14 },   // the middle one centred (436 − 2 × 225),
+        { 4, 5, 1097, 225, -28 },   // the last at the right edge
+    };
+
+    [Theory]
+    [MemberData(nameof(PaddingCases))]
+    public void Row_padding_centres_the_selection_within_the_row_s_ends(int index, int count, float view, float cell, int padding) =>
+        Assert.Equal(padding, ShopPanel.RowPadding(index, count, view, cell));
+
+    [Fact]
+    public void Opening_shows_tab_0_with_its_first_entry_selected_at_the_row_s_left_edge()
     {
         var shop = OpenShop();
         Assert.Equal([true, false, false], shop.Characters.Select(c => c.ActiveSelf));
@@ -70,12 +186,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("Lv.0", shop.CountLevel!.Text);
         Assert.Equal("0/2000", shop.ValueBar!.Text);
         Assert.Equal(0f, shop.FillingBar!.FillAmount);
-
-        // Selecting the third entry moves the row so that it stands where the first stood.
-        var middle = row[0].Node.Position.X;
-        var third = Select(shop, row[2].dataName);
-        Assert.Equal(436 - 2 * 225, shop.GroupLayout!.PaddingLeft);
-        Assert.Equal(middle, third.Node.Position.X, 0.01f);
+        Assert.Equal(Window(shop).Left, Edges(row[0]).Left, 0.01f);
+        AssertHighlightUnderSelection(shop);
     }
 
     [Theory]

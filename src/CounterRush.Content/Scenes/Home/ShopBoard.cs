@@ -10,13 +10,14 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Home;
 
 /// <summary>
-/// The upgrade shop: a board with three tabs of upgrades, a row of entries with the selected one in
-/// the middle, its details with the upgrade button, and the confirmation card.
+/// The upgrade shop: a board with three tabs of upgrades, a row of entries (five in view; a longer
+/// tab scrolls to bring the selected one towards the middle), its details with the upgrade button,
+/// and the confirmation card.
 ///
 /// Node names (under Home/Shop, inactive until opened):
 /// <code>
 /// Backdrop, Board (CloseButton, TabLeft, TabRight, Tab0..2, TabLevel, TabBar/Fill, TabValue)
-/// Board/Row (Highlight, Entries)        the entries; the selected one stands on the highlight
+/// Board/Row (Highlight, Entries)        the entries; the highlight moves under the selected one
 /// Board/Details (Paper, Name, Description, Level, PriceCoin, Price, BuyButton)   the button greys while the coins do not reach
 /// BuyPanel (Backdrop, Card/Question, Card/Confirm, Card/Cancel)
 /// Templates/ShopEntry (Picture, Level, Coin, Price)   one entry (under Home/Templates)
@@ -30,8 +31,11 @@ public static class ShopBoard
     public const float ShopHeaderY = 340;
     public const float ShopProgressY = 215;
     public const float ShopRowY = 25;
-    public static readonly Vector2 ShopRowSize = new(1097, 270);
     public static readonly Vector2 ShopCellSize = new(225, 270);
+    /// <summary>The row's window: five entries side by side, so every tab of five shows whole.</summary>
+    public static readonly Vector2 ShopRowSize = new(5 * ShopCellSize.X, ShopCellSize.Y);
+    /// <summary>Room round the window for the highlight of an entry at either end (it is 250 × 290).</summary>
+    public static readonly Vector2 ShopRowMargin = new(30, 20);
     public const float ShopDetailsY = -300;
     /// <summary>The selected entry's level, price and buy button, from the details' middle; the button stays inside the panel.</summary>
     public const float DetailsLevelY = 92;
@@ -83,14 +87,13 @@ public static class ShopBoard
         shop.FillingBar = fill;
         shop.ValueBar = Text(board.Node, "TabValue", "0/2000", new Vector2(290, ShopProgressY), new Vector2(180, 50), 34, Brown, align: TextAlign.Left);
 
-        // the row of entries; the selected one always stands in the middle, on the highlight
-        var rowView = Child(board.Node, "Row", new Vector2(0, ShopRowY), new Vector2(ShopRowSize.X + 10, ShopRowSize.Y + 20));
+        // the row of entries; the highlight stands under the selected one
+        var rowView = Child(board.Node, "Row", new Vector2(0, ShopRowY), ShopRowSize + ShopRowMargin);
         rowView.AddComponent<RectMask>();
-        Picture(rowView, "Highlight", "home/shop_highlight", Vector2.Zero);
+        shop.Highlight = Picture(rowView, "Highlight", "home/shop_highlight", Vector2.Zero).Node;
         var container = Child(rowView, "Entries", Vector2.Zero, ShopRowSize);
         var grid = container.AddComponent<GridLayout>();
         grid.CellSize = ShopCellSize;
-        grid.PaddingLeft = 436;
         shop.Container = container;
         shop.GroupLayout = grid;
         shop.ObjectTemplateInstanceItem = BuildShopEntry(templates);
