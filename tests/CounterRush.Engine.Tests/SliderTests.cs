@@ -58,6 +58,42 @@ public sealed class SliderTests : IDisposable
         Assert.Equal(value == 50 ? [] : [value], _changes);
     }
 
+    /// <summary>With a 40-unit knob (margin 20) the knob's centre travels from 20 to 180: where a press
+    /// lands, the value it gives, and where the knob then stands.</summary>
+    public static TheoryData<float, int, float> MarginPresses => new()
+    {
+        { 1f, 0, 20f },
+        { 20f, 0, 20f },
+        { 60f, 25, 60f },
+        { 100f, 50, 100f },
+        { 180f, 100, 180f },
+        { 199f, 100, 180f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarginPresses))]
+    public void With_a_knob_margin_the_knob_stays_inside_the_track_and_presses_follow_it(float x, int value, float knobX)
+    {
+        _slider.KnobMargin = 20;
+        _game.TapAt(new Vector2(x, 0));
+        _game.Frame();
+        Assert.Equal(value, _slider.Value);
+        Assert.Equal(knobX, _knob.Position.X, 2);
+        Assert.Equal(knobX / 200f, _fill.FillAmount, 3);
+        Assert.InRange(_knob.Position.X - 20, 0f, 200f - 40f);
+    }
+
+    [Fact]
+    public void A_knob_margin_wider_than_the_track_leaves_the_knob_in_the_middle()
+    {
+        _slider.KnobMargin = 500;
+        _slider.Value = 100;
+        Assert.Equal(100f, _knob.Position.X, 2);
+        _game.TapAt(new Vector2(10, 0));
+        _game.Frame();
+        Assert.Equal(100f, _knob.Position.X, 2);
+    }
+
     [Theory]
     [InlineData(-30f, 0f)]
     [InlineData(230f, 0f)]

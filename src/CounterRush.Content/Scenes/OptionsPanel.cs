@@ -96,6 +96,8 @@ public static class OptionsPanel
         var slider = track.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Knob = knob;
+        // The knob stays on the track at 0 % and at 100 %.
+        slider.KnobMargin = KnobSize.X / 2;
         return slider;
     }
 

@@ -7,6 +7,8 @@ namespace CounterRush.Engine;
 /// press, and holding the pointer down drags it; Left and Right keys (sent through <see cref="Step"/>)
 /// move it by one step. The value is a whole number from <see cref="Min"/> to <see cref="Max"/>.
 /// An optional fill image shows how far along it is, and an optional knob node sits at the value.
+/// With a <see cref="KnobMargin"/> the knob's centre travels between the box's ends less the margin,
+/// so a knob that wide stays inside the box at both ends; presses read the value along the same way.
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler
 {
@@ -20,6 +22,9 @@ public sealed class Slider : Component, IPointerDownHandler
     public Image? Fill;
     /// <summary>A node moved along the box to the value (optional).</summary>
     public Node? Knob;
+    /// <summary>Room between each end of the box and the knob's centre at the smallest and largest
+    /// value: half the knob's width keeps the knob inside the box. The fill reaches the knob's centre.</summary>
+    public float KnobMargin;
     /// <summary>While false, presses and steps change nothing.</summary>
     public bool Interactable = true;
 
@@ -49,7 +54,9 @@ public sealed class Slider : Component, IPointerDownHandler
         var rect = Node.GetComponent<RectArea>();
         if (rect is null || rect.Size.X <= 0 || Max <= Min) return Min;
         var local = rect.CanvasToLocal(canvasPoint);
-        var t = Math.Clamp(local.X / rect.Size.X + rect.Pivot.X, 0f, 1f);
+        var (margin, travel) = Travel(rect.Size.X);
+        var along = local.X + rect.Pivot.X * rect.Size.X - margin;
+        var t = travel > 0 ? Math.Clamp(along / travel, 0f, 1f) : 0.5f;
         return Min + (int)MathF.Round(t * (Max - Min));
     }
 
@@ -100,14 +107,27 @@ public sealed class Slider : Component, IPointerDownHandler
         ValueChanged?.Invoke(value);
     }
 
+    /// <summary>The margin actually kept (never more than half the box) and the knob's travel between.</summary>
+    private (float Margin, float Travel) Travel(float width)
+    {
+        var margin = Math.Clamp(KnobMargin, 0f, width / 2);
+        return (margin, width - 2 * margin);
+    }
+
     private void ShowValue()
     {
         var t = Max > Min ? (_value - Min) / (float)(Max - Min) : 0f;
-        if (Fill is not null) Fill.FillAmount = t;
-        if (Knob is null || Node is null) return;
-        var rect = Node.GetComponent<RectArea>();
-        if (rect is null) return;
-        var x = (t - rect.Pivot.X) * rect.Size.X;
+        var rect = Node?.GetComponent<RectArea>();
+        if (rect is null || rect.Size.X <= 0)
+        {
+            if (Fill is not null) Fill.FillAmount = t;
+            return;
+        }
+        var (margin, travel) = Travel(rect.Size.X);
+        var along = margin + t * travel;
+        if (Fill is not null) Fill.FillAmount = along / rect.Size.X;
+        if (Knob is null) return;
+        var x = along - rect.Pivot.X * rect.Size.X;
         Knob.LocalPosition = new Vector3(x, Knob.LocalPosition.Y, Knob.LocalPosition.Z);
     }
 }

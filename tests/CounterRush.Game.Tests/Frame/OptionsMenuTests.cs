@@ -83,6 +83,28 @@ public sealed class OptionsMenuTests : IDisposable
         Assert.Equal(4, _game.Store.GetInt(SavedProgress.CurrentLevel));
     }
 
+    public static TheoryData<string, int> SliderEnds => new()
+    {
+        { "Music", 0 }, { "Music", 100 }, { "Effects", 0 }, { "Effects", 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SliderEnds))]
+    public void A_slider_s_knob_stays_on_its_track_at_either_end(string row, int value)
+    {
+        _game.Load(GameScenes.Home);
+        _game.Frame();
+        Press("Home/Hud/SettingsButton");
+        var slider = row == "Music" ? Menu.MusicSlider : Menu.EffectsSlider;
+        slider.Value = value;
+        var track = CanvasBoxes.Bounds(slider.Node);
+        var knob = CanvasBoxes.Bounds(slider.Knob!);
+        Assert.InRange(knob.Min.X, track.Min.X - 0.01f, track.Max.X);
+        Assert.InRange(knob.Max.X, track.Min.X, track.Max.X + 0.01f);
+        // At the end it touches the track's end, so the ends still read as 0 % and 100 %.
+        Assert.Equal(value == 0 ? track.Min.X : track.Max.X, value == 0 ? knob.Min.X : knob.Max.X, 0.5f);
+    }
+
     [Fact]
     public void Sliders_and_switches_write_their_options_and_an_effects_change_plays_a_sample()
     {

@@ -164,7 +164,7 @@ public sealed class TutorialTests
     {
         using var f = LevelSceneFixture.WithTutorial();
         f.Game.Seconds(0.5f);
-        var card = Bounds(f.Node("Level/Guide/Card"));
+        var card = CanvasBoxes.Bounds(f.Node("Level/Guide/Card"));
         Node[] panels =
         [
             f.Node("Level/SettingsPanel"), f.Node("Level/PauseCard"), f.Node("Level/Options"), f.Node("Level/FinishPanel"),
@@ -174,9 +174,7 @@ public sealed class TutorialTests
         Assert.NotEmpty(others);
         Assert.All(others, h =>
         {
-            var box = Bounds(h.Node);
-            var overlaps = box.Min.X < card.Max.X && card.Min.X < box.Max.X && box.Min.Y < card.Max.Y && card.Min.Y < box.Max.Y;
-            Assert.False(overlaps, h.Node.Name + " lies under the tutorial's card");
+            Assert.False(CanvasBoxes.Overlap(CanvasBoxes.Bounds(h.Node), card), h.Node.Name + " lies under the tutorial's card");
         });
         Assert.Null(f.Node("Level/Guide/Ring").GetComponent<HitArea>());
         Assert.Null(f.Node("Level/Guide/Pointer").GetComponent<HitArea>());
@@ -237,26 +235,6 @@ public sealed class TutorialTests
             Assert.True(Language.Has(key), key);
             Assert.NotEqual(Language.Get(key, Language.English), Language.Get(key, Language.Chinese));
         }
-    }
-
-    /// <summary>A node's box on the canvas: its hit area's, else its rectangle's (these are never rotated).</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(Node node)
-    {
-        var scale = node.LossyScale;
-        Vector2 size, centre;
-        if (node.GetComponent<HitArea>() is { } hit)
-        {
-            size = hit.Box.Size;
-            centre = hit.WorldCenter;
-        }
-        else
-        {
-            var rect = node.GetComponent<RectArea>()!;
-            size = rect.Size;
-            centre = rect.WorldCenter;
-        }
-        var half = size * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y)) / 2;
-        return (centre - half, centre + half);
     }
 
     private static bool IsUnder(Node node, Node ancestor)

@@ -67,6 +67,26 @@ public sealed class AdvertTests : IDisposable
         Assert.Empty(Stage.Node.GetComponentsInChildren<AdCard>());
     }
 
+    public static TheoryData<int, string> Gears => new()
+    {
+        { GameScenes.Start, "Start/OptionsButton" },
+        { GameScenes.Home, "Home/Hud/SettingsButton" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gears))]
+    public void A_card_at_rest_leaves_the_scene_s_gear_clear(int scene, string gear)
+    {
+        _home.Game.Load(scene);
+        _home.Game.Frame();
+        Advertising.Instance.ShowAd("Show30s", false);
+        _home.Game.Seconds(0.5f);
+        var card = Assert.Single(Stage.Node.GetComponentsInChildren<AdCard>());
+        Assert.Equal(HomeAdverts.CardPosition.X, card.Node.Position.X, 0.5f);
+        Assert.False(CanvasBoxes.Overlap(CanvasBoxes.Bounds(card.Node), CanvasBoxes.Bounds(_home.Node(gear))),
+            $"the card {CanvasBoxes.Bounds(card.Node)} covers {gear} {CanvasBoxes.Bounds(_home.Node(gear))}");
+    }
+
     [Fact]
     public void A_card_is_gone_in_the_frame_its_time_runs_out_after_sliding_out_of_sight()
     {

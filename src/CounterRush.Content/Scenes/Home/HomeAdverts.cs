@@ -16,8 +16,10 @@ public static class HomeAdverts
 {
     public const string ResourcePath = AddADManager.ManagerName;
 
-    public static readonly Vector2 CardPosition = new(690, 290);
-    public static readonly Vector2 CardSize = new(520, 230);
+    /// <summary>The tip card rests at the top right, under the gear of the start and home scenes
+    /// (its top 390, the gears' bottom 415) and above the start scene's title banner.</summary>
+    public static readonly Vector2 CardPosition = new(690, 280);
+    public static readonly Vector2 CardSize = new(520, 220);
     public const float CardSeconds = 2.5f;
     public const float VideoSeconds = 5f;
 

@@ -18,7 +18,8 @@ public static class StartScene
     public const float TitleFontSize = 104;
     public static readonly Vector2 EnterPosition = new(0, -300);
     public static readonly Vector2 EnterSize = new(420, 150);
-    public static readonly Vector2 OptionsPosition = new(860, 440);
+    /// <summary>The gear stands where the home scene has its own, clear of the tip card below it.</summary>
+    public static readonly Vector2 OptionsPosition = new(870, 470);
     public static readonly Vector2 OptionsSize = new(110, 110);
     public static readonly (string Art, Vector2 Position)[] Floaters =
     [
