@@ -161,7 +161,7 @@ public sealed class TextFitTests
             // Each new station's one-time card.
             foreach (var station in guide.NewStations)
             {
-                guide.Title.Show(nameof(Strings.GuideNewTitle));
+                guide.Title.Show(station.TitleKey);
                 guide.Text.Show(station.TextKey);
                 guide.SkipLabel.Show(nameof(Strings.GuideGotIt));
                 Take($"level {level} new station {station.Name}");

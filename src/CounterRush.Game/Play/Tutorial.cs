@@ -32,13 +32,19 @@ public enum TutorialMove
     Done,
 }
 
-/// <summary>A station an upgrade brings into the kitchen, with the card it gets the first time it shows.</summary>
+/// <summary>
+/// A station an upgrade brings into the kitchen, or an upgrade whose effect is now in play, with the
+/// card it gets the first time. Several entries may share a name (one card for a kind of upgrade,
+/// pointing at the station of whichever of them is in play first).
+/// </summary>
 /// <param name="Name">Stored as "Seen" + Name once its card was shown.</param>
 /// <param name="Upgrade">The shop entry that brings it, shown from level MinLevel of that entry.</param>
-/// <param name="MinLevel">The first level of that entry at which the station stands in the kitchen.</param>
-/// <param name="Target">The station the card's ring points at.</param>
+/// <param name="MinLevel">The first level of that entry at which it is in play.</param>
+/// <param name="Target">What the card's ring points at (null: no ring).</param>
 /// <param name="TextKey">The card's text in the language resources.</param>
-public sealed record NewStation(string Name, int Upgrade, int MinLevel, Node Target, string TextKey);
+/// <param name="TitleKey">The card's title in the language resources.</param>
+public sealed record NewStation(string Name, int Upgrade, int MinLevel, Node? Target, string TextKey,
+    string TitleKey = nameof(Strings.GuideNewTitle));
 
 /// <summary>
 /// The guided first level. Three customers come one at a time, each wanting what the lesson teaches
@@ -175,7 +181,7 @@ public sealed class Tutorial : Component
             Show(null);
             return;
         }
-        Title.Show(nameof(Strings.GuideNewTitle));
+        Title.Show(station.TitleKey);
         Text.Show(station.TextKey);
         SkipLabel.Show(nameof(Strings.GuideGotIt));
         Show(station.Target);
@@ -358,16 +364,21 @@ public sealed class Tutorial : Component
         if (!point) return;
         Vector2 centre;
         Vector2 size;
+        var scale = target!.LossyScale;
         if (hit != null)
         {
             centre = hit.WorldCenter;
             var (box, _) = hit.Box;
-            var scale = target!.LossyScale;
             size = new Vector2(box.X * MathF.Abs(scale.X), box.Y * MathF.Abs(scale.Y));
+        }
+        else if (target.GetComponent<RectArea>() is { } rect)
+        {
+            centre = rect.WorldCenter;
+            size = new Vector2(rect.Size.X * MathF.Abs(scale.X), rect.Size.Y * MathF.Abs(scale.Y));
         }
         else
         {
-            centre = new Vector2(target!.Position.X, target.Position.Y);
+            centre = new Vector2(target.Position.X, target.Position.Y);
             size = new Vector2(60, 60);
         }
         var side = MathF.Max(size.X, size.Y) + RingMargin;

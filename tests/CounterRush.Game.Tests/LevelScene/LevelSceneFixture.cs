@@ -30,7 +30,8 @@ internal sealed class LevelSceneFixture : IDisposable
         new(debugKeys: false, newPlayer: true, level, seed, upgrades);
 
     /// <summary>The stations whose one-time cards a returning player has seen.</summary>
-    private static readonly string[] SeenStations = ["PattyKeeper", "SandwichShelf", "ExtraCup", "FryerBasket"];
+    private static readonly string[] SeenStations =
+        ["PattyKeeper", "SandwichShelf", "ExtraCup", "FryerBasket", "CashCollector", "CounterSpot", "Prices", "Patience", "Trays", "Speeds"];
 
     /// <summary>The scene for a player who has had the tutorial and seen every station's card, unless a new player.</summary>
     private LevelSceneFixture(bool debugKeys, bool newPlayer, int level, int seed, (int Upgrade, int Level)[] upgrades)

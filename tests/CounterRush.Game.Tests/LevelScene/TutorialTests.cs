@@ -2,6 +2,7 @@ using System.Numerics;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
+using CounterRush.Game.Kitchen;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
 using CounterRush.Players;
@@ -190,7 +191,13 @@ public sealed class TutorialTests
         { [(10, 1)], [] },
         { [(10, 2)], ["PattyKeeper"] },
         { [(11, 1), (10, 2), (9, 2)], ["PattyKeeper", "SandwichShelf", "ExtraCup"] },
-        { [(13, 2), (4, 1)], ["FryerBasket"] },
+        { [(13, 2), (4, 1)], ["FryerBasket", "CounterSpot"] },
+        { [(12, 1)], ["CashCollector"] },
+        // upgrades that work on what is there: one card per kind, however many of the kind are bought
+        { [(1, 1), (2, 3)], ["Prices"] },
+        { [(8, 2), (5, 1)], ["Patience", "Trays"] },
+        { [(15, 1), (17, 1), (14, 2)], ["Speeds"] },
+        { [(16, 1), (12, 2), (11, 1)], ["ExtraCup", "CashCollector", "Speeds"] },
     };
 
     [Theory]
@@ -205,8 +212,12 @@ public sealed class TutorialTests
         {
             shown.Add(station.Name);
             Assert.True(f.Node("Level/Guide/Card").ActiveSelf);
-            Assert.True(f.Node("Level/Guide/Ring").ActiveSelf);
-            Assert.Equal(station.Target.Position.X, f.Node("Level/Guide/Ring").Position.X, 1);
+            Assert.Equal(Language.Get(station.TitleKey), f.Guide.Title.Text);
+            Assert.Equal(Language.Get(station.TextKey), f.Guide.Text.Text);
+            // The ring stands on the station, or is hidden for a card with nothing to point at.
+            Assert.Equal(station.Target != null, f.Node("Level/Guide/Ring").ActiveSelf);
+            if (station.Target != null)
+                Assert.Equal(station.Target.Position.X, f.Node("Level/Guide/Ring").Position.X, 1);
             // The level waits while the card is read.
             f.Game.Seconds(5f);
             Assert.Equal(SavedProgress.SecondsFor(3), f.Controller.Timer.CurrentTime);
@@ -224,6 +235,56 @@ public sealed class TutorialTests
         f.Game.Frame();
         Assert.Null(f.Guide.NewStationShown);
         Assert.False(f.Node("Level/Guide/Card").ActiveSelf);
+    }
+
+    /// <summary>A speed upgrade's card points at the station it speeds up; the other kinds at their own place.</summary>
+    public static TheoryData<int, string> KindTargets => new()
+    {
+        { 14, "fryer" },
+        { 15, "grill" },
+        { 16, "cook" },
+        { 17, "cook" },
+        { 8, "tray" },
+        { 12, "collector" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindTargets))]
+    public void An_upgrade_s_card_points_at_what_it_changes(int upgrade, string station)
+    {
+        using var f = LevelSceneFixture.AsNewPlayer(3, 1, (upgrade, 1));
+        f.Game.Frame();
+        Node expected = station switch
+        {
+            "fryer" => Assert.Single(f.Game.Scene.FindObjectsOfType<FruteShapeCocking>()).Node,
+            "grill" => Assert.Single(f.Game.Scene.FindObjectsOfType<SauceMachine>()).Node,
+            "cook" => Assert.Single(f.Game.Scene.FindObjectsOfType<PackMachineChef>()).Node,
+            "tray" => f.Game.Scene.FindObjectsOfType<PackInventory>().First().Node,
+            _ => f.Node("Level/Counter/CashCollector/Body"),
+        };
+        Assert.Same(expected, f.Guide.NewStationShown?.Target);
+        Assert.Same(expected, f.Guide.Target);
+        // The ring circles the station's box.
+        var ring = f.Node("Level/Guide/Ring").GetComponent<RectArea>()!;
+        var box = CanvasBoxes.Bounds(expected);
+        Assert.True(ring.Size.X >= Math.Max(box.Max.X - box.Min.X, box.Max.Y - box.Min.Y), $"ring {ring.Size} around {box}");
+    }
+
+    [Fact]
+    public void A_kind_already_seen_shows_no_card_for_another_upgrade_of_it()
+    {
+        using var f = LevelSceneFixture.AsNewPlayer(3, 1, (2, 1));
+        f.Game.Frame();
+        Assert.Equal("Prices", f.Guide.NewStationShown?.Name);
+        f.Game.Tap(f.Node("Level/Guide/Card/Skip"));
+        f.Game.Frame();
+        Assert.Null(f.Guide.NewStationShown);
+
+        f.Game.Store.SetInt(SavedProgress.ShopItem(1), 1);
+        f.Game.Load(GameScenes.Level);
+        f.Game.Frame();
+        Assert.Null(f.Guide.NewStationShown);
+        Assert.False(LevelHold.IsHeld);
     }
 
     [Fact]

@@ -9,8 +9,9 @@ using static CounterRush.Content.Scenes.SceneParts;
 
 namespace CounterRush.Content.Scenes.Level;
 
-/// <summary>The counter's places: where customers stand, come from and go to, and where their coins land.</summary>
-public sealed record CounterParts(Node[] Serve, Node[] Extra, Node[] CoinDrops, Node Left, Node Right);
+/// <summary>The counter's places: where customers stand, come from and go to, and where their coins land;
+/// and the cash collector's body (shown with its upgrade).</summary>
+public sealed record CounterParts(Node[] Serve, Node[] Extra, Node[] CoinDrops, Node Left, Node Right, Node CashCollector);
 
 /// <summary>
 /// The serving counter between the street and the kitchen: its front with the cash collector and
@@ -62,9 +63,9 @@ public static class CounterArea
     public static CounterParts Build(Node root)
     {
         var counter = Picture(root, "Counter", "level/counter", CounterPosition).Node;
-        BuildCashCollector(counter);
+        var collector = BuildCashCollector(counter);
         BuildDecor(counter);
-        return BuildPoints(root);
+        return BuildPoints(root, collector);
     }
 
     /// <summary>The layer the paid coins lie in.</summary>
@@ -78,7 +79,7 @@ public static class CounterArea
         BuildCoinTemplate(templates, "CoinSmall", "level/coin_small", SmallCoinSize),
     ];
 
-    private static CounterParts BuildPoints(Node root)
+    private static CounterParts BuildPoints(Node root, Node cashCollector)
     {
         var points = Child(root, "Points", Vector2.Zero);
         var serve = new Node[ServeX.Length];
@@ -90,7 +91,7 @@ public static class CounterArea
         foreach (var x in ServeX.Concat(ExtraServeX)) { drops[k] = Child(points, "CoinDrop" + k, new Vector2(x, CoinDropY)); k++; }
         var left = Child(points, "LeftTarget", new Vector2(-SideX, FeetY));
         var right = Child(points, "RightTarget", new Vector2(SideX, FeetY));
-        return new CounterParts(serve, extra, drops, left, right);
+        return new CounterParts(serve, extra, drops, left, right, cashCollector);
     }
 
     private static Node BuildCoinTemplate(Node templates, string name, string art, Vector2 size)
@@ -106,7 +107,7 @@ public static class CounterArea
         return coin;
     }
 
-    private static void BuildCashCollector(Node counter)
+    private static Node BuildCashCollector(Node counter)
     {
         var collector = Child(counter, "CashCollector", CashCollectorPosition - CounterPosition);
         var body = Picture(collector, "Body", "level/cash_collector", Vector2.Zero, pivot: Bottom).Node;
@@ -123,6 +124,7 @@ public static class CounterArea
         sucker.moneySucker = body;
         sucker.FillingBar = fill;
         sucker.InitialTime = CashCollectorInitialTime;
+        return body;
     }
 
     private static void BuildDecor(Node counter)

@@ -64,7 +64,7 @@ public static class LevelScene
         var coins = CounterArea.BuildCoinTemplates(templates);
 
         PanelsArea.BuildPointer(root);
-        PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line));
+        PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line, counter));
         OptionsMenu? options = null;
         void OpenOptions() => options?.Cmd_Open();
         PanelsArea.BuildSettings(root, hud.Settings, navigation, OpenOptions);

@@ -13,7 +13,7 @@ using static CounterRush.Content.Scenes.SceneParts;
 namespace CounterRush.Content.Scenes.Level;
 
 /// <summary>The stations the tutorial points at, from the areas that built them.</summary>
-public sealed record GuideStations(CopeMachine Coffee, Node CoinsTable, FriesParts Fries, SandwichLineParts Line);
+public sealed record GuideStations(CopeMachine Coffee, Node CoinsTable, FriesParts Fries, SandwichLineParts Line, CounterParts Counter);
 
 /// <summary>The finish panel's parts the level controller shows and fills.</summary>
 public sealed record FinishParts(Node Panel, Node Win, Node Lose, Node[] Stars, Node[] Buttons, Label Earning, FinishSummary Summary);
@@ -160,13 +160,29 @@ public static class PanelsArea
         tutorial.Plate = stations.Line.Plates[0];
         tutorial.Grill = stations.Line.Grill.Grill;
         tutorial.SkipLabel = skipLabel;
-        // The stations upgrades bring, each with its one-time card.
+        // The stations upgrades bring, and the upgrades that work on what is already there (one card
+        // per kind, its ring on the station of the first of them in play), each with its one-time card.
+        var counter = stations.Counter;
+        var cook = stations.Line.Cook.Node;
+        const string atWork = nameof(Strings.GuideUpgradeTitle);
         tutorial.NewStations =
         [
             new("PattyKeeper", 10, 2, stations.Line.Grill.PattyKeeper, nameof(Strings.NewPattyKeeper)),
             new("SandwichShelf", 9, 2, stations.Line.Grill.SandwichShelf, nameof(Strings.NewSandwichShelf)),
             new("ExtraCup", 11, 1, stations.Coffee.Node, nameof(Strings.NewExtraCup)),
             new("FryerBasket", 13, 2, stations.Fries.Fryer.Node, nameof(Strings.NewFryerBasket)),
+            new("CashCollector", 12, 1, counter.CashCollector, nameof(Strings.NewCashCollector)),
+            // The first extra point's spot on the counter, where its customer's coins land.
+            new("CounterSpot", 4, 1, counter.CoinDrops[counter.Serve.Length], nameof(Strings.NewCounterSpot)),
+            // Prices: the coins land on the counter's middle.
+            new("Prices", 2, 1, counter.CoinDrops[counter.Serve.Length / 2], nameof(Strings.UpgradePrices), atWork),
+            new("Prices", 1, 1, counter.CoinDrops[counter.Serve.Length / 2], nameof(Strings.UpgradePrices), atWork),
+            new("Patience", 5, 1, null, nameof(Strings.UpgradePatience), atWork),
+            new("Trays", 8, 1, stations.Line.Trays[0].Node, nameof(Strings.UpgradeTrays), atWork),
+            new("Speeds", 14, 1, stations.Fries.Fryer.Node, nameof(Strings.UpgradeSpeeds), atWork),
+            new("Speeds", 15, 1, stations.Line.Grill.Grill.Node, nameof(Strings.UpgradeSpeeds), atWork),
+            new("Speeds", 16, 1, cook, nameof(Strings.UpgradeSpeeds), atWork),
+            new("Speeds", 17, 1, cook, nameof(Strings.UpgradeSpeeds), atWork),
         ];
         skip.AddListener(tutorial.Cmd_Skip);
         controller.Guide = tutorial;
