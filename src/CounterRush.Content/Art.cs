@@ -17,13 +17,21 @@ public static partial class Art
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new();
     private static readonly ConcurrentDictionary<string, string> Svgs = new();
 
-    /// <summary>Every artwork key in the game.</summary>
+    /// <summary>Pictures drawn from other pictures (re-dressed customers, the street at other times
+    /// of day): made from their base's SVG when first asked for.</summary>
+    private static readonly Lazy<IReadOnlyDictionary<string, ArtVariant>> Variants = new(() =>
+        Rigs.Customers.Variants().Concat(Scenes.Level.StreetTimes.Variants())
+            .ToDictionary(v => v.Key, v => v.Value, StringComparer.Ordinal));
+
+    /// <summary>Every artwork key in the game: the SVG files and the pictures drawn from them.</summary>
     public static IEnumerable<string> Keys =>
         Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith("art/", StringComparison.Ordinal) && n.EndsWith(".svg", StringComparison.Ordinal))
-            .Select(n => n["art/".Length..^".svg".Length]);
+            .Select(n => n["art/".Length..^".svg".Length])
+            .Concat(Variants.Value.Keys);
 
-    public static bool Exists(string key) => Assembly.GetManifestResourceInfo(ResourceName(key)) is not null;
+    public static bool Exists(string key) =>
+        Variants.Value.ContainsKey(key) || Assembly.GetManifestResourceInfo(ResourceName(key)) is not null;
 
     /// <summary>The sprite of an artwork key; name defaults to the key's last segment.</summary>
     public static Sprite Get(string key, string? name = null)
@@ -43,6 +51,7 @@ public static partial class Art
     /// <summary>The SVG text of an artwork key.</summary>
     public static string GetSvg(string key) => Svgs.GetOrAdd(key, k =>
     {
+        if (Variants.Value.TryGetValue(k, out var variant)) return variant.Make(GetSvg(variant.Base));
         using var stream = Assembly.GetManifestResourceStream(ResourceName(k))
             ?? throw new FileNotFoundException($"no artwork named {k}");
         using var reader = new StreamReader(stream);

@@ -8,7 +8,7 @@ using Svg.Skia;
 // Usage:
 //   ArtPreview sheet PREFIX OUT.png [CELL [ZOOM]]   every artwork key starting with PREFIX on one sheet
 //   ArtPreview rig INDEX|spatula ANIM N OUT.png   N frames of an animation side by side
-//   ArtPreview looks ANIM T OUT.png        every customer look posed at time T of ANIM
+//   ArtPreview looks ANIM T OUT.png [FROM [COUNT]]   the customer looks (all, or COUNT from FROM) posed at time T of ANIM
 
 var pictures = new Dictionary<string, SKPicture>();
 SKPicture Picture(string key)
@@ -177,7 +177,8 @@ switch (args[0])
     }
     case "looks":
     {
-        var looks = Characters.CustomerLooks;
+        var from = args.Length > 4 ? int.Parse(args[4]) : 0;
+        var looks = Characters.CustomerLooks.Skip(from).Take(args.Length > 5 ? int.Parse(args[5]) : int.MaxValue).ToList();
         var t = float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         using var surface = SKSurface.Create(new SKImageInfo(260 * looks.Count + 260, 340));
         var c = surface.Canvas; c.Clear(bg);

@@ -5,7 +5,8 @@ using static CounterRush.Content.Audio.Synth;
 namespace CounterRush.Content.Audio;
 
 /// <summary>
-/// The game's two tunes, written for it: a cosy home tune and a bouncy kitchen tune for the level.
+/// The game's tunes, written for it: a cosy home tune and a bouncy kitchen tune for the level, with
+/// a take on the kitchen tune for each time of day and season of the street.
 /// Each is a score (melody, chords, bass, drums) rendered into one seamless loop: notes ringing past
 /// the end fold back onto the start, and the room reverb runs round the loop.
 /// </summary>
@@ -190,6 +191,156 @@ internal static class Songs
             },
         };
         return Render(loop, tracks, reverb: 0.18, peak: 0.5);
+    }
+
+    // ---------------------------------------------------------------- the level tune at other times of day
+
+    /// <summary>How the band accompanies a take: chord stabs, electric piano, soft pads, or mallets rolling the chord.</summary>
+    private enum Comp { Stabs, Keys, Pads, Mallets }
+
+    /// <summary>The drums of a take: the full kitchen beat, a light one, or brushes.</summary>
+    private enum Groove { Full, Light, Brushes }
+
+    /// <summary>
+    /// One take on the level tune: the same chords (all twelve bars, or the first eight at slower
+    /// tempos), moved to another key, at another tempo, with a melody line of its own played on
+    /// its own instrument over its own accompaniment.
+    /// </summary>
+    private sealed record Take(string Name, int Bars, double Bpm, int Transpose, string Melody,
+        Action<float[], double, int, double> Lead, Comp Comp, bool SlapBass, Groove Groove, double Reverb);
+
+    private static readonly Take[] Takes =
+    [
+        new("noon", 12, 132, 2,
+            "C5:0.5 E5:0.5 G5:0.5 C6:0.5 G5:0.5 E5:0.5 G5:1 | A5:0.5 E5:0.5 C5:0.5 E5:0.5 A5:1 G5:1 | " +
+            "F5:0.5 A5:0.5 C6:0.5 A5:0.5 F5:0.5 A5:0.5 C6:1 | B5:0.5 A5:0.5 G5:0.5 D5:0.5 G5:2 | " +
+            "E5:0.5 G5:0.5 C6:1 B5:0.5 C6:0.5 E6:1 | C6:0.5 B5:0.5 A5:1 E5:1 r:1 | " +
+            "D5:0.5 F5:0.5 A5:0.5 C6:0.5 A5:1 F5:1 | G5:0.5 B5:0.5 D6:0.5 B5:0.5 G5:0.5 F5:0.5 D5:1 | " +
+            "A5:1 C6:0.5 A5:0.5 F5:1 A5:1 | B5:1 D6:0.5 B5:0.5 G5:1 B5:1 | " +
+            "G5:0.5 E5:0.5 B5:0.5 G5:0.5 A5:0.5 E5:0.5 C6:0.5 A5:0.5 | F5:0.5 D5:0.5 A5:0.5 F5:0.5 G5:0.5 B5:0.5 D6:1",
+            (x, at, m, d) => { Mallet(x, at, m, 0.34); Bell(x, at, m + 12, 0.05, 0.3, 3); }, Comp.Stabs, true, Groove.Full, 0.16),
+        new("evening", 8, 112, -3,
+            "E5:1.5 D5:0.5 C5:1 G4:1 | A4:1 C5:1 E5:1 D5:1 | C5:1.5 A4:0.5 F5:2 | D5:1 B4:1 G4:2 | " +
+            "G5:1.5 E5:0.5 C5:1 E5:1 | A5:1.5 G5:0.5 E5:2 | F5:1 E5:1 D5:1 C5:1 | B4:1 D5:1 G4:2",
+            (x, at, m, d) => Flute(x, at, m, d, 0.32), Comp.Keys, false, Groove.Light, 0.26),
+        new("night", 8, 100, -5,
+            "r:0.5 G4:0.5 C5:0.5 E5:0.5 G5:2 | r:0.5 E5:0.5 A5:1 G5:0.5 E5:1.5 | " +
+            "r:0.5 F5:0.5 A5:0.5 C6:0.5 B5:1 A5:1 | G5:1.5 D5:0.5 B4:2 | " +
+            "r:0.5 E5:0.5 G5:0.5 C6:0.5 B5:1 G5:1 | A5:1.5 E5:0.5 C5:2 | " +
+            "r:0.5 D5:0.5 F5:0.5 A5:0.5 C6:1 A5:1 | B5:1 G5:1 F5:1 D5:1",
+            (x, at, m, d) => { EPiano(x, at, m, d, 0.3); Bell(x, at, m + 12, 0.03, 0.6, 3.5); }, Comp.Pads, false, Groove.Brushes, 0.34),
+        new("autumn", 12, 122, -2,
+            "G4:1 C5:1 E5:1.5 D5:0.5 | C5:1 A4:1 E5:2 | F5:1.5 E5:0.5 C5:1 A4:1 | B4:1 D5:1 G5:2 | " +
+            "E5:1 G5:1 C6:1.5 B5:0.5 | A5:1 G5:0.5 E5:0.5 C5:2 | D5:1 F5:1 A5:1 C6:1 | B5:1.5 A5:0.5 G5:1 F5:1 | " +
+            "E5:1 F5:1 A5:1.5 G5:0.5 | D5:1 G5:1 B5:1.5 A5:0.5 | G5:1 E5:1 A5:1 C6:1 | A5:1 F5:1 D5:1 B4:1",
+            (x, at, m, d) => Flute(x, at, m, d, 0.3), Comp.Mallets, false, Groove.Brushes, 0.24),
+        new("winter", 8, 104, 5,
+            "G5:1 E5:1 G5:1 C6:1 | C6:1 B5:0.5 A5:0.5 E5:2 | A5:1 F5:1 A5:1 C6:1 | D6:1 C6:0.5 B5:0.5 G5:2 | " +
+            "E6:1 D6:0.5 C6:0.5 G5:1 E5:1 | A5:1 C6:1 E6:2 | F6:1 E6:0.5 D6:0.5 C6:1 A5:1 | B5:1 D6:1 G5:2",
+            (x, at, m, d) => Bell(x, at, m - 12, 0.2, 1.3, 3.5), Comp.Pads, false, Groove.Light, 0.32),
+        new("spring", 12, 138, 4,
+            "E5:0.5 r:0.5 G5:0.5 E5:0.5 C6:0.75 B5:0.25 G5:1 | A5:0.5 r:0.5 C6:0.5 A5:0.5 E5:1 r:1 | " +
+            "F5:0.5 r:0.5 A5:0.5 F5:0.5 C6:0.75 A5:0.25 F5:1 | G5:0.5 B5:0.5 D6:0.5 B5:0.5 G5:1 r:1 | " +
+            "C6:0.5 r:0.5 G5:0.5 E5:0.5 G5:0.5 C6:0.5 E6:1 | D6:0.5 C6:0.5 A5:0.5 E5:0.5 A5:1 r:1 | " +
+            "F5:0.5 A5:0.5 D6:0.5 A5:0.5 C6:1 A5:1 | B5:0.5 G5:0.5 F5:0.5 D5:0.5 G5:1 r:1 | " +
+            "A5:0.75 C6:0.25 r:0.5 A5:0.5 F5:0.5 A5:0.5 C6:1 | B5:0.75 D6:0.25 r:0.5 B5:0.5 G5:0.5 B5:0.5 D6:1 | " +
+            "E6:0.5 B5:0.5 G5:0.5 B5:0.5 C6:0.5 A5:0.5 E5:0.5 A5:0.5 | D6:0.5 A5:0.5 F5:0.5 A5:0.5 B5:0.5 G5:0.5 D5:1",
+            (x, at, m, d) => Lead(x, at, m - 12, d * 0.8, 0.26), Comp.Stabs, true, Groove.Full, 0.18),
+    ];
+
+    /// <summary>The names of the takes on the level tune ("noon", "evening", ...).</summary>
+    public static IEnumerable<string> TakeNames => Takes.Select(t => t.Name);
+
+    /// <summary>The level tune as played at that time of day or season.</summary>
+    public static float[] LevelTake(string name)
+    {
+        var take = Takes.Single(t => t.Name == name);
+        var beat = 60 / take.Bpm;
+        var loop = Len(take.Bars * BeatsPerBar * beat);
+        var k = take.Transpose;
+        var chords = LevelChords.Where(c => c.Beat < take.Bars * BeatsPerBar).ToArray();
+        var melody = Parse(take.Melody, take.Bars);
+        var tracks = new Action<float[]>[]
+        {
+            x => { foreach (var n in melody) take.Lead(x, n.Beat * beat, n.Midi + k, n.Beats * beat * 0.9); },
+            x =>
+            {
+                foreach (var c in chords)
+                    switch (take.Comp)
+                    {
+                        case Comp.Stabs:
+                            for (var off = 0.5; off < c.Beats; off += 1)
+                                foreach (var m in c.Voicing) Pluck(x, (c.Beat + off) * beat, m + k, 0.22 * beat, 0.08);
+                            break;
+                        case Comp.Keys:
+                            foreach (var m in c.Voicing)
+                            {
+                                EPiano(x, c.Beat * beat, m + k, 1.4 * beat, 0.15);
+                                if (c.Beats > 2) EPiano(x, (c.Beat + 2.5) * beat, m + k, 1.2 * beat, 0.11);
+                            }
+                            break;
+                        case Comp.Pads:
+                            foreach (var m in c.Voicing)
+                            {
+                                Pad(x, c.Beat * beat, m + k, c.Beats * beat, 0.05);
+                                EPiano(x, c.Beat * beat, m + k - 12, 0.9 * beat, 0.08);
+                            }
+                            break;
+                        case Comp.Mallets:
+                            for (var e = 0; e < c.Beats * 2; e++)
+                                Mallet(x, (c.Beat + e * 0.5) * beat, c.Voicing[e % c.Voicing.Length] + k, e % 2 == 0 ? 0.16 : 0.11, 0.35);
+                            break;
+                    }
+            },
+            x =>
+            {
+                foreach (var c in chords)
+                    for (var e = 0; e < c.Beats; e++)
+                    {
+                        var at = (c.Beat + e) * beat;
+                        var midi = c.Root + k + (e % 2 == 1 ? 7 : 0);
+                        if (take.SlapBass)
+                        {
+                            SlapBass(x, at, midi, 0.4 * beat, 0.8);
+                            SlapBass(x, at + 0.5 * beat, midi + 12, 0.3 * beat, 0.55);
+                        }
+                        else Bass(x, at, midi, 0.85 * beat, 0.5);
+                    }
+            },
+            x =>
+            {
+                for (var bar = 0; bar < take.Bars; bar++)
+                {
+                    var b0 = bar * BeatsPerBar;
+                    var seed = (uint)(7000 + bar * 40 + (int)take.Groove * 1000);
+                    switch (take.Groove)
+                    {
+                        case Groove.Full:
+                            Kick(x, b0 * beat, 0.4);
+                            Kick(x, (b0 + 2) * beat, 0.4);
+                            Snare(x, (b0 + 1) * beat, 0.28, seed);
+                            Snare(x, (b0 + 3) * beat, 0.28, seed + 1);
+                            for (var e = 0; e < 8; e++) Hat(x, (b0 + e * 0.5) * beat, e % 2 == 1 ? 0.15 : 0.09, seed + 2 + (uint)e);
+                            for (var s16 = 0; s16 < 16; s16++) Shaker(x, (b0 + s16 * 0.25) * beat, s16 % 2 == 1 ? 0.03 : 0.015, seed + 10 + (uint)s16);
+                            break;
+                        case Groove.Light:
+                            Kick(x, b0 * beat, 0.34, 120, 45);
+                            Kick(x, (b0 + 2.5) * beat, 0.24, 120, 45);
+                            Snare(x, (b0 + 2) * beat, 0.16, seed, decay: 0.12);
+                            for (var e = 0; e < 4; e++) Hat(x, (b0 + e + 0.5) * beat, 0.1, seed + 2 + (uint)e);
+                            break;
+                        case Groove.Brushes:
+                            Kick(x, b0 * beat, 0.3, 110, 42);
+                            Brush(x, (b0 + 1) * beat, 0.12, seed);
+                            Brush(x, (b0 + 3) * beat, 0.12, seed + 1);
+                            for (var e = 0; e < 8; e++)
+                                Hat(x, (b0 + e * 0.5 + (e % 2 == 1 ? 0.08 : 0)) * beat, e % 2 == 0 ? 0.08 : 0.05, seed + 2 + (uint)e);
+                            break;
+                    }
+                }
+            },
+        };
+        return Render(loop, tracks, take.Reverb, peak: 0.5);
     }
 
     // ---------------------------------------------------------------- rendering

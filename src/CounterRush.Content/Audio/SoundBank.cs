@@ -75,18 +75,25 @@ public static class SoundBank
     private static readonly Dictionary<string, AudioClip> Clips =
         Designs.ToDictionary(d => d.Key, d => new AudioClip(d.Key, () => Samples(d.Key)), StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, AudioClip> Tunes = new(StringComparer.Ordinal)
+    /// <summary>The tunes made at start: the home tune and the level tune as the first levels play it.</summary>
+    private static readonly Dictionary<string, AudioClip> FirstTunes = new(StringComparer.Ordinal)
     {
         ["home"] = new("music_home", Songs.Home),
         ["level"] = new("music_level", Songs.Level),
     };
+
+    /// <summary>Every tune: the first ones, then the takes on the level tune for the street's other times
+    /// ("level_noon", ...), made when a scene first asks for one.</summary>
+    private static readonly Dictionary<string, AudioClip> Tunes = FirstTunes
+        .Concat(Songs.TakeNames.Select(take => KeyValuePair.Create("level_" + take, new AudioClip("music_level_" + take, () => Songs.LevelTake(take)))))
+        .ToDictionary(StringComparer.Ordinal);
 
     private static readonly Lazy<Task> Preloading = new(() => Task.Run(Preload));
 
     /// <summary>Names of every sound effect (kitchen and interface).</summary>
     public static IReadOnlyCollection<string> Names => Designs.Keys;
 
-    /// <summary>Names of the tunes: "home" and "level".</summary>
+    /// <summary>Names of the tunes: "home", "level" and the takes on the level tune ("level_noon", ...).</summary>
     public static IReadOnlyCollection<string> MusicNames => Tunes.Keys;
 
     public static bool Exists(string name) => Designs.ContainsKey(name);
@@ -100,23 +107,30 @@ public static class SoundBank
             ? clip
             : throw new KeyNotFoundException($"No sound named '{name}'.");
 
-    /// <summary>The looping tune "home" or "level"; an unknown name throws.</summary>
-    public static AudioClip Music(string name) =>
-        Tunes.TryGetValue(name, out var tune)
-            ? tune
-            : throw new KeyNotFoundException($"No tune named '{name}'.");
+    /// <summary>
+    /// The looping tune of that name; an unknown name throws. Once sounds are made ahead
+    /// (<see cref="StartPreload"/>), a tune that is not made yet is started on a background thread
+    /// now, so the scene that asks for it hears it as soon as it is ready and no frame waits.
+    /// </summary>
+    public static AudioClip Music(string name)
+    {
+        if (!Tunes.TryGetValue(name, out var tune)) throw new KeyNotFoundException($"No tune named '{name}'.");
+        if (Preloading.IsValueCreated && !tune.IsReady) _ = Task.Run(tune.Prepare);
+        return tune;
+    }
 
-    /// <summary>Makes every clip and both tunes now, in parallel; the long tunes first.</summary>
+    /// <summary>Makes every effect and the first tunes now, in parallel; the long tunes first. The other
+    /// takes on the level tune are made when first asked for.</summary>
     public static void Preload() =>
-        Parallel.ForEach(Tunes.Values.Concat(Clips.Values), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+        Parallel.ForEach(FirstTunes.Values.Concat(Clips.Values), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
             clip => clip.Prepare());
 
-    /// <summary>Starts making every clip on background threads (once; later calls do nothing), so
-    /// that no frame has to wait for a sound to be synthesised.</summary>
+    /// <summary>Starts making every effect and the first tunes on background threads (once; later calls
+    /// do nothing), so that no frame has to wait for a sound to be synthesised.</summary>
     public static Task StartPreload() => Preloading.Value;
 
-    /// <summary>Whether every clip and tune is made.</summary>
-    public static bool AllReady => Tunes.Values.All(c => c.IsReady) && Clips.Values.All(c => c.IsReady);
+    /// <summary>Whether every effect and the first tunes are made.</summary>
+    public static bool AllReady => FirstTunes.Values.All(c => c.IsReady) && Clips.Values.All(c => c.IsReady);
 
     /// <summary>
     /// A fresh sound table for the level scene's ChefSounds: one group per TypeSoundMachine in enum
@@ -161,6 +175,8 @@ public static class SoundBank
     {
         "home" => new AudioClip("music_home", Songs.Home()),
         "level" => new AudioClip("music_level", Songs.Level()),
+        _ when name.StartsWith("level_", StringComparison.Ordinal) && Songs.TakeNames.Contains(name["level_".Length..]) =>
+            new AudioClip("music_" + name, Songs.LevelTake(name["level_".Length..])),
         _ => throw new KeyNotFoundException($"No tune named '{name}'."),
     };
 

@@ -15,8 +15,19 @@ public static class Characters
     private static readonly Lazy<Rig> SpatulaRig = new(Spatulas.Build);
     private static readonly Lazy<Rig> CookRig = new(Cooks.Build);
 
-    /// <summary>Every customer look (different build, skin, hair and clothes), sharing joint and animation names.</summary>
+    /// <summary>Every customer look (different build, skin, hair and clothes), sharing joint and animation names:
+    /// the first level's six, then the others in the order they join.</summary>
     public static IReadOnlyList<Rig> CustomerLooks => Looks.Value;
+
+    /// <summary>The name of each look of <see cref="CustomerLooks"/>, at the same place ("student", "cyclist", ...).</summary>
+    public static IReadOnlyList<string> CustomerLookIds { get; } = [.. Customers.Looks.Select(l => l.Id)];
+
+    /// <summary>The customer look of that name; an unknown name throws.</summary>
+    public static Rig CustomerLook(string id)
+    {
+        var at = Array.IndexOf([.. CustomerLookIds], id);
+        return at >= 0 ? Looks.Value[at] : throw new KeyNotFoundException($"No customer look named '{id}'.");
+    }
 
     /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
     public static Rig Spatula => SpatulaRig.Value;

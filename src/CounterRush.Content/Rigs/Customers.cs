@@ -32,6 +32,16 @@ internal sealed record CustomerLook(
     public float ArmLength { get; init; } = 60;
     /// <summary>How far the legs swing either way while walking, in degrees.</summary>
     public float Stride { get; init; } = 24;
+
+    /// <summary>The look whose pictures this one re-colours (null: pictures of its own).</summary>
+    public string? DrawnAs { get; init; }
+    /// <summary>The new main colour of each family of shades of <see cref="DrawnAs"/> (clothes, skin, hair).</summary>
+    public IReadOnlyDictionary<string, string> Colours { get; init; } = new Dictionary<string, string>();
+    /// <summary>Pictures worn on the head (hats, glasses), drawn over the face in the head's coordinates.</summary>
+    public IReadOnlyList<string> Wears { get; init; } = [];
+
+    /// <summary>The parts every look has a picture for: Art/characters/&lt;Id&gt;_&lt;part&gt;.svg.</summary>
+    public static readonly string[] Parts = ["head", "torso", "arm_back", "arm_front", "leg_back", "leg_front", "shoe_back", "shoe_front"];
 }
 
 internal static class Customers
@@ -39,7 +49,8 @@ internal static class Customers
     // The eyes' centres in the head picture (SVG pixels), shared by every head.
     private static readonly Vector2[] EyeSpots = [new(36, 66), new(60, 66)];
 
-    internal static readonly CustomerLook[] Looks =
+    /// <summary>The looks of the first level, each with pictures of its own.</summary>
+    internal static readonly CustomerLook[] FirstLooks =
     [
         new("student", LegLength: 72, HipX: 0, ShoulderY: 74, NeckY: 86,
             ShoulderBackX: 10, ShoulderFrontX: -2, LegBackX: 9, LegFrontX: -8)
@@ -60,6 +71,14 @@ internal static class Customers
             ShoulderBackX: 10, ShoulderFrontX: -2, LegBackX: 9, LegFrontX: -9)
         { ArmLength = 60 },
     ];
+
+    /// <summary>Every look: the first level's, then the re-dressed ones in the order they join.</summary>
+    internal static CustomerLook[] Looks => AllLooks.Value;
+
+    private static readonly Lazy<CustomerLook[]> AllLooks = new(() => [.. FirstLooks, .. Redressed.Looks]);
+
+    /// <summary>The pictures drawn from other pictures for the re-dressed looks.</summary>
+    internal static IEnumerable<KeyValuePair<string, ArtVariant>> Variants() => Redressed.Variants();
 
     internal static Rig Build(CustomerLook look)
     {
@@ -94,7 +113,10 @@ internal static class Customers
          .Slot("torso", P("torso"))
          .Slot("head", P("head"))
          .Slot("eye_far", "characters/eye", name: "eye_far_art")
-         .Slot("eye_near", "characters/eye", name: "eye_near_art")
+         .Slot("eye_near", "characters/eye", name: "eye_near_art");
+        foreach (var worn in look.Wears)
+            b.Slot("head", worn);
+        b
          .Slot("mark", "characters/mark_angry", hidden: true)
          .Slot("mark", "characters/mark_happy", hidden: true);
         if (look.InHand is { } held && !look.InHandInFront)

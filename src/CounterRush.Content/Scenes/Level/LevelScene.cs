@@ -40,8 +40,9 @@ public static class LevelScene
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
         }
         var root = scene.CreateRoot("Level");
+        var variety = LevelVariety.At(SavedProgress.Get(SavedProgress.SelectedLevel));
 
-        var street = StreetArea.Build(root);
+        var street = StreetArea.Build(root, variety);
         var counter = CounterArea.Build(root);
         var kitchen = KitchenRoom.Build(root);
         var line = SandwichLineArea.Build(kitchen);
@@ -55,7 +56,7 @@ public static class LevelScene
         var controller = controllerNode.AddComponent<ClientConnector>();
         var navigation = controllerNode.AddComponent<GC_ChangeScene>();
         root.AddChild(new Node("ChefSounds")).AddComponent<ChefSounds>().Sounds = SoundBank.StationTable();
-        root.AddChild(new Node("Music")).AddComponent<MusicPlayer>().Music = SoundBank.Music("level");
+        root.AddChild(new Node("Music")).AddComponent<MusicPlayer>().Music = SoundBank.Music(variety.Tune);
         if (SceneOptions.DebugKeys) root.AddChild(new Node("DebugKeys")).AddComponent<AdditiveMaterial>();
 
         var templates = Child(root, "Templates", Vector2.Zero);

@@ -14,7 +14,9 @@ public sealed record StreetParts(Node Customers, Ckients[] CustomerTemplates);
 
 /// <summary>
 /// The street above the counter: sky with drifting clouds, the shop front and its awning, the
-/// customers' layer with one customer template per look, and the mood emotes just over them.
+/// customers' layer with one customer template per look of the first level, and the mood emotes
+/// just over them. The sky, street and clouds are those of the level's time of day or season, and
+/// the customers wear the looks open at the level (<see cref="LevelVariety"/>).
 ///
 /// Node names (under Level):
 /// <code>
@@ -54,14 +56,15 @@ public static class StreetArea
 
     // ============================================================================================
 
-    public static StreetParts Build(Node root)
+    public static StreetParts Build(Node root, VarietyAt variety)
     {
-        var sky = Picture(root, "Sky", "level/sky", StreetPosition).Node;
-        BuildClouds(sky);
-        Picture(root, "Street", "level/street", StreetPosition);
+        var pictures = StreetTimes.Of(variety.Street);
+        var sky = Picture(root, "Sky", pictures.Sky, StreetPosition).Node;
+        BuildClouds(sky, pictures.Cloud);
+        Picture(root, "Street", pictures.Street, StreetPosition);
         Picture(root, "Awning", "level/awning", AwningPosition);
         var customers = Child(root, "Customers", Vector2.Zero);
-        var templates = BuildCustomerTemplates(customers);
+        var templates = BuildCustomerTemplates(customers, variety);
         BuildMoods(root);
         return new StreetParts(customers, templates);
     }
@@ -77,11 +80,11 @@ public static class StreetArea
         return icon;
     }
 
-    private static void BuildClouds(Node sky)
+    private static void BuildClouds(Node sky, string picture)
     {
         for (var i = 0; i < CloudPositions.Length; i++)
         {
-            var cloud = PictureWidth(sky, "Cloud" + i, "level/cloud", CloudPositions[i] - StreetPosition, CloudWidths[i]).Node;
+            var cloud = PictureWidth(sky, "Cloud" + i, picture, CloudPositions[i] - StreetPosition, CloudWidths[i]).Node;
             var drift = cloud.AddComponent<StatePlayer>();
             var half = CloudDriftSeconds[i] / 2;
             drift.States = [new StateClip("drift", true,
@@ -92,11 +95,15 @@ public static class StreetArea
         }
     }
 
-    private static Ckients[] BuildCustomerTemplates(Node layer)
+    private static Ckients[] BuildCustomerTemplates(Node layer, VarietyAt variety)
     {
-        var looks = Characters.CustomerLooks;
-        var result = new Ckients[looks.Count];
-        for (var i = 0; i < looks.Count; i++)
+        // One template per look of the first level (the draw of a template sets walk and patience);
+        // the looks that joined later are worn by the templates' customers in their turn.
+        var looks = LevelVariety.Figures(LevelVariety.At(1));
+        var open = LevelVariety.Figures(variety);
+        var joining = new DistinctLook.Newcomer { Look = variety.NewLook is { } id ? Characters.CustomerLook(id) : null };
+        var result = new Ckients[looks.Length];
+        for (var i = 0; i < looks.Length; i++)
         {
             var node = Child(layer, "Customer" + i, new Vector2(CounterArea.SideX, CounterArea.FeetY));
             node.SetActive(false);
@@ -117,7 +124,9 @@ public static class StreetArea
 
             var distinct = node.AddComponent<DistinctLook>();
             distinct.Figure = figure;
-            distinct.Looks = [.. looks];
+            distinct.Looks = open;
+            distinct.Templates = looks.Length;
+            distinct.Joining = joining;
 
             var layout = node.AddComponent<OrderBubbleLayout>();
             layout.Bubble = bubble;
