@@ -76,11 +76,17 @@ public sealed class SoundBankTests
             Assert.InRange(SoundBank.Music(tune).Samples.Max(Math.Abs), 0.2f, 0.55f);
     }
 
+    public static TheoryData<string> Loops()
+    {
+        var all = new TheoryData<string> { "FruteCocking", "Cocking" };
+        foreach (var tune in SoundBank.MusicNames) all.Add("music:" + tune);
+        return all;
+    }
+
+    public static TheoryData<string> TuneNames() => [.. SoundBank.MusicNames];
+
     [Theory]
-    [InlineData("FruteCocking")]
-    [InlineData("Cocking")]
-    [InlineData("music:home")]
-    [InlineData("music:level")]
+    [MemberData(nameof(Loops))]
     public void Loops_join_without_a_jump(string name)
     {
         var clip = name.StartsWith("music:", StringComparison.Ordinal) ? SoundBank.Music(name[6..]) : SoundBank.Get(name);
@@ -94,8 +100,7 @@ public sealed class SoundBankTests
     }
 
     [Theory]
-    [InlineData("home")]
-    [InlineData("level")]
+    [MemberData(nameof(TuneNames))]
     public void Tunes_loop_every_16_to_24_seconds(string tune) =>
         Assert.InRange(SoundBank.Music(tune).Length, 16f, 24f);
 
@@ -103,12 +108,30 @@ public sealed class SoundBankTests
     [InlineData("FruteCocking")]
     [InlineData("reward")]
     [InlineData("music:level")]
+    [InlineData("music:level_night")]
     public void Sounds_are_the_same_every_time_they_are_made(string name)
     {
         var isMusic = name.StartsWith("music:", StringComparison.Ordinal);
         var again = isMusic ? SoundBank.MakeMusic(name[6..]) : SoundBank.Make(name);
         var cached = isMusic ? SoundBank.Music(name[6..]) : SoundBank.Get(name);
         Assert.Equal(cached.Samples, again.Samples);
+    }
+
+    [Fact]
+    public void Every_street_time_has_a_take_of_its_own_on_the_level_tune()
+    {
+        var level = SoundBank.Music("level").Samples;
+        var takes = Enum.GetValues<CounterRush.Content.Scenes.Level.StreetTime>()
+            .Select(CounterRush.Content.Scenes.Level.LevelVariety.TuneFor).ToList();
+        Assert.Equal(takes.Order(), SoundBank.MusicNames.Where(n => n.StartsWith("level", StringComparison.Ordinal)).Order());
+        foreach (var name in takes.Where(n => n != "level"))
+        {
+            var take = SoundBank.Music(name);
+            Assert.Equal("music_" + name, take.Name);
+            // Another tempo or key makes another loop, not the level tune again.
+            Assert.NotEqual(level.Length, take.Samples.Length);
+            Assert.True(Rms(take.Samples) > 0.02, $"{name} is nearly silent");
+        }
     }
 
     [Fact]

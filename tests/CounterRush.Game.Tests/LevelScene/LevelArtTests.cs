@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
 using CounterRush.Content;
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 
@@ -37,18 +38,42 @@ public sealed class LevelArtTests
             .Where(field => field.FieldType == typeof(Sprite))
             .Select(field => field.GetValue(component)).OfType<Sprite>();
 
-    [Fact]
-    public void EveryPictureOfTheSceneIsLevelOrCommonArt()
-    {
-        using var f = new LevelSceneFixture();
-        var sprites = f.Game.Scene.FindObjectsOfType<Image>(true).Select(i => i.Sprite).OfType<Sprite>()
+    private static List<string> ScenePictures(LevelSceneFixture f) =>
+        [.. f.Game.Scene.FindObjectsOfType<Image>(true).Select(i => i.Sprite).OfType<Sprite>()
             .Concat(f.Controller.FoodManager.Foods.Select(food => food.IconFood!))
             .Concat(f.Game.Scene.FindObjectsOfType<OrderBubbleLayout>(true).SelectMany(l => new[] { l.OneRow!, l.TwoRows! }))
             // Pictures a station swaps in while it is played (a fryer's contents, a filled package).
             .Concat(f.Game.Scene.FindObjectsOfType<Component>(true).SelectMany(SpriteFields))
-            .Select(s => s.Key).Distinct().ToList();
-        Assert.All(sprites, key => Assert.True(key.StartsWith("level/", StringComparison.Ordinal) || key.StartsWith("common/", StringComparison.Ordinal), key));
-        // Every level picture drawn is used by the scene (nothing is left over from earlier drafts).
-        Assert.Empty(Keys().Except(sprites));
+            .Select(s => s.Key).Distinct()];
+
+    [Fact]
+    public void EveryPictureOfTheSceneIsLevelOrCommonArt()
+    {
+        var used = new HashSet<string>();
+        // The first level of each time of day or season of the street.
+        foreach (var level in LevelVariety.Table.Where(s => s.Street is not null).Select(s => s.From))
+        {
+            using var f = new LevelSceneFixture(level);
+            var sprites = ScenePictures(f);
+            Assert.All(sprites, key => Assert.True(key.StartsWith("level/", StringComparison.Ordinal) || key.StartsWith("common/", StringComparison.Ordinal), key));
+            used.UnionWith(sprites);
+        }
+        // Every level picture drawn is used by the scene at some time of day (nothing is left over from earlier drafts).
+        Assert.Empty(Keys().Except(used));
+    }
+
+    [Theory]
+    [InlineData(1, "level/sky", "level/street")]
+    [InlineData(95, "level/times/night_sky", "level/times/night_street")]
+    [InlineData(160, "level/times/winter_sky", "level/times/winter_street")]
+    public void TheSceneDrawsOnlyItsOwnTimeOfDay(int level, string sky, string street)
+    {
+        using var f = new LevelSceneFixture(level);
+        var sprites = ScenePictures(f);
+        Assert.Equal(sky, f.Node("Level/Sky").GetComponent<Image>()!.Sprite!.Key);
+        Assert.Equal(street, f.Node("Level/Street").GetComponent<Image>()!.Sprite!.Key);
+        // No other time's street is in the scene: only the pictures of the time shown are loaded.
+        Assert.Single(sprites, k => k.EndsWith("street", StringComparison.Ordinal));
+        Assert.Single(sprites, k => k.EndsWith("sky", StringComparison.Ordinal));
     }
 }
