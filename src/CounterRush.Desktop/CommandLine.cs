@@ -36,6 +36,13 @@ public sealed record CommandLine
     /// <summary>The language to show, or null for the system's.</summary>
     public CultureInfo? Language { get; init; }
     public bool Version { get; init; }
+    /// <summary>The kitchen player plays the level in the window (a demo: nothing it earns is saved).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Seconds from one demo press to the next (--autoplay and the start screen's demo).</summary>
+    public float AutoplayPace { get; init; } = DefaultAutoplayPace;
+
+    public const float DefaultAutoplayPace = 0.35f;
+    public const double MinAutoplayPace = 0.05, MaxAutoplayPace = 5;
 
     public static readonly string[] SceneNames = ["start", "home", "level", "showcase"];
     public static readonly string[] BenchSceneNames = ["start", "home", "level"];
@@ -76,6 +83,12 @@ public sealed record CommandLine
                                   frame N wheel N      mouse wheel notches (positive: away from you)
                                   frame N resize W H   give the window a new size
                                 blank lines and lines starting with # are skipped
+          --autoplay            the kitchen player plays the level (--level N, else the newest open
+                                one) in the window; a click or a key hands it over to you. Nothing
+                                the demo earns is saved, nor the result of a level you took over
+          --autoplay-pace SECONDS
+                                seconds between the demo's presses, 0.05 to 5 (default 0.35); also
+                                the pace of the demo the start screen plays after a minute untouched
           --version             print the version
           --help                show this help
         Options take their value as "--option value" or "--option=value".
@@ -213,6 +226,16 @@ public sealed record CommandLine
                     c = c with { InputScript = v };
                     break;
                 }
+                case "--autoplay": c = c with { Autoplay = true }; break;
+                case "--autoplay-pace":
+                {
+                    var v = Value();
+                    if (v is null) return Missing(arg, "SECONDS");
+                    var (pace, bad) = Seconds(arg, v, MinAutoplayPace, MaxAutoplayPace);
+                    if (bad is not null) return (null, bad);
+                    c = c with { AutoplayPace = pace };
+                    break;
+                }
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--version": c = c with { Version = true }; break;
                 default:
@@ -222,6 +245,13 @@ public sealed record CommandLine
             if (error is not null) return (null, error);
         }
 
+        if (c.Autoplay)
+        {
+            if (c.Bench || c.BenchScene is not null) return (null, "--autoplay and --bench cannot be used together");
+            if (sceneGiven is not null && sceneGiven != "level") return (null, "--autoplay plays a level; leave out --scene or use --scene level");
+            c = c with { Scene = "level" };
+            sceneGiven ??= "level";
+        }
         if (c.BenchScene is { } benchScene)
         {
             if (c.Bench) return (null, "--bench and --bench-scene cannot be used together");
@@ -242,7 +272,7 @@ public sealed record CommandLine
 
     /// <summary>The options that take no value.</summary>
     private static readonly HashSet<string> Flags =
-        ["--windowed", "--fullscreen", "--mute", "--fixed-step", "--unpaced", "--debug-keys", "--bench", "--help", "--version"];
+        ["--windowed", "--fullscreen", "--mute", "--fixed-step", "--unpaced", "--debug-keys", "--bench", "--help", "--version", "--autoplay"];
 
     private static (CommandLine?, string?) Missing(string option, string what) => (null, $"{option} needs a value ({what})");
 
@@ -260,6 +290,18 @@ public sealed record CommandLine
         }
         if (n < min || n > max) return (0, $"{option}: '{v}' is out of range (a whole number {range})");
         return ((int)n, null);
+    }
+
+    /// <summary>A number of seconds from <paramref name="min"/> to <paramref name="max"/> (a point for the
+    /// decimals, whatever the system's language), or why the value is not one.</summary>
+    private static (float Value, string? Error) Seconds(string option, string v, double min, double max)
+    {
+        var range = $"{min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+        if (!double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n)
+            || !double.IsFinite(n))
+            return (0, $"{option}: '{v}' is not a number of seconds ({range})");
+        if (n < min || n > max) return (0, $"{option}: '{v}' is out of range (seconds from {range})");
+        return ((float)n, null);
     }
 
     /// <summary>Whether a window side in pixels is one the game accepts.</summary>

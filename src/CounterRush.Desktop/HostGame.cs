@@ -3,6 +3,7 @@ using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Shop;
 using CounterRush.Desktop.Audio;
+using CounterRush.Desktop.Demo;
 using CounterRush.Desktop.Graphics;
 using CounterRush.Desktop.Hosting;
 using CounterRush.Desktop.Input;
@@ -36,6 +37,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly GameSettings _settings;
 
     private Runtime _runtime = null!;
+    private OverlayStore _store = null!;
+    private DemoDirector _demo = null!;
+    private System.Numerics.Vector2 _lastPointer;
     private DesktopAudioDevice _audio = null!;
     private Renderer _renderer = null!;
     private ArtCache _art = null!;
@@ -79,7 +83,11 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // the first frame is lost.
         _reader = new WindowInputReader(Window);
         // Another window took the keyboard: a level pauses (when the options say so).
-        Deactivated += (_, _) => _runtime?.Input.QueueFocusLost();
+        // A demo nobody plays goes on.
+        Deactivated += (_, _) =>
+        {
+            if (_demo?.Phase != DemoPhase.Playing) _runtime?.Input.QueueFocusLost();
+        };
         Exiting += (_, _) =>
         {
             if (_art is not null) _screenshots.TakeOnClose(_list, _art, View);
@@ -120,10 +128,11 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         WindowIcon.Apply(Window.Handle);
 
         _audio = DesktopAudioDevice.Open(_settings.Muted);
-        IKeyValueStore store = new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums));
+        // The progress store, which a demo keeps from saving.
+        _store = new OverlayStore(new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums)));
         _runtime = _options.Seed is { } seed
-            ? new Runtime(new RuntimeOptions { Seed = seed, Store = store, Audio = _audio })
-            : new Runtime(new RuntimeOptions { Store = store, Audio = _audio });
+            ? new Runtime(new RuntimeOptions { Seed = seed, Store = _store, Audio = _audio })
+            : new Runtime(new RuntimeOptions { Store = _store, Audio = _audio });
         SceneOptions.DebugKeys = _options.DebugKeys;
         GameSettings.Current = _settings;
         _settings.ApplyTo(_audio);
@@ -141,14 +150,23 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
         if (_options.BenchScene is { } benchScene) _driver = new SceneBenchDriver(benchScene);
 
-        if (_options.Scene == "level")
+        // The start screen plays its demo after a minute untouched (not while measuring it).
+        _demo = new DemoDirector(_runtime, _store, _options.AutoplayPace, _options.Level, startScreenDemo: !_options.Bench);
+        if (_options.Autoplay)
         {
-            // The level asked for, or the newest open one, as the level-select screen would choose it.
-            var level = _options.Level ?? SavedProgress.NextOpenLevel();
-            SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
+            _demo.StartAutoplay();
         }
-        var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
-        _runtime.LoadSceneNow(index);
+        else
+        {
+            if (_options.Scene == "level")
+            {
+                // The level asked for, or the newest open one, as the level-select screen would choose it.
+                var level = _options.Level ?? SavedProgress.NextOpenLevel();
+                SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
+            }
+            var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
+            _runtime.LoadSceneNow(index);
+        }
         _input = new InputTranslator(_script, _reader.Poll());
     }
 
@@ -177,6 +195,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         FeedInput();
         _driver?.Act(_runtime);
+        var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
+        _demo.BeforeUpdate(dt);
         // Input may have resized the window (F11, a script): draw at the size it has now.
         var view = View;
         if (_artScale.ShouldRasterise(view.Scale, (_nextArt ?? _art).Scale, _clock.Elapsed.TotalSeconds))
@@ -186,8 +206,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _nextArt.StartBackground(Art.Keys);
         }
 
-        var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
         _runtime.StepUpdate(dt);
+        _demo.BeforeEndOfFrame();
         _list.Clear();
         _runtime.BuildDrawList(_list);
 
@@ -274,7 +294,12 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private void FeedInput()
     {
         var frame = _input.Translate(_frame, _reader.Read(), View);
-        frame.ApplyTo(_runtime.Input);
+        // A click or a key hands a demo over to the player; the start screen's demo ends on it and the
+        // game never sees that input.
+        var acted = frame.Keys.Count > 0 || frame.Presses.Count > 0;
+        var moved = frame.Pointer != _lastPointer || frame.Wheel != 0;
+        _lastPointer = frame.Pointer;
+        if (_demo.TakeInput(acted, moved)) frame.ApplyTo(_runtime.Input);
         foreach (var request in frame.Requests)
         {
             switch (request.Kind)

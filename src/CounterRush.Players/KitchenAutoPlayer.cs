@@ -1,3 +1,4 @@
+using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
@@ -93,18 +94,44 @@ public sealed class KitchenAutoPlayer
     /// <summary>Looks at the scene and makes at most one press, if the last one was long enough ago.</summary>
     public void Act()
     {
+        if (Plan() is { } press) Press(press);
+    }
+
+    /// <summary>
+    /// What the player would press now, without pressing it: null when the last press was too recent,
+    /// the level is over or nothing wants a press. The demo moves the pointer there first and then
+    /// calls <see cref="Press(PlannedPress)"/>.
+    /// </summary>
+    public PlannedPress? Plan()
+    {
         var now = (float)_runtime.Time;
-        if (now < _nextPress) return;
-        if (_controller.Timer.ClosedObject.ActiveSelf) return;
+        if (now < _nextPress) return null;
+        if (_controller.Timer.ClosedObject.ActiveSelf) return null;
         // The first wish that can be pressed (a station may be covered by what lies on it).
         foreach (var target in Wishes(now))
         {
-            if (target == null || !Press(target)) continue;
-            _nextPress = now + PressInterval;
-            // A packing run fills the packages one after the other: let it finish before pressing again.
-            if (target == _readyFries.Node) _packingUntil = now + 0.3f + FruteShapeCocking.PackSeconds * _packing.Fruts.Length;
-            return;
+            if (target == null || Aim.TopmostPoint(_runtime, target, Offsets) is not { } point) continue;
+            return new PlannedPress(target, point);
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Presses what was planned, where it was planned, and counts the time to the next press from
+    /// now. A planned press made a while later still lands (as a player's would), unless its target
+    /// is gone from under that point: then nothing is pressed and the result is false.
+    /// </summary>
+    public bool Press(PlannedPress press)
+    {
+        var now = (float)_runtime.Time;
+        var target = press.Target;
+        if (target.IsDestroyed || InputState.HitTest(_runtime, press.Point) != target) return false;
+        _runtime.Input.QueuePointerPress(press.Point);
+        Presses++;
+        _nextPress = now + PressInterval;
+        // A packing run fills the packages one after the other: let it finish before pressing again.
+        if (target == _readyFries.Node) _packingUntil = now + 0.3f + FruteShapeCocking.PackSeconds * _packing.Fruts.Length;
+        return true;
     }
 
     // ---------------- deciding ----------------
@@ -338,13 +365,7 @@ public sealed class KitchenAutoPlayer
     // ---------------- pressing ----------------
 
     private static readonly float[] Offsets = [0f, 0.3f, -0.3f, 0.6f, -0.6f, 0.85f, -0.85f];
-
-    /// <summary>Presses a point of the node's hit area where the node is the topmost hit area; false when none is.</summary>
-    private bool Press(Node node)
-    {
-        if (Aim.TopmostPoint(_runtime, node, Offsets) is not { } point) return false;
-        _runtime.Input.QueuePointerPress(point);
-        Presses++;
-        return true;
-    }
 }
+
+/// <summary>A press the kitchen player has chosen: the node and the canvas point where it shows on top.</summary>
+public sealed record PlannedPress(Node Target, Vector2 Point);

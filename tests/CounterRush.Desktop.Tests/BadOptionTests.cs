@@ -10,6 +10,7 @@ public sealed class BadOptionTests
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--level 0", "--level: '0'")]
     [InlineData("--size 16384x9216", "each side 64 to 8192 pixels")]
+    [InlineData("--autoplay --autoplay-pace 9", "--autoplay-pace: '9' is out of range (seconds from 0.05 to 5)")]
     public void Bad_option_exits_2_with_a_message_and_the_usage(string args, string message)
     {
         var result = DesktopProgram.RunHeadless(args.Split(' '));

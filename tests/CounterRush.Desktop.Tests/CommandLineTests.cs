@@ -49,6 +49,23 @@ public sealed class CommandLineTests
     public void Option_equals_value_reads_as_option_then_value(string attached, string separate) =>
         Assert.Equal(Parse(separate), Parse(attached));
 
+    [Theory]
+    [InlineData("", false, 0.35f, "start", null)]
+    [InlineData("--autoplay", true, 0.35f, "level", null)]
+    [InlineData("--autoplay --level 7", true, 0.35f, "level", 7)]
+    [InlineData("--scene level --autoplay", true, 0.35f, "level", null)]
+    [InlineData("--autoplay --autoplay-pace 0.05", true, 0.05f, "level", null)]
+    [InlineData("--autoplay-pace=5 --autoplay", true, 5f, "level", null)]
+    [InlineData("--autoplay --autoplay-pace 1", true, 1f, "level", null)]
+    [InlineData("--autoplay --autoplay-pace +.5", true, 0.5f, "level", null)]
+    // Alone it sets the pace of the start screen's demo.
+    [InlineData("--autoplay-pace 0.8", false, 0.8f, "start", null)]
+    public void Autoplay_plays_a_level_at_the_pace_asked_for(string args, bool autoplay, float pace, string scene, int? level)
+    {
+        var c = Parse(args);
+        Assert.Equal((autoplay, pace, scene, level), (c.Autoplay, c.AutoplayPace, c.Scene, c.Level));
+    }
+
     [Fact]
     public void Unpaced_is_a_fixed_step_run()
     {
@@ -128,6 +145,22 @@ public sealed class CommandLineTests
     [InlineData("--bench-scene home --level 3", "--level only goes with --bench-scene level")]
     [InlineData("--bench-scene home --scene home", "leave out --scene")]
     [InlineData("--bench --bench-scene home", "cannot be used together")]
+    [InlineData("--autoplay-pace", "--autoplay-pace needs a value (SECONDS)")]
+    [InlineData("--autoplay-pace fast", "--autoplay-pace: 'fast' is not a number of seconds (0.05 to 5)")]
+    [InlineData("--autoplay-pace 0,5", "--autoplay-pace: '0,5' is not a number of seconds")]
+    [InlineData("--autoplay-pace 1e-1", "--autoplay-pace: '1e-1' is not a number of seconds")]
+    [InlineData("--autoplay-pace NaN", "--autoplay-pace: 'NaN' is not a number of seconds")]
+    [InlineData("--autoplay-pace Infinity", "--autoplay-pace: 'Infinity' is not a number of seconds")]
+    [InlineData("--autoplay-pace=", "--autoplay-pace: '' is not a number of seconds")]
+    [InlineData("--autoplay-pace 0.049", "--autoplay-pace: '0.049' is out of range (seconds from 0.05 to 5)")]
+    [InlineData("--autoplay-pace 0", "--autoplay-pace: '0' is out of range")]
+    [InlineData("--autoplay-pace -1", "--autoplay-pace: '-1' is out of range")]
+    [InlineData("--autoplay-pace 5.001", "--autoplay-pace: '5.001' is out of range")]
+    [InlineData("--autoplay=yes", "--autoplay takes no value")]
+    [InlineData("--autoplay --scene home", "--autoplay plays a level")]
+    [InlineData("--autoplay --scene showcase", "--autoplay plays a level")]
+    [InlineData("--autoplay --bench", "--autoplay and --bench cannot be used together")]
+    [InlineData("--autoplay --bench-scene level", "--autoplay and --bench cannot be used together")]
     public void Bad_arguments_give_one_line_naming_the_problem(string args, string message)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));

@@ -23,6 +23,7 @@ namespace CounterRush.Content.Scenes.Level;
 /// Controller, ChefSounds, Music, DebugKeys      the level controller and navigation, station sounds, music,
 ///                                               the debug keys (only with debug keys)
 /// Templates (inactive)                          FoodIcon (StreetArea), CoinUnused, CoinLarge, CoinSmall (CounterArea)
+/// DemoNotice                                    DemoNoticeArea: the demo's line along the bottom (hidden)
 /// Pointer                                       PanelsArea: the pointer spatula, over the kitchen, under the cards
 /// Guide, SettingsPanel, FinishPanel             PanelsArea
 /// TextMapper                                    the digit pictures (it leaves for the surviving nodes)
@@ -64,6 +65,7 @@ public static class LevelScene
         var foodIcon = StreetArea.BuildFoodIconTemplate(templates);
         var coins = CounterArea.BuildCoinTemplates(templates);
 
+        DemoNoticeArea.Build(root);
         PanelsArea.BuildPointer(root);
         PanelsArea.BuildGuide(root, controller, new GuideStations(coffee, coinsTable, fries, line, counter));
         OptionsMenu? options = null;
