@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using CounterRush.Content.Scenes;
+using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Desktop.Graphics;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
@@ -166,6 +167,15 @@ public sealed class TextFitTests
                 guide.SkipLabel.Show(nameof(Strings.GuideGotIt));
                 Take($"level {level} new station {station.Name}");
             }
+            // The demo's line: playing (from --autoplay, from the start screen), taken over.
+            var demo = Assert.Single(game.Scene.FindObjectsOfType<DemoNotice>(true));
+            foreach (var startScreen in new[] { false, true })
+            {
+                demo.ShowPlaying(startScreen);
+                Take($"level {level} demo, from the start screen: {startScreen}");
+            }
+            demo.ShowNotSaved();
+            Take($"level {level} demo taken over");
             // The finish card's words in each case: a win with coins left, a loss to each hint.
             var summary = Assert.Single(game.Scene.FindObjectsOfType<FinishSummary>(true));
             foreach (var (coins, stars, left) in new[] { (999, 3, 99), (0, 0, 999), (0, 0, 0) })
