@@ -66,4 +66,36 @@ public sealed class DemoWindowTests
         Assert.Contains("[info] 失败", log);
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, FileKeyValueStore.FileName)));
     }
+
+    [DesktopFact]
+    public void The_start_screen_plays_its_demo_after_a_minute_and_a_key_brings_the_start_screen_back()
+    {
+        using var dir = new DesktopProgram.TempDir();
+        var data = dir.File("data");
+        var saved = SaveAPlayer(data);
+        // Enter, five seconds into the demo (the start screen itself would take it for Play).
+        var script = dir.File("enter.txt");
+        File.WriteAllText(script, "frame 3900 key Enter\n");
+
+        var run = DesktopProgram.RunInWindow(
+        [
+            "--seed", "5", "--unpaced", "--frames", "3960", "--input", script, "--data-dir", data, "--mute", "--size", "640x360",
+            "--screenshot", dir.File("end.png"),
+        ]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var log = run.Stdout + run.Stderr;
+        var started = log.IndexOf("[info] demo: the start screen plays a level", StringComparison.Ordinal);
+        var back = log.IndexOf("[info] demo: the player is back, to the start screen", StringComparison.Ordinal);
+        Assert.True(started >= 0 && back > started, log);
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, FileKeyValueStore.FileName)));
+
+        // The last frame is the start screen again: its title, not the home map nor the level.
+        var end = new Picture(dir.File("end.png"));
+        var start = DesktopProgram.RunInWindow(
+            ["--seed", "5", "--unpaced", "--frames", "60", "--data-dir", dir.File("fresh"), "--mute", "--size", "640x360",
+             "--screenshot", dir.File("start.png")]);
+        Assert.True(start.ExitCode == 0, start.Stderr);
+        Assert.True(Picture.CountDifferent(end, new Picture(dir.File("start.png")), 0, 0, end.Width, end.Height) < end.Width * end.Height / 20,
+            "the last frame is not the start screen");
+    }
 }
