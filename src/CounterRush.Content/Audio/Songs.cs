@@ -340,8 +340,17 @@ internal static class Songs
                 }
             },
         };
-        return Render(loop, tracks, take.Reverb, peak: 0.5);
+        var x = Render(loop, tracks, take.Reverb, peak: 0.5);
+        // A take with long notes and soft drums sounds louder at the same peak: bring it down to
+        // about the kitchen tune's loudness, so the music does not jump from one level to the next.
+        var rms = Math.Sqrt(x.Average(v => (double)v * v));
+        if (rms > TakeLoudness)
+            for (var i = 0; i < x.Length; i++) x[i] = (float)(x[i] * TakeLoudness / rms);
+        return x;
     }
+
+    /// <summary>The loudness (RMS) no take on the level tune goes above: about the kitchen tune's own.</summary>
+    private const double TakeLoudness = 0.095;
 
     // ---------------------------------------------------------------- rendering
 

@@ -69,6 +69,19 @@ public sealed class LoudnessTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EveryTakeOnTheLevelTuneIsAboutAsLoudAsTheTuneItself()
+    {
+        static double Db(float[] s) => 10 * Math.Log10(s.Average(v => (double)v * v));
+        var level = Db(SoundBank.Music("level").Samples);
+        foreach (var tune in SoundBank.MusicNames.Where(n => n.StartsWith("level_", StringComparison.Ordinal)))
+        {
+            var db = Db(SoundBank.Music(tune).Samples);
+            output.WriteLine($"{db,7:0.0} dBFS  {tune} (level {level:0.0})");
+            Assert.True(Math.Abs(db - level) < 3, $"{tune} is {db - level:+0.0;-0.0} dB from the level tune");
+        }
+    }
+
+    [Fact]
     public void TheMeasureTellsALoudClipFromASoftOne()
     {
         var rate = 44100;

@@ -28,7 +28,7 @@ public static class StreetTimes
     // Colours of the morning street that carry the time of day.
     private const string GlassLight = "#bfe9f7", GlassDark = "#7cc3df";
     private const string Leaf = "#8fd461", LeafDark = "#4f9f3a", LeafShine = "#c5ec9a";
-    private const string Hills = "#a7d3a0", Skyline = "#b9dcec", Lamp = "#fff4b0";
+    private const string Hills = "#a7d3a0", Skyline = "#b9dcec", Lamp = "#fff4b0", Glint = "#ffffff";
     private const string Pave = "#e9dcc8", PaveDark = "#d3c2a8", Kerb = "#c9b596", PaveLines = "#b8a382";
 
     private sealed record Look(Func<Rgb, Rgb>? Tint, Dictionary<string, string> Colours, string Over, Func<Rgb, Rgb>? Cloud);
@@ -39,10 +39,10 @@ public static class StreetTimes
     {
         [StreetTime.Noon] = new(c => c.Times(new Rgb(1, 0.99, 0.94)), [], "", null),
         [StreetTime.Evening] = new(c => c.Times(new Rgb(1, 0.84, 0.74)).Towards(C("#ff9466"), 0.05),
-            new() { [GlassLight] = "#ffd9a8", [GlassDark] = "#f0a277", [Lamp] = "#ffe9a0" },
+            new() { [GlassLight] = "#ffd9a8", [GlassDark] = "#f0a277", [Lamp] = "#ffe9a0", [Glint] = "#fff2dc" },
             LampGlow(0.22), c => c.Towards(C("#ffc2a8"), 0.4)),
         [StreetTime.Night] = new(c => c.Times(new Rgb(0.4, 0.46, 0.72)),
-            new() { [GlassLight] = "#ffe28e", [GlassDark] = "#f4b44c", [Lamp] = "#fff8c8" },
+            new() { [GlassLight] = "#ffe28e", [GlassDark] = "#f4b44c", [Lamp] = "#fff8c8", [Glint] = "#fff6d8" },
             LampGlow(0.42), c => c.Times(new Rgb(0.42, 0.48, 0.7))),
         [StreetTime.Autumn] = new(c => c.Times(new Rgb(1, 0.97, 0.92)),
             new() { [Leaf] = "#f2a23a", [LeafDark] = "#cf5a26", [LeafShine] = "#ffd27a", [Hills] = "#dcbc8a" },
