@@ -71,7 +71,7 @@ internal static class Redressed
     /// <summary>Who joins, in the order they join: id, the look re-dressed, its new colours by family, and what it wears.</summary>
     internal static readonly CustomerLook[] Looks =
     [
-        Dress("cyclist", Sporty, new() { ["top"] = "#7ccf5a", ["trim"] = "#2f7fd8", ["shorts"] = "#4a4d5c", ["skin"] = "#f2c9a5", ["hair"] = "#e0b04a" },
+        Dress("cyclist", Sporty, new() { ["top"] = "#7ccf5a", ["trim"] = "#2f7fd8", ["shorts"] = "#4a4d5c", ["skin"] = "#f2c9a5", ["hair"] = "#e0b04a", ["cap"] = "#e0b04a" },
             "characters/wear_helmet"),
         Dress("knitter", Student, new() { ["top"] = "#f08a3c", ["legs"] = "#5b7fb5", ["skin"] = "#9a6440", ["hair"] = "#2a201c", ["pack"] = "#8fd3b2", ["shoes"] = "#3aa7e0" },
             "characters/wear_beanie"),
