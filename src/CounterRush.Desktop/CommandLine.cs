@@ -45,7 +45,7 @@ public sealed record CommandLine
     public const double MinAutoplayPace = 0.05, MaxAutoplayPace = 5;
 
     public static readonly string[] SceneNames = ["start", "home", "level", "showcase"];
-    public static readonly string[] BenchSceneNames = ["start", "home", "level"];
+    public static readonly string[] BenchSceneNames = ["start", "home", "level", "changes"];
     /// <summary>The level --bench-scene level plays unless --level says otherwise: a busy one.</summary>
     public const int BenchLevel = 60;
 
@@ -73,7 +73,9 @@ public sealed record CommandLine
           --debug-keys          enable the debug keys (Space, X) in the level scene
           --bench               measure start-up and frame rate on the showcase, print the figures
           --bench-scene NAME    the same on a game scene: start, home (scrolling) or level
-                                (level 60 or --level N, played by the kitchen player)
+                                (level 60 or --level N, played by the kitchen player); or
+                                changes: 50 scene changes and a resize, printing memory and the
+                                slowest frames
           --input FILE          replay an input script, one event a line (frames counted from 1):
                                   frame N click X Y    a press at canvas point X Y (units, origin at
                                                        the centre, y up; the canvas is 1920x1080)
@@ -215,7 +217,7 @@ public sealed record CommandLine
                 {
                     var v = Value();
                     if (v is null) return Missing(arg, "NAME");
-                    if (!BenchSceneNames.Contains(v)) return (null, $"--bench-scene: unknown scene '{v}' (start, home or level)");
+                    if (!BenchSceneNames.Contains(v)) return (null, $"--bench-scene: unknown scene '{v}' (start, home, level or changes)");
                     c = c with { BenchScene = v };
                     break;
                 }
@@ -257,7 +259,7 @@ public sealed record CommandLine
             if (c.Bench) return (null, "--bench and --bench-scene cannot be used together");
             if (sceneGiven is not null) return (null, "--bench-scene names its scene; leave out --scene");
             if (c.Level is not null && benchScene != "level") return (null, "--level only goes with --bench-scene level");
-            return (c with { Bench = true, Scene = benchScene, Level = benchScene == "level" ? c.Level ?? BenchLevel : null }, null);
+            return (c with { Bench = true, Scene = benchScene == "changes" ? "start" : benchScene, Level = benchScene == "level" ? c.Level ?? BenchLevel : null }, null);
         }
         if (c.Level is not null)
         {

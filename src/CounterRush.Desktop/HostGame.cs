@@ -1,4 +1,3 @@
-using CounterRush.Content;
 using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes;
 using CounterRush.Content.Shop;
@@ -28,7 +27,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly CommandLine _options;
     private readonly List<ScriptEvent> _script;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly DrawList _list = new();
+    private DrawList _list = new();
+    /// <summary>The last frame of the old scene, drawn again while the next scene is made.</summary>
+    private DrawList _heldList = new();
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly WindowSizer _sizer;
     private readonly WindowInputReader _reader;
@@ -42,9 +43,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private System.Numerics.Vector2 _lastPointer;
     private DesktopAudioDevice _audio = null!;
     private Renderer _renderer = null!;
-    private ArtCache _art = null!;
-    /// <summary>The artwork at a new window scale, made in the background while the old keeps drawing.</summary>
-    private ArtCache? _nextArt;
+    /// <summary>The pictures of the scene on show (and of the next scene or scale, being made).</summary>
+    private SceneArt _art = null!;
     private readonly ArtDiskCache _artDisk = new(ArtDiskCache.DefaultFolder());
     private TextCache _text = null!;
     private InputTranslator _input = null!;
@@ -52,6 +52,20 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private Screenshots _screenshots = null!;
     private PeerLoop? _peer;
     private SceneBenchDriver? _driver;
+    private ChangesBench? _changes;
+    private FrameWork _work;
+    private bool _trimWhenSettled;
+    private Task<byte[]>? _icon;
+    /// <summary>The first scene being built on a worker thread (real-time runs), while frames show a
+    /// plain colour; then its first frame waits, still plain, until the pictures it shows are ready.</summary>
+    private Task? _building;
+    private bool _sceneWaits;
+    private long _buildStart;
+    private bool _holding;
+    private bool _fillStarted;
+    /// <summary>What the screen shows until the first scene's pictures are in: the warm sky of the
+    /// game's streets.</summary>
+    public static readonly Color LoadingColour = new(0xFF, 0xC8, 0x7A);
     private long _allocatedAtFrameStart;
 
     private long _frame;
@@ -62,6 +76,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _options = options;
         _script = script;
         _meter = new BenchmarkMeter(processStart, options.Frames ?? BenchmarkMeter.DefaultFrames);
+        _meter.Mark("main");
+        // The window's icon is drawn on the side; it is put on the window once it is ready.
+        _icon = Task.Run(() => IconFiles.Rgba(WindowIcon.Size));
         _graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -90,8 +107,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) =>
         {
-            if (_art is not null) _screenshots.TakeOnClose(_list, _art, View);
+            if (_art is not null) _screenshots.TakeOnClose(_list, _art.Current, View);
         };
+        _meter.Mark("window");
     }
 
     /// <summary>The player's options from the data folder, with this run's command line on top (never
@@ -124,10 +142,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        // Once the window is up (the framework sets an icon of its own while making it).
-        WindowIcon.Apply(Window.Handle);
+        _meter.Mark("initialised");
 
         _audio = DesktopAudioDevice.Open(_settings.Muted);
+        _meter.Mark("audio");
         // The progress store, which a demo keeps from saving.
         _store = new OverlayStore(new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums)));
         _runtime = _options.Seed is { } seed
@@ -144,30 +162,59 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
         _renderer = new Renderer(GraphicsDevice);
         _text = new TextCache(GraphicsDevice);
-        _art = new ArtCache(GraphicsDevice, View.Scale, _artDisk);
+        _art = new SceneArt(GraphicsDevice, View.Scale, _artDisk);
         _artScale = new ArtScaleWatch(_art.Scale, immediate: _options.FixedStep);
         _screenshots = new Screenshots(GraphicsDevice, _renderer, _text, _options.Screenshot, _options.ScreenshotWindow);
-        if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
-        if (_options.BenchScene is { } benchScene) _driver = new SceneBenchDriver(benchScene);
+        if (_options.BenchScene == "changes") _changes = new ChangesBench(_meter.ProcessStart);
+        else if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
+        if (_options.BenchScene is { } benchScene and not "changes") _driver = new SceneBenchDriver(benchScene);
 
         // The start screen plays its demo after a minute untouched (not while measuring it).
         _demo = new DemoDirector(_runtime, _store, _options.AutoplayPace, _options.Level, startScreenDemo: !_options.Bench);
-        if (_options.Autoplay)
+        _meter.Mark("runtime");
+        if (_options.FixedStep)
         {
-            _demo.StartAutoplay();
+            // Fixed-step runs are the same frame for frame: everything is made before the first.
+            LoadFirstScene();
+            _meter.Mark("scene built");
         }
         else
         {
-            if (_options.Scene == "level")
-            {
-                // The level asked for, or the newest open one, as the level-select screen would choose it.
-                var level = _options.Level ?? SavedProgress.NextOpenLevel();
-                SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
-            }
-            var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
-            _runtime.LoadSceneNow(index);
+            // The window shows a first frame at once; the scene is built meanwhile, and shown once
+            // the pictures of its first frame are all in (never a half-made screen).
+            _building = Task.Run(LoadFirstScene);
+            _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _sceneWaits = true;
         }
         _input = new InputTranslator(_script, _reader.Poll());
+    }
+
+    /// <summary>The first scene: a demo's level, or the scene the command line names.</summary>
+    private void LoadFirstScene()
+    {
+        if (_options.Autoplay)
+        {
+            _demo.StartAutoplay();
+            return;
+        }
+        if (_options.Scene == "level")
+        {
+            // The level asked for, or the newest open one, as the level-select screen would choose it.
+            var level = _options.Level ?? SavedProgress.NextOpenLevel();
+            SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
+        }
+        var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
+        _runtime.LoadSceneNow(index);
+    }
+
+    /// <summary>Puts the icon on the window once it is drawn (the framework sets one of its own while
+    /// making the window, so this comes after).</summary>
+    private void ApplyIcon()
+    {
+        if (_icon is not { IsCompleted: true } icon) return;
+        _icon = null;
+        if (icon.IsCompletedSuccessfully) WindowIcon.Apply(Window.Handle, icon.Result);
+        else Log.Warning($"the window's icon cannot be drawn: {icon.Exception?.InnerException?.Message}");
     }
 
     private CanvasView View
@@ -186,55 +233,189 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _frame++;
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        ApplyIcon();
+        string? built = null;
+        if (_building is { } building)
+        {
+            if (!building.IsCompleted)
+            {
+                DrawHeld();
+                base.Draw(gameTime);
+                return;
+            }
+            _building = null;
+            // A failure to build the scene ends the run here, as it would have on this thread.
+            building.GetAwaiter().GetResult();
+            built = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{_runtime.Scene.Name} on a worker thread ({System.Diagnostics.Stopwatch.GetElapsedTime(_buildStart).TotalMilliseconds:0.0} ms)");
+            _meter.Mark("scene built");
+        }
         if (_peer is not null && DrawPeer())
         {
             base.Draw(gameTime);
             return;
         }
-        FeedInput();
-        _driver?.Act(_runtime);
-        var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
-        _demo.BeforeUpdate(dt);
-        // Input may have resized the window (F11, a script): draw at the size it has now.
         var view = View;
-        if (_artScale.ShouldRasterise(view.Scale, (_nextArt ?? _art).Scale, _clock.Elapsed.TotalSeconds))
+        if (!_holding)
         {
-            _nextArt?.Dispose();
-            _nextArt = new ArtCache(GraphicsDevice, view.Scale, _artDisk);
-            _nextArt.StartBackground(Art.Keys);
+            _frame++;
+            _work = default;
+            _work.SceneBuilt = built;
+            FeedInput();
+            _driver?.Act(_runtime);
+            if (_changes is not null) ActChanges();
+            var dt = _options.FixedStep || _driver is not null ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, Runtime.MaxDeltaTime);
+            _demo.BeforeUpdate(dt);
+            // Input may have resized the window (F11, a script): draw at the size it has now.
+            view = View;
+            if (_artScale.ShouldRasterise(view.Scale, _art.Scale, _clock.Elapsed.TotalSeconds)) _art.Rescale(view.Scale);
+
+            _meter.Mark("first draw");
+            var updateStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _runtime.StepUpdate(dt);
+            _demo.BeforeEndOfFrame();
+            // A scene asked for now is built at the end of this frame: its pictures are read meanwhile.
+            if (_runtime.PendingSceneLoad is { } coming) _art.SceneComing(coming);
+            _list.Clear();
+            _runtime.BuildDrawList(_list);
+            _work.UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
+            _meter.Mark("updated");
+
+            if (_art.Show(_runtime.Scene.BuildIndex) && !_sceneWaits) FinishSceneChange();
+            _work.ArtSwapped = _art.SwapInNextScale(cache => _renderer.MissingArt(_list, cache), _options.FixedStep);
+            if (_work.ArtSwapped) _trimWhenSettled = true;
+            if (_trimWhenSettled && _art.Settled)
+            {
+                // What the old pictures held is free now: back to the system with it.
+                _trimWhenSettled = false;
+                NativeHeap.ReturnFreeMemory();
+            }
         }
-
-        _runtime.StepUpdate(dt);
-        _demo.BeforeEndOfFrame();
-        _list.Clear();
-        _runtime.BuildDrawList(_list);
-
-        SwapInNextArt();
+        var art = _art.Current;
+        if (_sceneWaits)
+        {
+            // A new scene's first frame: its pictures are made in the background and uploaded a
+            // little a frame, while the screen keeps what it showed, until every one is in.
+            art.Request(_renderer.MissingArt(_list, art));
+            _renderer.RequestLabels(_list, view, art, _text);
+            art.UploadInOrder(_renderer.MissingArt(_list, art), 1 << 20);
+            _holding = _renderer.MissingArt(_list, art).Count > 0 || _text.Waiting;
+            if (_holding)
+            {
+                DrawHeld();
+                base.Draw(gameTime);
+                return;
+            }
+            _sceneWaits = false;
+            FinishSceneChange();
+            _meter.Mark("pictures in");
+        }
+        var labelsBefore = _text.Rasterised;
 
         _lastFrame = !_options.Bench && _options.Frames is { } frames && _frame >= frames;
-        if (_lastFrame) _screenshots.TakeCanvas(_list, _art);
+        if (_lastFrame) _screenshots.TakeCanvas(_list, art);
 
         GraphicsDevice.SetRenderTarget(null);
-        _art.Prepare(_renderer.MissingArt(_list, _art));
+        var madeBefore = art.Made;
+        var prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        art.Prepare(_renderer.MissingArt(_list, art));
         // About a megapixel of background artwork a frame keeps the frame rate smooth.
-        _art.TakeBackground(1 << 20);
-        _renderer.Draw(_list, view, _art, _text);
+        art.TakeBackground(1 << 20);
+        _work.PicturesMade = art.Made - madeBefore;
+        _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
+        _meter.Mark("pictures");
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _renderer.Draw(_list, view, art, _text);
+        _work.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        _work.LabelsMade = _text.Rasterised - labelsBefore;
+        _meter.Mark("drawn");
         if (_lastFrame) _screenshots.TakeWindow(view);
 
-        _runtime.StepEndOfFrame();
+        if (_runtime.PendingSceneLoad is null)
+        {
+            _runtime.StepEndOfFrame();
+        }
+        else if (_options.FixedStep)
+        {
+            var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _runtime.StepEndOfFrame();
+            _work.SceneBuilt = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{_runtime.Scene.Name} ({System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds:0.0} ms)");
+        }
+        else
+        {
+            // The new scene is built on a worker thread while the screen keeps this frame; then its
+            // first frame waits for its pictures (the same way as the first scene's).
+            (_list, _heldList) = (_heldList, _list);
+            _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _building = Task.Run(_runtime.StepEndOfFrame);
+            _sceneWaits = true;
+        }
         base.Draw(gameTime);
+    }
+
+    /// <summary>The old scene's pictures and labels go once the new scene is on the screen.</summary>
+    private void FinishSceneChange()
+    {
+        _heldList.Clear();
+        if (!_art.ReleasePrevious()) return;
+        _text.Clear();
+        _trimWhenSettled = true;
+    }
+
+    /// <summary>While a scene is made: the last frame shown, drawn again, or a plain colour before the
+    /// first scene.</summary>
+    private void DrawHeld()
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        if (_heldList.Commands.Count == 0)
+        {
+            GraphicsDevice.Clear(LoadingColour);
+            return;
+        }
+        _renderer.Draw(_heldList, View, _art.Previous ?? _art.Current, _text);
+    }
+
+    /// <summary>The changes benchmark's scene changes and resizes.</summary>
+    private void ActChanges()
+    {
+        var v = View;
+        var (scene, resize) = _changes!.Act(v.ScreenWidth, v.ScreenHeight);
+        if (scene is { } index) _runtime.LoadScene(index);
+        if (resize is { } size)
+        {
+            _sizer.Resize(size.Width, size.Height);
+            _work.Resized = true;
+        }
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
-        // With the first frame on screen, the rest of the artwork is rasterised in the background.
-        if (_meter.FirstFrameShown()) _art.StartBackground(Art.Keys);
-        if (_options.Bench)
+        _meter.FirstFrameShown();
+        // With the first scene on screen, the pictures the disk cache lacks are drawn into it.
+        if (!_fillStarted && _building is null && !_sceneWaits)
         {
-            _meter.FrameEnded(_art.BackgroundDone && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart);
+            _fillStarted = true;
+            _meter.Mark("scene shown");
+            _meter.SceneShown();
+            _art.FillDisk(_art.Scale);
+            _trimWhenSettled = true;
+        }
+        if (_changes is not null)
+        {
+            _changes.FrameEnded(_runtime.Scene.Name, _work);
+            if (_changes.Done)
+            {
+                var v = View;
+                foreach (var line in _changes.Report(v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
+                Exit();
+            }
+        }
+        else if (_options.Bench)
+        {
+            _meter.FrameEnded(_fillStarted && _art.Settled && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart);
             if (_meter.Phase == BenchPhase.Done)
             {
                 var v = View;
@@ -255,22 +436,6 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>
-    /// After a change of scale the old artwork keeps drawing (stretched) until the new has every
-    /// picture the frame shows; then the new takes over and the old goes. Fixed-step runs, which must
-    /// not depend on real time, make what the frame shows at once.
-    /// </summary>
-    private void SwapInNextArt()
-    {
-        if (_nextArt is null) return;
-        if (_options.FixedStep) _nextArt.Prepare(_renderer.MissingArt(_list, _nextArt));
-        _nextArt.TakeBackground(1 << 20);
-        if (_renderer.MissingArt(_list, _nextArt).Count > 0) return;
-        _art.Dispose();
-        _art = _nextArt;
-        _nextArt = null;
-    }
-
     /// <summary>In a benchmark's peer rounds, draws the peer loop's frame instead of the game's (true).</summary>
     private bool DrawPeer()
     {
@@ -278,13 +443,13 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             case BenchPhase.Settling when _meter.ReadyMs is not null:
                 // Warming up: the peer's pictures are made before anything is timed.
-                _art.Prepare(PeerLoop.ArtKeys);
+                _art.Current.Prepare(PeerLoop.ArtKeys);
                 return false;
             case BenchPhase.PeerClear:
                 _peer!.Clear();
                 return true;
             case BenchPhase.PeerSprites:
-                _peer!.Sprites(_art, View);
+                _peer!.Sprites(_art.Current, View);
                 return true;
             default:
                 return false;
@@ -315,11 +480,12 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            // A first scene still being built finishes before what it uses goes.
+            _building?.Wait(TimeSpan.FromSeconds(10));
             // Whatever the last frames wrote is on disk before the process ends.
             _runtime?.Store.Flush();
             _settings.Flush();
             _art?.Dispose();
-            _nextArt?.Dispose();
             _text?.Dispose();
             _renderer?.Dispose();
             _peer?.Dispose();

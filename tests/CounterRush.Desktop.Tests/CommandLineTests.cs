@@ -91,6 +91,7 @@ public sealed class CommandLineTests
     [InlineData("--scene home", "home")]
     [InlineData("--bench-scene home", "home")]
     [InlineData("--bench-scene start", "start")]
+    [InlineData("--bench-scene changes", "start")]
     public void Scene_follows_from_the_options(string args, string scene) => Assert.Equal(scene, Parse(args).Scene);
 
     [Theory]
@@ -143,6 +144,7 @@ public sealed class CommandLineTests
     [InlineData("--bench-scene shop", "--bench-scene: unknown scene 'shop'")]
     [InlineData("--bench-scene showcase", "--bench-scene: unknown scene 'showcase'")]
     [InlineData("--bench-scene home --level 3", "--level only goes with --bench-scene level")]
+    [InlineData("--bench-scene changes --level 3", "--level only goes with --bench-scene level")]
     [InlineData("--bench-scene home --scene home", "leave out --scene")]
     [InlineData("--bench --bench-scene home", "cannot be used together")]
     [InlineData("--autoplay-pace", "--autoplay-pace needs a value (SECONDS)")]

@@ -14,9 +14,11 @@ namespace CounterRush.Desktop.Graphics;
 /// </summary>
 public sealed class ArtCache : IDisposable
 {
-    private readonly Atlas _atlas;
+    private readonly IPictureAtlas _atlas;
     private readonly Dictionary<string, Picture?> _regions = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Key, CutPicture? Cut, string? Error)> _background = new();
+    /// <summary>Pictures made in the background and taken off the queue, not yet uploaded.</summary>
+    private readonly Dictionary<string, (CutPicture? Cut, string? Error)> _made = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private CancellationTokenSource? _backgroundCancel;
     private Task? _backgroundTask;
@@ -28,9 +30,14 @@ public sealed class ArtCache : IDisposable
     private readonly ArtDiskCache? _disk;
 
     public ArtCache(GraphicsDevice device, float scale, ArtDiskCache? disk = null)
+        : this(new Atlas(device), scale, disk)
+    {
+    }
+
+    internal ArtCache(IPictureAtlas atlas, float scale, ArtDiskCache? disk = null)
     {
         Scale = scale;
-        _atlas = new Atlas(device);
+        _atlas = atlas;
         _disk = disk;
     }
 
@@ -40,6 +47,10 @@ public sealed class ArtCache : IDisposable
     /// <summary>The white area as a picture, for flat-colour rectangles.</summary>
     public Picture WhitePicture => _whitePicture ??= Picture.Whole(_atlas.White);
     public int Count => _regions.Count;
+    /// <summary>Pictures uploaded so far (read, drawn or found broken), for the benchmarks.</summary>
+    public int Made { get; private set; }
+    /// <summary>The artwork keys the cache holds (broken ones included).</summary>
+    public IEnumerable<string> Keys => _regions.Keys;
 
     /// <summary>The picture of an artwork key, or null when it is not ready or cannot be drawn.</summary>
     public Picture? Get(string key) => _regions.GetValueOrDefault(key);
@@ -50,8 +61,17 @@ public sealed class ArtCache : IDisposable
     public void Prepare(IReadOnlyCollection<string> keys)
     {
         if (keys.Count == 0 || keys.All(_regions.ContainsKey)) return;
-        // Some may be waiting in the background queue already.
-        TakeBackground(long.MaxValue);
+        // Some may have been made in the background already: only those asked for are uploaded now.
+        while (_background.TryDequeue(out var item))
+        {
+            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
+            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
+        }
+        foreach (var key in keys)
+        {
+            if (_regions.ContainsKey(key) || !_made.Remove(key, out var ready)) continue;
+            Upload(key, ready.Cut, ready.Error);
+        }
         var missing = keys.Where(k => !_regions.ContainsKey(k)).Distinct(StringComparer.Ordinal).ToArray();
         if (missing.Length == 0) return;
         var results = new (CutPicture? Cut, string? Error)[missing.Length];
@@ -86,13 +106,74 @@ public sealed class ArtCache : IDisposable
         });
     }
 
+    private readonly HashSet<string> _requested = new(StringComparer.Ordinal);
+    private int _requestsRunning;
+
+    /// <summary>Starts making the keys not yet in the cache nor asked for, on worker threads (all at
+    /// once); TakeBackground or Prepare uploads them.</summary>
+    public void Request(IEnumerable<string> keys)
+    {
+        var todo = keys.Where(k => !_regions.ContainsKey(k) && _requested.Add(k)).ToArray();
+        if (todo.Length == 0) return;
+        Interlocked.Increment(ref _requestsRunning);
+        Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(todo, key =>
+                {
+                    var r = Rasterise(key);
+                    Interlocked.Add(ref _waitingPixels, r.Cut?.Pixels ?? 0);
+                    _background.Enqueue((key, r.Cut, r.Error));
+                });
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _requestsRunning);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Uploads, in the order given, the keys whose pictures are made (up to about maxPixels pixels),
+    /// stopping at the first one not made yet: pictures drawn one after another land on the same
+    /// page, as when a frame makes them all at once.
+    /// </summary>
+    public void UploadInOrder(IReadOnlyCollection<string> keys, long maxPixels)
+    {
+        while (_background.TryDequeue(out var item))
+        {
+            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
+            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
+        }
+        long uploaded = 0;
+        foreach (var key in keys)
+        {
+            if (_regions.ContainsKey(key)) continue;
+            if (uploaded >= maxPixels || !_made.Remove(key, out var ready)) return;
+            Upload(key, ready.Cut, ready.Error);
+            uploaded += ready.Cut?.Pixels ?? 0;
+        }
+    }
+
+    /// <summary>Pictures made in the background and waiting to be uploaded.</summary>
+    internal int MadeNotUploaded => _background.Count + _made.Count;
+
     /// <summary>Whether the background rasterising has finished and all it made is uploaded.</summary>
-    public bool BackgroundDone => _backgroundTask is { IsCompleted: true } && _background.IsEmpty;
+    public bool BackgroundDone => _backgroundTask is null or { IsCompleted: true } && Volatile.Read(ref _requestsRunning) == 0 && _background.IsEmpty && _made.Count == 0;
 
     /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one).</summary>
     public void TakeBackground(long maxPixels)
     {
         long uploaded = 0;
+        while (uploaded < maxPixels && _made.Count > 0)
+        {
+            var (key, ready) = _made.First();
+            _made.Remove(key);
+            if (_regions.ContainsKey(key)) continue;
+            Upload(key, ready.Cut, ready.Error);
+            uploaded += ready.Cut?.Pixels ?? 0;
+        }
         while (uploaded < maxPixels && _background.TryDequeue(out var item))
         {
             Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
@@ -125,8 +206,47 @@ public sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterises, on a few background threads, every picture of the keys that has no file in the disk
+    /// cache at this scale yet, and keeps it there (nothing is uploaded). A scene shown later then reads
+    /// its pictures instead of drawing them. Stops when cancelled.
+    /// </summary>
+    public static Task FillDisk(ArtDiskCache disk, float scale, IEnumerable<string> keys, CancellationToken cancel)
+    {
+        var todo = keys.ToArray();
+        return Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(todo, new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) },
+                    key =>
+                    {
+                        try
+                        {
+                            if (!Art.Exists(key)) return;
+                            var sprite = Art.Get(key);
+                            var (w, h) = SvgRaster.PixelSize(sprite.Size, scale);
+                            var svg = Art.GetSvg(key);
+                            var file = disk.PathFor(svg, sprite.Size, w, h);
+                            if (File.Exists(file)) return;
+                            if (SvgRaster.RasteriseCut(svg, sprite.Size, w, h) is { } cut) ArtDiskCache.Write(file, cut);
+                        }
+                        catch (Exception e) when (e is not OperationCanceledException)
+                        {
+                            // A picture that cannot be drawn is reported when a scene asks for it.
+                        }
+                    });
+            }
+            catch (OperationCanceledException)
+            {
+                // A newer scale replaced this one, or the game is closing.
+            }
+        }, CancellationToken.None);
+    }
+
     private void Upload(string key, CutPicture? cut, string? error)
     {
+        Made++;
         if (cut is null)
         {
             _regions[key] = null;
@@ -141,5 +261,7 @@ public sealed class ArtCache : IDisposable
         _backgroundCancel?.Cancel();
         _atlas.Dispose();
         _regions.Clear();
+        _made.Clear();
+        _background.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -41,13 +42,24 @@ public sealed class Picture(IReadOnlyList<TextureRegion> parts, int width, int h
     public static Picture Whole(TextureRegion region) => new([region], region.Width, region.Height);
 }
 
+/// <summary>Where a cache of pictures puts them: atlas pages on the graphics card (or, in tests, a
+/// stand-in that keeps count).</summary>
+public interface IPictureAtlas : IDisposable
+{
+    /// <summary>A white area for solid rectangles.</summary>
+    TextureRegion White { get; }
+
+    /// <summary>Adds the parts of a cut picture.</summary>
+    Picture AddPicture(CutPicture cut);
+}
+
 /// <summary>
 /// Packs pictures into a few large textures in shelves, so that a frame of sprites is drawn with
 /// very few texture changes. Each picture gets a one-pixel border copied from its edge (so linear
 /// filtering never bleeds in a neighbour) and a one-pixel gap. Pictures too big for a page get a
 /// texture of their own. Page 0 starts with a small white block used for flat-colour rectangles.
 /// </summary>
-public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposable
+public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPictureAtlas
 {
     private const int Border = 1;
     private const int Gap = 1;
@@ -135,8 +147,18 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
             _x = 0; _y = 0; _shelf = 0;
         }
         var page = _pages[^1];
-        var bordered = WithBorder(rgba, width, height);
-        page.SetData(0, new Rectangle(_x, _y, w, h), bordered, 0, bordered.Length);
+        // The bordered copy is only needed for the upload: a pooled buffer, so a scene's worth of
+        // pictures leaves no pile of large arrays behind for the collector.
+        var bordered = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            WithBorder(rgba, width, height, bordered);
+            page.SetData(0, new Rectangle(_x, _y, w, h), bordered, 0, w * h * 4);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bordered);
+        }
         var inv = 1f / PageSize;
         var region = new TextureRegion(page,
             new System.Numerics.Vector2((_x + Border) * inv, (_y + Border) * inv),
@@ -150,14 +172,21 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
     /// <summary>The picture with its edge pixels repeated one pixel outwards.</summary>
     internal static byte[] WithBorder(ReadOnlySpan<byte> rgba, int width, int height)
     {
+        var output = new byte[(width + 2 * Border) * (height + 2 * Border) * 4];
+        WithBorder(rgba, width, height, output);
+        return output;
+    }
+
+    /// <summary>The same, written into the start of output.</summary>
+    private static void WithBorder(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> output)
+    {
         var w = width + 2 * Border;
         var h = height + 2 * Border;
-        var output = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
             var sy = Math.Clamp(y - Border, 0, height - 1);
             var src = rgba.Slice(sy * width * 4, width * 4);
-            var dst = output.AsSpan(y * w * 4, w * 4);
+            var dst = output.Slice(y * w * 4, w * 4);
             src.CopyTo(dst[(Border * 4)..]);
             for (var b = 0; b < Border; b++)
             {
@@ -165,7 +194,18 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IDisposa
                 src[^4..].CopyTo(dst[((w - 1 - b) * 4)..]);
             }
         }
-        return output;
+    }
+
+    /// <summary>Forgets every picture but keeps the first page for the next ones (making a page costs
+    /// more than filling one); the other pages and textures go.</summary>
+    public void Reset()
+    {
+        for (var i = 1; i < _pages.Count; i++) _pages[i].Dispose();
+        if (_pages.Count > 1) _pages.RemoveRange(1, _pages.Count - 1);
+        foreach (var t in _singles) t.Dispose();
+        _singles.Clear();
+        _x = 0; _y = 0; _shelf = 0;
+        _white = null;
     }
 
     public void Dispose()

@@ -21,6 +21,10 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     private readonly Vector2N[] _uv = new Vector2N[FillGeometry.MaxClippedVertices];
     private Rectangle _scissor;
     private readonly HashSet<string> _needed = new(StringComparer.Ordinal);
+    /// <summary>What a walk over the list does: draw it, or only see to its labels' pictures.</summary>
+    private enum Walk { Draw, RequestLabels, MakeLabels }
+    private Walk _walk = Walk.Draw;
+    private bool LabelsOnly => _walk != Walk.Draw;
 
     public int DrawCalls => _batcher.DrawCalls;
     /// <summary>Pictures, rectangles and labels of the last frame left out because no part of them was inside the clip.</summary>
@@ -38,13 +42,36 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         return _needed;
     }
 
-    /// <summary>Clears the target to black (the letterbox bars) and draws the list.</summary>
+    /// <summary>Asks the label cache to make, in the background, the picture of every label the list
+    /// would draw (those inside their clip), without drawing anything.</summary>
+    public void RequestLabels(DrawList list, CanvasView view, ArtCache art, TextCache text) => WalkLabels(Walk.RequestLabels, list, view, art, text);
+
+    private void WalkLabels(Walk walk, DrawList list, CanvasView view, ArtCache art, TextCache text)
+    {
+        _walk = walk;
+        try
+        {
+            Draw(list, view, art, text);
+        }
+        finally
+        {
+            _walk = Walk.Draw;
+        }
+    }
+
+    /// <summary>Clears the target to black (the letterbox bars) and draws the list. The pictures of
+    /// labels shown for the first time are made and uploaded before anything is drawn: changing a
+    /// texture that draws of the same frame use makes the software renderer finish them first.</summary>
     public void Draw(DrawList list, CanvasView view, ArtCache art, TextCache text)
     {
-        // The viewport is not always brought along when the back buffer changes size (full screen).
-        device.Viewport = new Viewport(0, 0, view.ScreenWidth, view.ScreenHeight);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
-        _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
+        if (!LabelsOnly)
+        {
+            WalkLabels(Walk.MakeLabels, list, view, art, text);
+            // The viewport is not always brought along when the back buffer changes size (full screen).
+            device.Viewport = new Viewport(0, 0, view.ScreenWidth, view.ScreenHeight);
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
+            _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
+        }
         var canvas = view.CanvasPixels;
         var full = new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height);
         _clips.Clear();
@@ -57,6 +84,9 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         {
             switch (c.Kind)
             {
+                case DrawKind.Sprite when LabelsOnly:
+                case DrawKind.Rect when LabelsOnly:
+                    break;
                 case DrawKind.Sprite:
                 {
                     var picture = c.Sprite is null ? art.WhitePicture : art.Get(c.Sprite.Key);
@@ -88,13 +118,13 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
                     break;
             }
         }
-        _batcher.Flush();
+        if (!LabelsOnly) _batcher.Flush();
     }
 
     private void SetScissor(Rectangle rect)
     {
         _scissor = rect;
-        _batcher.SetScissor(rect);
+        if (!LabelsOnly) _batcher.SetScissor(rect);
     }
 
     /// <summary>Whether any of the screen points' bounding box lies inside the clip.</summary>
@@ -211,7 +241,13 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
 
         var style = new TextStyle(label.Text, label.FontSize, label.Color, label.Bold, label.OutlineWidth,
             label.OutlineColor, label.Align, label.Wrap && wrapWidth > 0, wrapWidth);
+        if (_walk == Walk.RequestLabels)
+        {
+            cache.Request(style, viewScale, pixelScale / viewScale);
+            return;
+        }
         var tex = cache.Get(style, viewScale, pixelScale / viewScale);
+        if (_walk == Walk.MakeLabels) return;
 
         var block = tex.BlockSize;
         var bu = new Vector2N(block.X / size.X, block.Y / size.Y);

@@ -31,6 +31,8 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
     public const int MaxPages = 3;
     public const int PageSize = 2048;
     private readonly Dictionary<(TextStyle, float), TextTexture> _entries = [];
+    /// <summary>Label pictures being made on worker threads, asked for ahead of their first frame.</summary>
+    private readonly Dictionary<(TextStyle, float), Task<TextImage>> _pending = [];
     private Atlas _atlas = new(device, PageSize);
 
     public int Count => _entries.Count;
@@ -57,7 +59,8 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
         var scale = PictureScale(viewScale, nodeScale);
         if (_entries.TryGetValue((style, scale), out var entry)) return entry;
 
-        var image = TextRaster.Render(style, scale);
+        // Made ahead on a worker thread, or now.
+        var image = _pending.Remove((style, scale), out var made) ? made.GetAwaiter().GetResult() : TextRaster.Render(style, scale);
         if (_atlas.PageCount >= MaxPages && !_atlas.Fits(image.Width, image.Height))
         {
             // Full: start the pages afresh. Labels drawn later in this frame are made again as they come.
@@ -71,6 +74,35 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
         _entries[(style, scale)] = entry;
         Rasterised++;
         return entry;
+    }
+
+    /// <summary>Drops every label picture and its pages (another scene came on: its labels are made as
+    /// they show). Pictures asked for ahead stay on their way.</summary>
+    public void Clear()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        _atlas.Reset();
+    }
+
+    /// <summary>Starts making a label's picture on a worker thread, unless it is made or on its way;
+    /// Get takes it from there.</summary>
+    public void Request(TextStyle style, float viewScale, float nodeScale)
+    {
+        var key = (style, PictureScale(viewScale, nodeScale));
+        if (_entries.ContainsKey(key) || _pending.ContainsKey(key)) return;
+        _pending[key] = Task.Run(() => TextRaster.Render(key.style, key.Item2));
+    }
+
+    /// <summary>Whether a label picture asked for ahead is still being made.</summary>
+    public bool Waiting
+    {
+        get
+        {
+            foreach (var task in _pending.Values)
+                if (!task.IsCompleted) return true;
+            return false;
+        }
     }
 
     public void Dispose()

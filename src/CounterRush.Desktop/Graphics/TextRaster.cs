@@ -23,7 +23,8 @@ public sealed record TextImage(byte[] Pixels, int Width, int Height, int Pad, fl
 /// <summary>
 /// Lays out and draws text with system fonts through SkiaSharp's font manager: each run of
 /// characters goes to a typeface that covers it (the Latin sans-serif first, then whatever the
-/// manager matches for the character, so Chinese falls to a CJK family). Runs on the main thread.
+/// manager matches for the character, so Chinese falls to a CJK family). One label is drawn at a
+/// time (the font tables are shared), on whichever thread asks.
 /// </summary>
 public static class TextRaster
 {
@@ -31,6 +32,7 @@ public static class TextRaster
     private static readonly Dictionary<(int, bool), SKTypeface?> Fallbacks = [];
     private static readonly Dictionary<(SKTypeface, float, bool), SKFont> Fonts = [];
     private static bool _warnedMissing;
+    private static readonly Lock Gate = new();
 
     /// <summary>How many distinct typefaces the last layout used (for tests and diagnostics).</summary>
     public static IReadOnlyList<string> LastFamilies { get; private set; } = [];
@@ -99,6 +101,11 @@ public static class TextRaster
 
     /// <summary>Rasterises text at scale pixels per local unit.</summary>
     public static TextImage Render(TextStyle style, float scale)
+    {
+        lock (Gate) return RenderAlone(style, scale);
+    }
+
+    private static TextImage RenderAlone(TextStyle style, float scale)
     {
         var px = MathF.Max(1f, style.FontSize * scale);
         var outline = MathF.Max(0, style.OutlineWidth * scale);

@@ -36,6 +36,7 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     /// <summary>Start-up that never settles is cut off after this long, and the benchmark says so.</summary>
     public const double SettleLimitSeconds = 30;
 
+    private readonly List<(string What, double Ms)> _marks = [];
     private readonly List<double> _gameMs = [];
     private readonly List<int> _drawCalls = [];
     private readonly List<long> _allocated = [];
@@ -47,10 +48,24 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     private bool _settleCutOff;
 
     public BenchPhase Phase { get; private set; } = BenchPhase.Settling;
+    public long ProcessStart => processStart;
     /// <summary>Milliseconds from the process's start to the end of the first frame (null before it).</summary>
     public double? FirstFrameMs { get; private set; }
     /// <summary>Milliseconds from the process's start until start-up's background work was done.</summary>
     public double? ReadyMs { get; private set; }
+
+    /// <summary>Notes a step of start-up (milliseconds from the process's start), for the breakdown.</summary>
+    public void Mark(string what)
+    {
+        if (SceneShownMs is null) _marks.Add((what, Stopwatch.GetElapsedTime(processStart).TotalMilliseconds));
+    }
+
+    /// <summary>Milliseconds from the process's start to the first frame that shows the scene (the
+    /// frames before show a plain colour while it is made).</summary>
+    public double? SceneShownMs { get; private set; }
+
+    /// <summary>Notes the first frame that shows the scene; later calls do nothing.</summary>
+    public void SceneShown() => SceneShownMs ??= Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
 
     /// <summary>Notes the first frame's end; later calls do nothing. Returns whether this was the first.</summary>
     public bool FirstFrameShown()
@@ -127,7 +142,8 @@ public sealed class BenchmarkMeter(long processStart, int frames)
         yield return string.Create(ic,
             $"desktop: first frame {FirstFrameMs:0} ms, {Median(fps):0.0} fps at {width}x{height} ({what})");
         yield return string.Create(ic,
-            $"start-up: first frame {FirstFrameMs:0} ms, everything ready {ReadyMs:0} ms{(_settleCutOff ? " (cut off: still not ready)" : "")}");
+            $"start-up: first frame {FirstFrameMs:0} ms, scene shown {SceneShownMs:0} ms, everything ready {ReadyMs:0} ms{(_settleCutOff ? " (cut off: still not ready)" : "")}");
+        yield return "start-up steps (ms from process start): " + string.Join(", ", _marks.Select(m => string.Create(ic, $"{m.What} {m.Ms:0}")));
         yield return string.Create(ic,
             $"frames: {sorted.Length} in {Rounds} rounds, median {Percentile(sorted, 0.5):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms, {Median(_drawCalls.Select(d => (double)d)):0} draw calls, {Median(_allocated.Select(a => (double)a)):0} B allocated per frame");
         yield return string.Create(ic,

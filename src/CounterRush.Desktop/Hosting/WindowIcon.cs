@@ -17,7 +17,7 @@ internal static class WindowIcon
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    public static void Apply(IntPtr window)
+    public static void Apply(IntPtr window, byte[] pixels)
     {
         if (window == IntPtr.Zero) return;
         var sdl = SdlInputEvents.LoadSdl();
@@ -25,7 +25,6 @@ internal static class WindowIcon
             || !NativeLibrary.TryGetExport(sdl, "SDL_CreateRGBSurfaceFrom", out var create)
             || !NativeLibrary.TryGetExport(sdl, "SDL_SetWindowIcon", out var set)
             || !NativeLibrary.TryGetExport(sdl, "SDL_FreeSurface", out var free)) return;
-        var pixels = IconFiles.Rgba(Size);
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {

@@ -1,0 +1,171 @@
+using CounterRush.Desktop.Graphics;
+using CounterRush.Engine.Testing;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>Which pictures are kept for which scene, with a stand-in for the graphics card's pages
+/// that records what reached it.</summary>
+public sealed class SceneArtTests : IDisposable
+{
+    /// <summary>Holds the pictures it is given (never drawn); says when it is let go.</summary>
+    private sealed class CountingAtlas : IPictureAtlas
+    {
+        public List<CutPicture> Added { get; } = [];
+        public bool Disposed { get; private set; }
+        public TextureRegion White { get; } = new(null!, default, default, 1, 1);
+
+        public Graphics.Picture AddPicture(CutPicture cut)
+        {
+            Assert.False(Disposed, "a picture went to pages already let go");
+            Added.Add(cut);
+            return new Graphics.Picture([.. cut.Parts.Select(p => new TextureRegion(null!, default, default, p.Rect.Width, p.Rect.Height))], cut.Width, cut.Height);
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    private const int Start = 0, Home = 1;
+    private static readonly string[] StartKeys = ["start/background", "start/float_burger"];
+    private static readonly string[] HomeKeys = ["home/backdrop", "home/coin_plate", "common/panel"];
+
+    private readonly TempFolder _folder = new("counterrush-sceneart-");
+    private readonly Dictionary<ArtCache, CountingAtlas> _atlases = [];
+    private readonly SceneArt _art;
+
+    public SceneArtTests()
+    {
+        var disk = new ArtDiskCache(_folder.Path);
+        _art = new SceneArt(scale =>
+        {
+            var atlas = new CountingAtlas();
+            var cache = new ArtCache(atlas, scale, disk);
+            _atlases[cache] = atlas;
+            return cache;
+        }, 0.25f, disk);
+    }
+
+    private CountingAtlas AtlasOf(ArtCache cache) => _atlases[cache];
+
+    /// <summary>A scene change as the window makes it: asked for, then shown, its first frame's
+    /// pictures prepared, then the old scene's let go.</summary>
+    private void ChangeTo(int scene, string[] shown)
+    {
+        _art.SceneComing(scene);
+        Assert.True(_art.Show(scene));
+        _art.Current.Prepare(shown);
+        _art.ReleasePrevious();
+    }
+
+    /// <summary>Waits (without a clock: a bounded number of checks) for the background reading to end.</summary>
+    private static void Settle(ArtCache cache)
+    {
+        for (var i = 0; i < 2000 && !cache.BackgroundDone; i++)
+        {
+            Thread.Sleep(5);
+            cache.TakeBackground(long.MaxValue);
+        }
+        cache.TakeBackground(long.MaxValue);
+        Assert.True(cache.BackgroundDone);
+    }
+
+    [Fact]
+    public void A_scene_change_lets_the_old_pages_go_and_draws_the_new_scenes_pictures()
+    {
+        Assert.True(_art.Show(Start));
+        _art.Current.Prepare(StartKeys);
+        var startAtlas = AtlasOf(_art.Current);
+
+        ChangeTo(Home, HomeKeys);
+
+        Assert.True(startAtlas.Disposed);
+        Assert.Null(_art.Previous);
+        foreach (var key in HomeKeys) Assert.NotNull(_art.Current.Get(key));
+        Assert.DoesNotContain(_art.Current.Keys, StartKeys.Contains);
+        var homeAtlas = AtlasOf(_art.Current);
+        Assert.False(homeAtlas.Disposed);
+        Assert.Equal(HomeKeys.Length, homeAtlas.Added.Count);
+    }
+
+    [Fact]
+    public void The_old_scenes_pictures_stay_until_the_new_scene_is_on_the_screen()
+    {
+        _art.Show(Start);
+        _art.Current.Prepare(StartKeys);
+        var startAtlas = AtlasOf(_art.Current);
+
+        _art.SceneComing(Home);
+        _art.Show(Home);
+        // The screen may still be showing the start scene's last frame: its pictures are all there.
+        Assert.False(startAtlas.Disposed);
+        foreach (var key in StartKeys) Assert.NotNull(_art.Previous!.Get(key));
+
+        Assert.True(_art.ReleasePrevious());
+        Assert.True(startAtlas.Disposed);
+        Assert.False(_art.ReleasePrevious());
+    }
+
+    [Fact]
+    public void Coming_back_to_a_scene_reads_what_it_showed_before_ahead()
+    {
+        _art.Show(Start);
+        _art.Current.Prepare(StartKeys);
+        ChangeTo(Home, HomeKeys);
+
+        _art.SceneComing(Start);
+        _art.Show(Start);
+        Settle(_art.Current);
+
+        foreach (var key in StartKeys) Assert.NotNull(_art.Current.Get(key));
+        Assert.DoesNotContain(_art.Current.Keys, HomeKeys.Contains);
+    }
+
+    [Fact]
+    public void A_picture_made_in_the_background_shows_only_once_it_is_whole()
+    {
+        _art.Show(Home);
+        var cache = _art.Current;
+        cache.Request(HomeKeys);
+        for (var i = 0; i < 2000 && cache.MadeNotUploaded < HomeKeys.Length; i++) Thread.Sleep(5);
+
+        // Made, but not uploaded: nothing of them is drawn yet.
+        Assert.Equal(HomeKeys.Length, cache.MadeNotUploaded);
+        foreach (var key in HomeKeys) Assert.Null(cache.Get(key));
+        cache.TakeBackground(long.MaxValue);
+
+        var atlas = AtlasOf(cache);
+        foreach (var key in HomeKeys)
+        {
+            var picture = cache.Get(key)!;
+            var made = atlas.Added.Single(c => c.Width == picture.Width && c.Height == picture.Height && c.Parts.Count == picture.Parts.Count);
+            Assert.Equal(made.Parts.Select(p => (p.Rect.Width, p.Rect.Height)), picture.Parts.Select(p => (p.Width, p.Height)));
+        }
+    }
+
+    [Fact]
+    public void A_new_scale_takes_over_only_when_it_has_every_picture_the_frame_shows()
+    {
+        _art.Show(Home);
+        _art.Current.Prepare(HomeKeys);
+        var old = _art.Current;
+
+        _art.Rescale(0.5f);
+        var missing = (ArtCache cache) => (IReadOnlyCollection<string>)HomeKeys.Where(k => !cache.Has(k)).ToArray();
+        // Until the new scale holds them, the old pictures keep drawing.
+        for (var i = 0; i < 2000 && !_art.SwapInNextScale(missing, now: false); i++)
+        {
+            Assert.Same(old, _art.Current);
+            Thread.Sleep(5);
+        }
+
+        Assert.NotSame(old, _art.Current);
+        Assert.Equal(0.5f, _art.Current.Scale);
+        Assert.True(AtlasOf(old).Disposed);
+        foreach (var key in HomeKeys) Assert.NotNull(_art.Current.Get(key));
+    }
+
+    public void Dispose()
+    {
+        _art.Dispose();
+        _folder.Dispose();
+    }
+}
