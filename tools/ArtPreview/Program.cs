@@ -9,6 +9,7 @@ using Svg.Skia;
 //   ArtPreview sheet PREFIX OUT.png [CELL [ZOOM]]   every artwork key starting with PREFIX on one sheet
 //   ArtPreview rig INDEX|spatula ANIM N OUT.png   N frames of an animation side by side
 //   ArtPreview looks ANIM T OUT.png [FROM [COUNT]]   the customer looks (all, or COUNT from FROM) posed at time T of ANIM
+//   ArtPreview faces OUT.png [ZOOM]        every customer look's head calm, in a hurry and in the last seconds
 
 var pictures = new Dictionary<string, SKPicture>();
 SKPicture Picture(string key)
@@ -172,6 +173,44 @@ switch (args[0])
         Put("common/bubble", 1130, 500); Put("common/coin_icon", 1090, 490); Put("common/icon_lock", 1170, 490);
         Put("common/panel_small", 1130, 640, 480, 220);
         DrawRig(c, Characters.Spatula, Characters.Spatula.FindAnimation("待机"), 0, 960, 700, 1);
+        Save(surface, args[1]);
+        break;
+    }
+    case "faces":
+    {
+        // Each look waiting, once per patience stage: its own face, then the shared face layer on
+        // the face joint (the head picture's top left corner), as the level draws it.
+        var looks = Characters.CustomerLooks;
+        var zoom = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2f;
+        var stages = new List<string?> { null };
+        stages.AddRange(Characters.CustomerStageFaces);
+        var cw = (int)(150 * zoom); var ch = (int)(150 * zoom);
+        using var surface = SKSurface.Create(new SKImageInfo(cw * stages.Count, ch * looks.Count));
+        var c = surface.Canvas; c.Clear(bg);
+        for (var i = 0; i < looks.Count; i++)
+        {
+            var rig = looks[i];
+            var wait = rig.FindAnimation("wait");
+            var pose = Pose(rig, wait, 0);
+            var face = rig.Bones.ToList().FindIndex(b => b.Name == Characters.CustomerFaceJoint);
+            var head = rig.Bones.ToList().FindIndex(b => b.Name == "head");
+            for (var s = 0; s < stages.Count; s++)
+            {
+                // The head's joint at the middle of the cell, a little low.
+                var at = Vector2.Transform(Vector2.Zero, pose[head]);
+                var cx = cw * s + cw / 2f - at.X * zoom; var gy = ch * i + ch * 0.78f + at.Y * zoom;
+                c.Save();
+                c.ClipRect(new SKRect(cw * s, ch * i, cw * (s + 1), ch * (i + 1)));
+                DrawRig(c, rig, wait, 0, cx, gy, zoom);
+                if (stages[s] is { } key)
+                {
+                    var view = Matrix3x2.CreateScale(zoom, -zoom) * Matrix3x2.CreateTranslation(cx, gy);
+                    c.SetMatrix(ToSk(Matrix3x2.CreateScale(1, -1) * pose[face] * view));
+                    c.DrawPicture(Picture(key));
+                }
+                c.Restore();
+            }
+        }
         Save(surface, args[1]);
         break;
     }

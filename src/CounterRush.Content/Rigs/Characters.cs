@@ -29,6 +29,14 @@ public static class Characters
         return at >= 0 ? Looks.Value[at] : throw new KeyNotFoundException($"No customer look named '{id}'.");
     }
 
+    /// <summary>The joint of every customer look at the top left corner of its head picture, where the
+    /// face layer (the same pictures for every look) is drawn.</summary>
+    public const string CustomerFaceJoint = Customers.FaceJoint;
+
+    /// <summary>The face layer's pictures for the patience stages after the calm one (hurry, last
+    /// seconds), drawn over any look's head in the heads' shared 120 × 116 frame.</summary>
+    public static IReadOnlyList<string> CustomerStageFaces { get; } = ["characters/face_hurry", "characters/face_last"];
+
     /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
     public static Rig Spatula => SpatulaRig.Value;
 

@@ -46,6 +46,10 @@ internal sealed record CustomerLook(
 
 internal static class Customers
 {
+    /// <summary>The joint at the top left corner of the head picture: the face layer's pictures, drawn
+    /// in the heads' shared frame (eyes, brows and mouth in the same places), hang from it.</summary>
+    internal const string FaceJoint = "face";
+
     // The eyes' centres in the head picture (SVG pixels), shared by every head.
     private static readonly Vector2[] EyeSpots = [new(36, 66), new(60, 66)];
 
@@ -95,6 +99,7 @@ internal static class Customers
             .Joint("eye_far", "head", Eye(0).X, Eye(0).Y)
             .Joint("eye_near", "head", Eye(1).X, Eye(1).Y)
             .Joint("mark", "head", 30, 96)
+            .Joint(FaceJoint, "head", -headPivot.X, headPivot.Y)
             .Joint("arm_back", "torso", look.ShoulderBackX, look.ShoulderY)
             .Joint("arm_front", "torso", look.ShoulderFrontX, look.ShoulderY)
             .Joint("leg_back", "hip", look.LegBackX, 0)

@@ -15,6 +15,7 @@ internal static class SceneParts
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
 
     public static readonly Color4 Cream = Color4.FromHex("#fff4e0");
     public static readonly Color4 Brown = Color4.FromHex("#4a2c1a");

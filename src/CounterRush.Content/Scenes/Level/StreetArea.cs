@@ -118,7 +118,8 @@ public static class StreetArea
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0;
             fill.Color = new Color4(0, 1, 0, 1);
-            BuildPatienceStage(bar.Node, fill);
+            var stage = BuildPatienceStage(bar.Node, fill);
+            BuildFace(figureNode, figure, stage);
             var icons = Child(bubble.Node, "Icons", Vector2.Zero);
             ShowWith(bubble.Node, StateClips.PopIn);
 
@@ -151,7 +152,7 @@ public static class StreetArea
     /// What the player sees of the patience bar: the logic's fill stays hidden; a copy in the
     /// player's palette is drawn, with a face at its left end for the stage, pulsing in the last one.
     /// </summary>
-    private static void BuildPatienceStage(Node bar, Image fill)
+    private static PatienceStage BuildPatienceStage(Node bar, Image fill)
     {
         ShownInPalette(fill, "level/patience_fill");
         var face = Picture(bar, "Stage", "level/feedback/stage_calm", PatienceFaceOffset, PatienceFaceSize);
@@ -164,6 +165,24 @@ public static class StreetArea
         stage.Hurry = Art.Get("level/feedback/stage_hurry");
         stage.Last = Art.Get("level/feedback/stage_last");
         stage.Pulse = pulse;
+        return stage;
+    }
+
+    /// <summary>The face layer over the customer's head: the same pictures for every look, hung from
+    /// the rig's face joint (the head picture's top left corner) and shown by the patience stage.</summary>
+    private static void BuildFace(Node figureNode, SkeletalFigure figure, PatienceStage stage)
+    {
+        var layer = Child(figureNode, "Face", Vector2.Zero);
+        var face = layer.AddComponent<PatienceFace>();
+        face.Figure = figure;
+        face.Joint = Characters.CustomerFaceJoint;
+        face.Stage = stage;
+        face.Faces = [.. Characters.CustomerStageFaces.Select(key =>
+        {
+            var picture = Picture(layer, key[(key.LastIndexOf('/') + 1)..], key, Vector2.Zero, pivot: TopLeft).Node;
+            picture.SetActive(false);
+            return picture;
+        })];
     }
 
     /// <summary>The emote layer, drawn right over the customers: a heart or a storm over a customer who leaves.</summary>

@@ -21,6 +21,9 @@ public sealed class PatienceStage : Component
     /// <summary>0 calm, 1 hurry, 2 last seconds.</summary>
     internal int Stage { get; private set; }
 
+    /// <summary>The stage the bar is in now (<see cref="Stage"/> is the one last shown).</summary>
+    internal int StageNow => StatePalette.StageOf(Source.Color);
+
     internal Sprite? FaceOf(int stage) => stage switch
     {
         0 => Calm,
@@ -30,7 +33,7 @@ public sealed class PatienceStage : Component
 
     protected override void LateUpdate()
     {
-        Stage = StatePalette.StageOf(Source.Color);
+        Stage = StageNow;
         Face.Sprite = FaceOf(Stage);
         if (Stage == 2) Pulse.Play(StateNames.Pulse);
         else if (Pulse.IsPlaying) Pulse.Stop();
