@@ -35,7 +35,7 @@ public static class Characters
 
     /// <summary>The face layer's pictures for the patience stages after the calm one (hurry, last
     /// seconds), drawn over any look's head in the heads' shared 120 × 116 frame.</summary>
-    public static IReadOnlyList<string> CustomerStageFaces { get; } = ["characters/face_hurry", "characters/face_last"];
+    public static IReadOnlyList<string> CustomerStageFaces { get; } = ["level/feedback/face_hurry", "level/feedback/face_last"];
 
     /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
     public static Rig Spatula => SpatulaRig.Value;
