@@ -100,6 +100,9 @@ internal static class Redressed
     private static readonly Dictionary<string, Families> ById =
         new[] { Student, Granny, Sporty, Business, Office, Artist }.ToDictionary(f => f.Id);
 
+    /// <summary>The families of shades of one of the first six looks, by family name.</summary>
+    internal static IReadOnlyDictionary<string, string[]> ShadesOf(string id) => ById[id].Shades;
+
     private static CustomerLook Dress(string id, Families from, Dictionary<string, string> colours, params string[] wears)
     {
         var look = Customers.FirstLooks.First(l => l.Id == from.Id);

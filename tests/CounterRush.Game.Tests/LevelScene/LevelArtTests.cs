@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
 using CounterRush.Content;
+using CounterRush.Content.Audio;
 using CounterRush.Content.Scenes.Level;
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
@@ -63,17 +64,24 @@ public sealed class LevelArtTests
     }
 
     [Theory]
-    [InlineData(1, "level/sky", "level/street")]
-    [InlineData(95, "level/times/night_sky", "level/times/night_street")]
-    [InlineData(160, "level/times/winter_sky", "level/times/winter_street")]
-    public void TheSceneDrawsOnlyItsOwnTimeOfDay(int level, string sky, string street)
+    [InlineData(1, "level/sky", "level/street", "level")]
+    [InlineData(95, "level/times/night_sky", "level/times/night_street", "level_night")]
+    [InlineData(160, "level/times/winter_sky", "level/times/winter_street", "level_winter")]
+    [InlineData(250, "level/times/noon_sky", "level/times/noon_street", "level_noon")]
+    public void TheSceneDrawsAndPlaysOnlyItsOwnTimeOfDay(int level, string sky, string street, string tune)
     {
         using var f = new LevelSceneFixture(level);
         var sprites = ScenePictures(f);
         Assert.Equal(sky, f.Node("Level/Sky").GetComponent<Image>()!.Sprite!.Key);
         Assert.Equal(street, f.Node("Level/Street").GetComponent<Image>()!.Sprite!.Key);
+        f.Game.Frame();
+        Assert.Same(SoundBank.Music(tune), f.Game.Audio.CurrentMusic);
         // No other time's street is in the scene: only the pictures of the time shown are loaded.
         Assert.Single(sprites, k => k.EndsWith("street", StringComparison.Ordinal));
         Assert.Single(sprites, k => k.EndsWith("sky", StringComparison.Ordinal));
+        // Only the street changes: the awning, counter, kitchen and everything over them are drawn as at level 1.
+        using var first = new LevelSceneFixture(1);
+        static bool Street(string key) => key.EndsWith("sky", StringComparison.Ordinal) || key.EndsWith("street", StringComparison.Ordinal) || key.EndsWith("cloud", StringComparison.Ordinal);
+        Assert.Equal(ScenePictures(first).Where(k => !Street(k)).Order(), sprites.Where(k => !Street(k)).Order());
     }
 }
