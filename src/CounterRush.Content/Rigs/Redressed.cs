@@ -95,6 +95,12 @@ internal static class Redressed
             "characters/wear_sunhat"),
         Dress("gardener", Office, new() { ["top"] = "#f3e4bb", ["tie"] = "#5fbf4a", ["legs"] = "#557f3f", ["skin"] = "#8f5a3a", ["hair"] = "#231a16" },
             "characters/wear_beanie"),
+        Dress("dancer", Artist, new() { ["top"] = "#c7a6ec", ["trim"] = "#fff4e0", ["legs"] = "#f28bb4", ["skin"] = "#7a4a2e", ["hair"] = "#1e1614", ["beret"] = "#1e1614" },
+            "characters/wear_bow"),
+        Dress("snowfan", Student, new() { ["top"] = "#3f5f9f", ["legs"] = "#5a5e6a", ["skin"] = "#f5d2b8", ["hair"] = "#d9a25a", ["pack"] = "#e5483b", ["shoes"] = "#6b4a2e" },
+            "characters/wear_scarf", "characters/wear_beanie"),
+        Dress("bookworm", Business, new() { ["top"] = "#e0a83a", ["skirt"] = "#5a4a7a", ["skin"] = "#5c3a26", ["hair"] = "#2a1c16", ["shoes"] = "#5a4a7a" },
+            "characters/wear_glasses", "characters/wear_bow"),
     ];
 
     private static readonly Dictionary<string, Families> ById =

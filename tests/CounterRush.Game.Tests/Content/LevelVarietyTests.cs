@@ -21,15 +21,15 @@ public sealed class LevelVarietyTests
         { 61, 17, StreetTime.Evening, "level_evening" },
         { 80, 17, StreetTime.Evening, "level_evening" },
         { 91, 18, StreetTime.Night, "level_night" },
-        { 120, 18, StreetTime.Night, "level_night" },
-        { 121, 18, StreetTime.Autumn, "level_autumn" },
-        { 160, 18, StreetTime.Winter, "level_winter" },
-        { 200, 18, StreetTime.Spring, "level_spring" },
-        { 210, 18, StreetTime.Spring, "level_spring" },
+        { 120, 19, StreetTime.Night, "level_night" },
+        { 121, 19, StreetTime.Autumn, "level_autumn" },
+        { 160, 20, StreetTime.Winter, "level_winter" },
+        { 200, 21, StreetTime.Spring, "level_spring" },
+        { 210, 21, StreetTime.Spring, "level_spring" },
         // Past the road's 200 levels the day goes round again, as far as the store keeps levels.
-        { 211, 18, StreetTime.Morning, "level" },
-        { 301, 18, StreetTime.Night, "level_night" },
-        { 999, 18, StreetTime.Winter, "level_winter" },
+        { 211, 21, StreetTime.Morning, "level" },
+        { 301, 21, StreetTime.Night, "level_night" },
+        { 999, 21, StreetTime.Winter, "level_winter" },
     };
 
     [Theory]
@@ -89,6 +89,7 @@ public sealed class LevelVarietyTests
     [InlineData(3, null)]
     [InlineData(40, "florist")]
     [InlineData(91, "gardener")]
+    [InlineData(151, "snowfan")]
     [InlineData(301, null)]
     public void A_level_where_a_look_joins_names_it(int level, string? newcomer) =>
         Assert.Equal(newcomer, LevelVariety.At(level).NewLook);

@@ -14,7 +14,7 @@ public sealed record VarietyAt(int Level, IReadOnlyList<string> Looks, string? N
 /// How the levels change as they rise, as one table: from which level each customer look comes
 /// to the counter and from which level the street shows another time of day or season. Level 1
 /// has the first six looks and the morning street; a look joins every few levels up to level 40,
-/// then more rarely; the street changes every 30 levels, and after the spring of levels 181 to 210
+/// then more rarely, one a season; the street changes every 30 levels, and after the spring of levels 181 to 210
 /// the day goes round again (the looks stay), as far as the map goes.
 /// </summary>
 public static class LevelVariety
@@ -38,9 +38,10 @@ public static class LevelVariety
         new(40, ["florist"]),
         new(61, ["hiker"], StreetTime.Evening),
         new(91, ["gardener"], StreetTime.Night),
+        new(120, ["dancer"]),
         new(121, [], StreetTime.Autumn),
-        new(151, [], StreetTime.Winter),
-        new(181, [], StreetTime.Spring),
+        new(151, ["snowfan"], StreetTime.Winter),
+        new(181, ["bookworm"], StreetTime.Spring),
     ];
 
     /// <summary>After this many levels the street's round of times starts again.</summary>
