@@ -8,11 +8,17 @@ namespace CounterRush.Desktop.Graphics;
 /// Collects textured, coloured triangles in screen pixels and draws them in as few calls as the
 /// changes of texture and state allow. Colours are premultiplied; blending is premultiplied alpha,
 /// or none for what is known to be opaque; sampling is linear, or nearest for pictures drawn pixel
-/// for pixel (the same picture at less cost to a software rasteriser).
+/// for pixel (the same picture at less cost to a software rasteriser). A small polygon that could
+/// be drawn the cheaper way joins the batch it follows instead when that one blends or filters
+/// (the pixels come out the same: an opaque texel blended over anything is itself, and a texel
+/// sampled at its centre is itself), so a switch of state is paid only where it saves work.
 /// </summary>
 public sealed class Batcher : IDisposable
 {
     private const int MaxVertices = 16384;
+    /// <summary>Polygons whose bounding box covers fewer pixels than this join a blended or filtered
+    /// batch rather than start one of their own.</summary>
+    public const float SmallArea = 128 * 128;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -56,8 +62,15 @@ public sealed class Batcher : IDisposable
     }
 
     /// <summary>Starts a polygon of count vertices on a texture; returns the index of its first vertex.</summary>
-    private int Reserve(Texture2D texture, int vertices, int indices, bool opaque, bool point)
+    private int Reserve(Texture2D texture, int vertices, int indices, bool opaque, bool point, bool small)
     {
+        var joins = ReferenceEquals(texture, _texture) && _vertexCount > 0 && small
+            && (opaque == _opaque || !_opaque) && (point == _point || !_point);
+        if (joins)
+        {
+            opaque = _opaque;
+            point = _point;
+        }
         if (!ReferenceEquals(texture, _texture) || opaque != _opaque || point != _point
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
@@ -80,7 +93,15 @@ public sealed class Batcher : IDisposable
     {
         var n = positions.Length;
         if (n < 3) return;
-        var first = Reserve(texture, n, (n - 2) * 3, opaque, point);
+        var min = positions[0];
+        var max = positions[0];
+        for (var i = 1; i < n; i++)
+        {
+            min = Vector2N.Min(min, positions[i]);
+            max = Vector2N.Max(max, positions[i]);
+        }
+        var size = max - min;
+        var first = Reserve(texture, n, (n - 2) * 3, opaque, point, size.X * size.Y < SmallArea);
         for (var i = 0; i < n; i++)
             _vertices[first + i] = new VertexPositionColorTexture(new Vector3(positions[i].X, positions[i].Y, 0), color, new Vector2(uvs[i].X, uvs[i].Y));
         for (var i = 1; i < n - 1; i++)

@@ -27,9 +27,10 @@ public sealed class TextTexture(TextureRegion region, int width, int height, int
 /// </summary>
 public sealed class TextCache(GraphicsDevice device) : IDisposable
 {
-    /// <summary>Atlas pages the label pictures may fill before they are all dropped.</summary>
-    public const int MaxPages = 3;
-    public const int PageSize = 2048;
+    /// <summary>Atlas pages the label pictures may fill before they are all dropped (at most 48 MB of
+    /// pages; small ones, so a scene with a few labels holds little).</summary>
+    public const int MaxPages = 12;
+    public const int PageSize = 1024;
     private readonly Dictionary<(TextStyle, float), TextTexture> _entries = [];
     /// <summary>Label pictures being made on worker threads, asked for ahead of their first frame.</summary>
     private readonly Dictionary<(TextStyle, float), Task<TextImage>> _pending = [];
