@@ -144,8 +144,41 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         _meter.Mark("initialised");
 
+        _renderer = new Renderer(GraphicsDevice);
+        _text = new TextCache(GraphicsDevice);
+        _art = new SceneArt(GraphicsDevice, View.Scale, _artDisk);
+        _artScale = new ArtScaleWatch(_art.Scale, immediate: _options.FixedStep);
+        _screenshots = new Screenshots(GraphicsDevice, _renderer, _text, _options.Screenshot, _options.ScreenshotWindow);
+        if (_options.BenchScene == "changes") _changes = new ChangesBench(_meter.ProcessStart);
+        else if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
+        if (_options.BenchScene is { } benchScene and not "changes") _driver = new SceneBenchDriver(benchScene);
+
+        if (_options.FixedStep)
+        {
+            // Fixed-step runs are the same frame for frame: everything is made before the first.
+            MakeRuntime();
+            LoadFirstScene();
+            _meter.Mark("scene built");
+        }
+        else
+        {
+            // The window shows a first frame at once; the game is made meanwhile, and its scene
+            // shown once the pictures of its first frame are all in (never a half-made screen).
+            _building = Task.Run(() =>
+            {
+                MakeRuntime();
+                LoadFirstScene();
+            });
+            _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _sceneWaits = true;
+        }
+        _input = new InputTranslator(_script, _reader.Poll());
+    }
+
+    /// <summary>The sound device, the progress store, the runtime with the game's scenes, and the demo.</summary>
+    private void MakeRuntime()
+    {
         _audio = DesktopAudioDevice.Open(_settings.Muted);
-        _meter.Mark("audio");
         // The progress store, which a demo keeps from saving.
         _store = new OverlayStore(new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums)));
         _runtime = _options.Seed is { } seed
@@ -159,34 +192,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         GameScenes.Register(_runtime);
         var extra = _options.Bench ? BenchmarkMeter.Sprites : 0;
         _runtime.RegisterScene(ShowcaseScene.BuildIndex, ShowcaseScene.Name, s => ShowcaseScene.Build(s, extra));
-
-        _renderer = new Renderer(GraphicsDevice);
-        _text = new TextCache(GraphicsDevice);
-        _art = new SceneArt(GraphicsDevice, View.Scale, _artDisk);
-        _artScale = new ArtScaleWatch(_art.Scale, immediate: _options.FixedStep);
-        _screenshots = new Screenshots(GraphicsDevice, _renderer, _text, _options.Screenshot, _options.ScreenshotWindow);
-        if (_options.BenchScene == "changes") _changes = new ChangesBench(_meter.ProcessStart);
-        else if (_options.Bench) _peer = new PeerLoop(GraphicsDevice);
-        if (_options.BenchScene is { } benchScene and not "changes") _driver = new SceneBenchDriver(benchScene);
-
         // The start screen plays its demo after a minute untouched (not while measuring it).
         _demo = new DemoDirector(_runtime, _store, _options.AutoplayPace, _options.Level, startScreenDemo: !_options.Bench);
-        _meter.Mark("runtime");
-        if (_options.FixedStep)
-        {
-            // Fixed-step runs are the same frame for frame: everything is made before the first.
-            LoadFirstScene();
-            _meter.Mark("scene built");
-        }
-        else
-        {
-            // The window shows a first frame at once; the scene is built meanwhile, and shown once
-            // the pictures of its first frame are all in (never a half-made screen).
-            _building = Task.Run(LoadFirstScene);
-            _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            _sceneWaits = true;
-        }
-        _input = new InputTranslator(_script, _reader.Poll());
     }
 
     /// <summary>The first scene: a demo's level, or the scene the command line names.</summary>
@@ -247,6 +254,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _building = null;
             // A failure to build the scene ends the run here, as it would have on this thread.
             building.GetAwaiter().GetResult();
+            _runtime.MakeCurrent();
             built = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{_runtime.Scene.Name} on a worker thread ({System.Diagnostics.Stopwatch.GetElapsedTime(_buildStart).TotalMilliseconds:0.0} ms)");
             _meter.Mark("scene built");
@@ -405,7 +413,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         if (_changes is not null)
         {
-            _changes.FrameEnded(_runtime.Scene.Name, _work);
+            _changes.FrameEnded(_runtime?.Scene.Name ?? "(being made)", _work);
             if (_changes.Done)
             {
                 var v = View;
