@@ -43,14 +43,36 @@ public sealed class Rig
     public Rig(string name, List<Bone> bones, List<SkeletalAnimation> animations)
     {
         Name = name;
-        Bones = bones;
+        _bones = [.. bones];
+        Bones = _bones;
         Animations = animations;
+        // Where each bone's picture sits in the bone's space does not change: worked out once here
+        // rather than for every figure in every frame (the same products in the same order).
+        _attachmentBoxes = new Matrix3x2[_bones.Length];
+        for (var i = 0; i < _bones.Length; i++)
+        {
+            var bone = _bones[i];
+            if (bone.Attachment is not { } sprite) continue;
+            var s = sprite.Size * bone.AttachmentScale;
+            _attachmentBoxes[i] = new Matrix3x2(s.X, 0, 0, s.Y, -0.5f * s.X, -0.5f * s.Y)
+                                  * Matrix3x2.CreateRotation(bone.AttachmentRotation * MathF.PI / 180f)
+                                  * Matrix3x2.CreateTranslation(bone.AttachmentOffset);
+        }
         foreach (var a in animations)
         {
             _byName.TryAdd(a.Name, a);
             _byBone.TryAdd(a, Index(a));
         }
     }
+
+    private readonly Bone[] _bones;
+    private readonly Matrix3x2[] _attachmentBoxes;
+
+    /// <summary>The bones as an array (the hot loops index it without an interface call).</summary>
+    internal Bone[] BoneArray => _bones;
+
+    /// <summary>For each bone with a picture: its unit box scaled, turned and moved into the bone's space.</summary>
+    internal Matrix3x2[] AttachmentBoxes => _attachmentBoxes;
 
     /// <summary>What the rig is called (warnings and the art preview use it).</summary>
     public string Name { get; }
@@ -148,7 +170,10 @@ public sealed class SkeletalFigure : Component
     public float GetAnimationDuration(string name) => Rig?.FindAnimation(name)?.Duration ?? 0f;
 
     /// <summary>World (node-local) transform of each bone in the current pose, in bone order.</summary>
-    public IReadOnlyList<Matrix3x2> BonePose
+    public IReadOnlyList<Matrix3x2> BonePose => PoseArray;
+
+    /// <summary>BonePose as the array itself (for the draw list).</summary>
+    internal Matrix3x2[] PoseArray
     {
         get
         {
@@ -198,14 +223,14 @@ public sealed class SkeletalFigure : Component
     private void PoseAt(SkeletalAnimation? animation, float time)
     {
         if (Rig == null) return;
-        var bones = Rig.Bones;
-        if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != bones.Count))
+        var bones = Rig.BoneArray;
+        if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != bones.Length))
         {
             _timelines = Rig.TimelinesByBone(animation);
             _indexed = animation;
             _indexedRig = Rig;
         }
-        for (var i = 0; i < bones.Count; i++)
+        for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
             var position = bone.Position;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CounterRush.Engine;
 
@@ -13,14 +15,25 @@ internal sealed class DrawListBuilder
     public void Build(Runtime runtime, DrawList list)
     {
         list.Clear();
-        foreach (var root in runtime.Scene._roots) Visit(list, root, Matrix4x4.Identity, 1f);
-        foreach (var root in runtime.PersistentScene._roots) Visit(list, root, Matrix4x4.Identity, 1f);
+        var identity = Matrix4x4.Identity;
+        VisitAll(list, runtime.Scene._roots, identity, 1f);
+        VisitAll(list, runtime.PersistentScene._roots, identity, 1f);
+    }
+
+    // The walk runs for every node of the tree every frame, so its frame is kept small: what makes a
+    // command (structs holding references, which every call would have to clear) lives in the Emit
+    // methods, and a node that is off or destroyed is passed over before a call is made for it.
+    private static void VisitAll(DrawList list, List<Node> nodes, in Matrix4x4 parentWorld, float parentAlpha)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (node.ActiveSelf && !node.IsDestroyed) Visit(list, node, parentWorld, parentAlpha);
+        }
     }
 
     private static void Visit(DrawList list, Node node, in Matrix4x4 parentWorld, float parentAlpha)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-
         var position = node.LocalPosition;
         var rotation = node.LocalRotation;
         var scale = node.LocalScale;
@@ -30,35 +43,49 @@ internal sealed class DrawListBuilder
         var comps = node._components;
         for (var i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var c = comps[i];
+            if (c is Image or Label or SkeletalFigure) draws = true;
+            else if (c is StatePlayer player)
             {
-                case Image or Label or SkeletalFigure:
-                    draws = true;
-                    break;
-                case StatePlayer { Enabled: true } player when player.IsPlaying:
+                if (player.Enabled && player.IsPlaying)
+                {
                     position += new Vector3(player.OffsetPosition, 0);
                     scale *= new Vector3(player.OffsetScale, 1);
                     if (player.OffsetRotation != 0)
                         rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, player.OffsetRotation * MathF.PI / 180f);
                     alpha *= player.OffsetAlpha;
-                    break;
-                case RectMask { Enabled: true } m:
-                    mask = m;
-                    break;
+                }
             }
+            else if (c is RectMask { Enabled: true } m) mask = m;
         }
 
         // A node that draws nothing and has no children adds nothing to the list.
-        if (!draws && mask == null && node._children.Count == 0) return;
+        var children = node._children;
+        if (!draws && mask == null && children.Count == 0) return;
 
         var world = MathHelpers.Compose(position, rotation, scale) * parentWorld;
-        var world2 = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
+        if (mask != null) EmitClipPush(list, node, mask, world);
+        if (draws) EmitParts(list, node, world, alpha);
+        if (children.Count > 0) VisitAll(list, children, world, alpha);
+        if (mask != null) EmitClipPop(list, node);
+    }
 
-        if (mask != null)
-        {
-            list.Commands.Add(new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, world2), Node = node, Color = Color4.White });
-        }
+    private static Matrix3x2 Flat(in Matrix4x4 world) => new(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void EmitClipPush(DrawList list, Node node, RectMask mask, in Matrix4x4 world) =>
+        Add(list.Commands) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, Flat(world)), Node = node, Color = Color4.White };
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void EmitClipPop(DrawList list, Node node) =>
+        Add(list.Commands) = new DrawCommand { Kind = DrawKind.ClipPop, Node = node, Color = Color4.White };
+
+    /// <summary>The node's pictures, labels and figures, in component order.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void EmitParts(DrawList list, Node node, in Matrix4x4 world4, float alpha)
+    {
+        var world = Flat(world4);
+        var comps = node._components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -66,21 +93,34 @@ internal sealed class DrawListBuilder
             switch (c)
             {
                 case Image image:
-                    EmitImage(list, node, image, world2, alpha);
+                    EmitImage(list, node, image, world, alpha);
                     break;
                 case Label label:
-                    EmitLabel(list, node, label, world2, alpha);
+                    EmitLabel(list, node, label, world, alpha);
                     break;
                 case SkeletalFigure figure:
-                    EmitFigure(list, node, figure, world2, alpha);
+                    EmitFigure(list, node, figure, world, alpha);
                     break;
             }
         }
+    }
 
-        var children = node._children;
-        for (var i = 0; i < children.Count; i++) Visit(list, children[i], world, alpha);
+    /// <summary>Room for one more command at the end of the list, written in place.</summary>
+    private static ref DrawCommand Add(List<DrawCommand> commands)
+    {
+        var count = commands.Count;
+        if (count == commands.Capacity) commands.Capacity = Math.Max(16, count * 2);
+        CollectionsMarshal.SetCount(commands, count + 1);
+        return ref CollectionsMarshal.AsSpan(commands)[count];
+    }
 
-        if (mask != null) list.Commands.Add(new DrawCommand { Kind = DrawKind.ClipPop, Node = node, Color = Color4.White });
+    /// <summary>The node's first RectArea not destroyed (what GetComponent finds), without the generic lookup.</summary>
+    private static RectArea? RectOf(Node node)
+    {
+        var comps = node._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RectArea rect && !rect.IsDestroyed) return rect;
+        return null;
     }
 
     private static Vector4 ClipRect(RectMask mask, in Matrix3x2 world)
@@ -98,7 +138,7 @@ internal sealed class DrawListBuilder
 
     private static void EmitImage(DrawList list, Node node, Image image, in Matrix3x2 world, float alpha)
     {
-        var rect = node.GetComponent<RectArea>();
+        var rect = RectOf(node);
         Vector2 size, pivot;
         if (rect != null) { size = rect.Size; pivot = rect.Pivot; }
         else if (image.Sprite != null) { size = image.Sprite.Size; pivot = Geometry.Centre; }
@@ -115,7 +155,7 @@ internal sealed class DrawListBuilder
         }
         var box = new Matrix3x2(drawSize.X, 0, 0, drawSize.Y, -pivot.X * size.X + inset.X, -pivot.Y * size.Y + inset.Y);
         var color = image.Color;
-        list.Commands.Add(new DrawCommand
+        Add(list.Commands) = new DrawCommand
         {
             Kind = image.Sprite != null ? DrawKind.Sprite : DrawKind.Rect,
             Transform = box * world,
@@ -127,20 +167,20 @@ internal sealed class DrawListBuilder
             FillClockwise = image.FillClockwise,
             Size = drawSize,
             Node = node,
-        });
+        };
     }
 
     /// <summary>A label fills its RectArea; without one its box is a point at the node (the text is centred there).</summary>
     private static void EmitLabel(DrawList list, Node node, Label label, in Matrix3x2 world, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var rect = node.GetComponent<RectArea>();
+        var rect = RectOf(node);
         var size = rect?.Size ?? Vector2.Zero;
         var pivot = rect?.Pivot ?? Geometry.Centre;
         var unit = size == Vector2.Zero ? Vector2.One : size;
         var box = new Matrix3x2(unit.X, 0, 0, unit.Y, -pivot.X * unit.X, -pivot.Y * unit.Y);
         var color = label.Color;
-        list.Commands.Add(new DrawCommand
+        Add(list.Commands) = new DrawCommand
         {
             Kind = DrawKind.Text,
             Transform = box * world,
@@ -149,25 +189,22 @@ internal sealed class DrawListBuilder
             Size = size,
             FillAmount = 1,
             Node = node,
-        });
+        };
     }
 
     private static void EmitFigure(DrawList list, Node node, SkeletalFigure figure, in Matrix3x2 world, float alpha)
     {
         var rig = figure.Rig;
         if (rig == null) return;
-        var pose = figure.BonePose;
+        var pose = figure.PoseArray;
+        var bones = rig.BoneArray;
+        var boxes = rig.AttachmentBoxes;
         var color = figure.Color;
-        for (var i = 0; i < rig.Bones.Count; i++)
+        for (var i = 0; i < bones.Length; i++)
         {
-            var bone = rig.Bones[i];
-            if (bone.Attachment is not { } sprite) continue;
-            var s = sprite.Size * bone.AttachmentScale;
-            var box = new Matrix3x2(s.X, 0, 0, s.Y, -0.5f * s.X, -0.5f * s.Y)
-                      * Matrix3x2.CreateRotation(bone.AttachmentRotation * MathF.PI / 180f)
-                      * Matrix3x2.CreateTranslation(bone.AttachmentOffset)
-                      * pose[i] * world;
-            list.Commands.Add(new DrawCommand
+            if (bones[i].Attachment is not { } sprite) continue;
+            var box = boxes[i] * pose[i] * world;
+            Add(list.Commands) = new DrawCommand
             {
                 Kind = DrawKind.Sprite,
                 Transform = box,
@@ -176,7 +213,7 @@ internal sealed class DrawListBuilder
                 FillAmount = 1,
                 Size = sprite.Size,
                 Node = node,
-            });
+            };
         }
     }
 }
