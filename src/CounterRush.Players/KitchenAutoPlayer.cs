@@ -108,12 +108,18 @@ public sealed class KitchenAutoPlayer
         if (now < _nextPress) return null;
         if (_controller.Timer.ClosedObject.ActiveSelf) return null;
         // The first wish that can be pressed (a station may be covered by what lies on it).
-        foreach (var target in Wishes(now))
-        {
-            if (target == null || Aim.TopmostPoint(_runtime, target, Offsets) is not { } point) continue;
-            return new PlannedPress(target, point);
-        }
-        return null;
+        return FirstWish(now) ? _aimed : null;
+    }
+
+    /// <summary>The last wish that Aimed found a point on, and the point.</summary>
+    private PlannedPress? _aimed;
+
+    /// <summary>Whether the wish can be pressed (where: in _aimed).</summary>
+    private bool Aimed(Node? target)
+    {
+        if (target == null || Aim.TopmostPoint(_runtime, target, Offsets) is not { } point) return false;
+        _aimed = new PlannedPress(target, point);
+        return true;
     }
 
     /// <summary>
@@ -136,7 +142,9 @@ public sealed class KitchenAutoPlayer
 
     // ---------------- deciding ----------------
 
-    private IEnumerable<Node?> Wishes(float now)
+    /// <summary>Looks at the wishes one by one, in order of need, until one can be pressed (true), and
+    /// works out none after it. Nothing is gathered into a list or an iterator: this runs every frame.</summary>
+    private bool FirstWish(float now)
     {
         CountDemand(out var sandwiches, out var coffees, out var fries);
 
@@ -144,57 +152,58 @@ public sealed class KitchenAutoPlayer
         if (sandwiches > 0)
         {
             foreach (var stored in _shelfSandwiches)
-                if (stored.ActiveInHierarchy) yield return stored;
+                if (stored.ActiveInHierarchy && Aimed(stored)) return true;
             foreach (var plate in _plates)
-                if (IsComplete(plate)) yield return plate.Node;
+                if (IsComplete(plate) && Aimed(plate.Node)) return true;
         }
         if (fries > 0)
             foreach (var package in _packing.FurstInList)
-                if (package is FruteItem { Prepared: true } && !package.IsDestroyed) yield return package.Node;
+                if (package is FruteItem { Prepared: true } && !package.IsDestroyed && Aimed(package.Node)) return true;
         if (coffees > 0)
             foreach (var cup in _coffee.Copes)
-                if (cup.Node.ActiveSelf) yield return cup.Node;
+                if (cup.Node.ActiveSelf && Aimed(cup.Node)) return true;
 
         // Coins lying on the counter only count once they are picked up: gather them before the end.
         var coin = FirstCoin(out var coinCount);
-        if (coin != null && (coinCount >= 4 || _controller.Timer.CurrentTime < 8)) yield return coin;
+        if (coin != null && (coinCount >= 4 || _controller.Timer.CurrentTime < 8) && Aimed(coin)) return true;
 
         // 2. Save what is about to burn.
         var plateForPatty = FirstPlateWithout(SandwichIds.Patty);
         var readyPatty = OldestReadyPatty(out var readyFill);
         var keeperHasRoom = _keptPatties.ChildCount < KeptPattiesCapacity;
-        if (readyPatty != null && readyFill > 0.55f && (plateForPatty != null || keeperHasRoom)) yield return readyPatty.Node;
-        if (_fryer.Status == StatusCocking.Ready && CanEmptyFryer()) yield return _fryer.Node;
+        if (readyPatty != null && readyFill > 0.55f && (plateForPatty != null || keeperHasRoom) && Aimed(readyPatty.Node)) return true;
+        if (_fryer.Status == StatusCocking.Ready && CanEmptyFryer() && Aimed(_fryer.Node)) return true;
 
         // 3. Work the stations.
-        if (coffees > _coffee.CurrentCope && _coffee.CurrentCope < CopeMachine.MaxCope) yield return _coffee.Node;
+        if (coffees > _coffee.CurrentCope && _coffee.CurrentCope < CopeMachine.MaxCope && Aimed(_coffee.Node)) return true;
 
         var friesWork = FriesWork(fries, now);
-        if (friesWork != null && fries > 0) yield return friesWork;
+        if (friesWork != null && fries > 0 && Aimed(friesWork)) return true;
 
         if (plateForPatty != null)
         {
             var kept = FirstKeptPatty();
-            if (kept != null) yield return kept;
-            if (readyPatty != null) yield return readyPatty.Node;
+            if (kept != null && Aimed(kept)) return true;
+            if (readyPatty != null && Aimed(readyPatty.Node)) return true;
         }
         var sandwichWork = SandwichWork(now);
-        if (sandwichWork != null) yield return sandwichWork;
+        if (sandwichWork != null && Aimed(sandwichWork)) return true;
         var grillWork = GrillWork(plateForPatty != null);
-        if (grillWork != null) yield return grillWork;
-        if (friesWork != null) yield return friesWork;
+        if (grillWork != null && Aimed(grillWork)) return true;
+        if (friesWork != null && Aimed(friesWork)) return true;
 
         // 4. Tidy up.
-        if (coin != null) yield return coin;
+        if (coin != null && Aimed(coin)) return true;
         foreach (var patty in _grill.itemsListed)
-            if (patty.Status == StatusCocking.Fired && !patty.IsDestroyed) yield return patty.Node;
-        if (_fryer.Status == StatusCocking.Fired) yield return _fryer.Node;
+            if (patty.Status == StatusCocking.Fired && !patty.IsDestroyed && Aimed(patty.Node)) return true;
+        if (_fryer.Status == StatusCocking.Fired && Aimed(_fryer.Node)) return true;
         if (sandwiches == 0 && ShelfHasRoom())
             foreach (var plate in _plates)
-                if (IsComplete(plate)) yield return plate.Node;
-        if (readyPatty != null && keeperHasRoom) yield return readyPatty.Node;
-        if (!_cook.IsBusy && _toppingTrays.Any(t => t.Current < t.MaxItems)) yield return _cook.Node;
-        if (!_breadBox.IsBusy && _bunTray.Current < _bunTray.MaxItems) yield return _breadBox.Node;
+                if (IsComplete(plate) && Aimed(plate.Node)) return true;
+        if (readyPatty != null && keeperHasRoom && Aimed(readyPatty.Node)) return true;
+        if (!_cook.IsBusy && _toppingTrays.Any(t => t.Current < t.MaxItems) && Aimed(_cook.Node)) return true;
+        if (!_breadBox.IsBusy && _bunTray.Current < _bunTray.MaxItems && Aimed(_breadBox.Node)) return true;
+        return false;
     }
 
     /// <summary>What the customers standing at the counter still wait for, less what is on its way.</summary>
