@@ -40,6 +40,18 @@ public sealed class Carrier : Component
     public void Ping() => Number++;
 }
 
+/// <summary>Fields whose values need no copying item by item, and one set only by its constructor.</summary>
+public sealed class Tally : Component
+{
+    public List<int> Scores = [];
+    public List<int>? SameScores;
+    public string[] Names = [];
+    public Vector2? Aim;
+    public Vector2? NoAim;
+    public FillMethod Fill;
+    public readonly List<string> Notes = ["made"];
+}
+
 public sealed class CloneTests : IDisposable
 {
     private readonly HeadlessGame _game = new();
@@ -201,5 +213,46 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(0, target.Number);
         Assert.Equal(1, outsideCalls);
         Assert.NotNull(copy.GetComponent<HitArea>());
+    }
+
+    [Fact]
+    public void Lists_and_arrays_of_plain_values_are_copied_whole_and_belong_to_the_copy()
+    {
+        var template = new Node("tally");
+        var tally = template.AddComponent<Tally>();
+        tally.Scores = [3, 1, 2];
+        tally.SameScores = tally.Scores;
+        tally.Names = ["a", "b"];
+        tally.Aim = new Vector2(4, 5);
+        tally.Fill = FillMethod.Vertical;
+        tally.Notes.Add("edited");
+
+        var c = Node.Clone(template, null).GetComponent<Tally>()!;
+
+        Assert.Equal([3, 1, 2], c.Scores);
+        Assert.NotSame(tally.Scores, c.Scores);
+        Assert.Same(c.Scores, c.SameScores);
+        Assert.Equal(["a", "b"], c.Names);
+        Assert.NotSame(tally.Names, c.Names);
+        Assert.Equal(new Vector2(4, 5), c.Aim);
+        Assert.Null(c.NoAim);
+        Assert.Equal(FillMethod.Vertical, c.Fill);
+        Assert.Equal(["made", "edited"], c.Notes);
+        Assert.NotSame(tally.Notes, c.Notes);
+
+        c.Scores.Add(9);
+        c.Names[0] = "z";
+        Assert.Equal([3, 1, 2], tally.Scores);
+        Assert.Equal("a", tally.Names[0]);
+    }
+
+    [Fact]
+    public void A_copy_is_named_after_the_template_as_it_is_called_now()
+    {
+        var template = new Node("coin");
+        Assert.Equal("coin (Clone)", Node.CloneDetached(template).Name);
+        template.Name = "big coin";
+        Assert.Equal("big coin (Clone)", Node.CloneDetached(template).Name);
+        Assert.Equal("big coin (Clone)", Node.CloneDetached(template).Name);
     }
 }

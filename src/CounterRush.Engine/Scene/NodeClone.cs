@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -42,14 +43,45 @@ public sealed partial class Node
     public static Node CloneDetached(Node template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, map);
-        copy.Name = template.Name + " (Clone)";
-        var pairs = new List<(Component Source, Component Copy)>();
-        foreach (var (original, clone) in map)
-            if (original is Component source) pairs.Add((source, (Component)clone));
-        foreach (var (source, target) in pairs) CopyFields(source, target, map);
-        return copy;
+        // The map and the component pairs are kept from clone to clone on each thread (a clone made
+        // while one is being made, should that ever happen, gets fresh ones).
+        var work = t_work ?? new CloneWork();
+        t_work = null;
+        try
+        {
+            var copy = CopyTree(template, work);
+            copy.Name = template.CloneName();
+            foreach (var (source, target) in work.Pairs) CopyFields(source, target, work.Map);
+            return copy;
+        }
+        finally
+        {
+            work.Map.Clear();
+            work.Pairs.Clear();
+            t_work = work;
+        }
+    }
+
+    private sealed class CloneWork
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = [];
+    }
+
+    [ThreadStatic] private static CloneWork? t_work;
+
+    // The name copies get, made once for each name the template has had last.
+    private string? _cloneNameOf;
+    private string? _cloneName;
+
+    private string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, Name))
+        {
+            _cloneName = Name + " (Clone)";
+            _cloneNameOf = Name;
+        }
+        return _cloneName!;
     }
 
     private void AttachStructurally(Node? parent)
@@ -68,7 +100,7 @@ public sealed partial class Node
         }
     }
 
-    private static Node CopyTree(Node source, Dictionary<object, object> map)
+    private static Node CopyTree(Node source, CloneWork work)
     {
         var copy = new Node(source.Name)
         {
@@ -77,19 +109,21 @@ public sealed partial class Node
             LocalRotation = source.LocalRotation,
             LocalScale = source.LocalScale,
         };
-        map[source] = copy;
+        work.Map[source] = copy;
         foreach (var c in source._components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = CopierOf(c.GetType()).Make();
             cc.Node = copy;
             copy._components.Add(cc);
-            map[c] = cc;
+            work.Map[c] = cc;
+            // In tree order, each node's components in attach order: the order their fields are copied in.
+            work.Pairs.Add((c, cc));
         }
         foreach (var child in source._children)
         {
             if (child._gone) continue;
-            var childCopy = CopyTree(child, map);
+            var childCopy = CopyTree(child, work);
             childCopy.Parent = copy;
             copy._children.Add(childCopy);
         }
@@ -100,7 +134,6 @@ public sealed partial class Node
 
     private enum CopyKind { AsIs, Remap, Array, List, Dictionary, Set, Delegate, ByValue }
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_publicFields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_allFields = new();
     private static readonly ConcurrentDictionary<Type, CopyKind> s_kinds = new();
     private static readonly ConcurrentDictionary<Type, MethodInfo> s_setAdd = new();
@@ -110,10 +143,86 @@ public sealed partial class Node
     private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
     {
         target.SetEnabledSilently(source.Enabled);
-        var fields = s_publicFields.GetOrAdd(source.GetType(), static t =>
-            t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsLiteral).ToArray());
-        foreach (var f in fields)
-            f.SetValue(target, CopyValue(f.GetValue(source), map));
+        CopierOf(source.GetType()).Copy(source, target, map);
+    }
+
+    /// <summary>How one kind of component is made fresh and given a template's public fields.</summary>
+    private sealed record Copier(Func<Component> Make, Action<Component, Component, Dictionary<object, object>> Copy);
+
+    private static readonly ConcurrentDictionary<Type, Copier> s_copiers = new();
+
+    private static Copier CopierOf(Type type) => s_copiers.GetOrAdd(type, MakeCopier);
+
+    /// <summary>
+    /// Compiles, once for each kind of component, a maker (its parameterless constructor) and a copier of
+    /// its public fields. A field holding a value that needs no copying (numbers, flags, strings, plain
+    /// structs, assets) is assigned directly, without boxing; every other field goes through CopyValue,
+    /// as the value it holds decides how it is copied. Read-only fields are set by reflection.
+    /// </summary>
+    private static Copier MakeCopier(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                   ?? throw new MissingMethodException($"'{type.Name}' has no parameterless constructor to clone it with.");
+        var make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+
+        var src = Expression.Parameter(typeof(Component), "source");
+        var dst = Expression.Parameter(typeof(Component), "target");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var typedSrc = Expression.Variable(type, "s");
+        var typedDst = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(typedSrc, Expression.Convert(src, type)),
+            Expression.Assign(typedDst, Expression.Convert(dst, type)),
+        };
+        var copyValue = typeof(Node).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var readOnly = new List<FieldInfo>();
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.IsLiteral) continue;
+            if (f.IsInitOnly) { readOnly.Add(f); continue; }
+            var from = Expression.Field(typedSrc, f);
+            Expression value = CopiedAsIs(f.FieldType)
+                ? from
+                : Expression.Convert(Expression.Call(copyValue, Expression.Convert(from, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
+        }
+        var fieldCopy = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+            Expression.Block([typedSrc, typedDst], body), src, dst, map).Compile();
+        if (readOnly.Count == 0) return new Copier(make, fieldCopy);
+        var byReflection = readOnly.ToArray();
+        return new Copier(make, (s, d, m) =>
+        {
+            fieldCopy(s, d, m);
+            foreach (var f in byReflection) f.SetValue(d, CopyValue(f.GetValue(s), m));
+        });
+    }
+
+    private static readonly ConcurrentDictionary<Type, (Func<IList, IList> Make, bool Whole)> s_listCopiers = new();
+
+    /// <summary>For a kind of list, what makes its copy: the whole list when its items need no copying
+    /// (new List&lt;T&gt;(source)), else an empty list with room for as many items.</summary>
+    private static (Func<IList, IList> Make, bool Whole) ListCopierOf(Type listType) => s_listCopiers.GetOrAdd(listType, static type =>
+    {
+        var item = type.GetGenericArguments()[0];
+        var source = Expression.Parameter(typeof(IList), "source");
+        var whole = CopiedAsIs(item);
+        var ctor = whole
+            ? type.GetConstructor([typeof(IEnumerable<>).MakeGenericType(item)])!
+            : type.GetConstructor([typeof(int)])!;
+        Expression argument = whole
+            ? Expression.Convert(source, type)
+            : Expression.Property(Expression.Convert(source, typeof(ICollection)), nameof(ICollection.Count));
+        return (Expression.Lambda<Func<IList, IList>>(Expression.Convert(Expression.New(ctor, argument), typeof(IList)), source).Compile(), whole);
+    });
+
+    /// <summary>Whether every value a field of this type can hold is copied as it is (so the field can be
+    /// assigned directly): value types that hold no references, and sealed classes taken as they are.</summary>
+    private static bool CopiedAsIs(Type fieldType)
+    {
+        var underlying = Nullable.GetUnderlyingType(fieldType) ?? fieldType;
+        if (underlying.IsValueType) return KindOf(underlying) == CopyKind.AsIs;
+        return underlying.IsSealed && !underlying.IsArray && KindOf(underlying) == CopyKind.AsIs;
     }
 
     private static CopyKind KindOf(Type t) => s_kinds.GetOrAdd(t, static type =>
@@ -181,6 +290,13 @@ public sealed partial class Node
             case CopyKind.Array:
             {
                 var source = (Array)value;
+                if (type.IsSZArray && CopiedAsIs(type.GetElementType()!))
+                {
+                    // Elements that need no copying: the array is copied whole.
+                    var whole = (Array)source.Clone();
+                    map[value] = whole;
+                    return whole;
+                }
                 var copy = Array.CreateInstance(type.GetElementType()!, source.Length);
                 map[value] = copy;
                 for (var i = 0; i < source.Length; i++) copy.SetValue(CopyValue(source.GetValue(i), map), i);
@@ -189,9 +305,12 @@ public sealed partial class Node
             case CopyKind.List:
             {
                 var source = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+                var (make, whole) = ListCopierOf(type);
+                var copy = make(source);
                 map[value] = copy;
-                foreach (var item in source) copy.Add(CopyValue(item, map));
+                // A list whose items need copying was made empty, with room for them all.
+                if (!whole)
+                    for (var i = 0; i < source.Count; i++) copy.Add(CopyValue(source[i], map));
                 return copy;
             }
             case CopyKind.Dictionary:
