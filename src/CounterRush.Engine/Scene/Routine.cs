@@ -18,7 +18,10 @@ namespace CounterRush.Engine;
 /// </summary>
 public sealed class Routine
 {
-    internal IEnumerator?[] _stack = new IEnumerator?[2];
+    // The enumerators it runs, outermost first: the outermost in a field of its own, nested ones (rare)
+    // above it in an array made when first needed, so starting a routine makes only the handle.
+    private IEnumerator? _outer;
+    private IEnumerator?[]? _nested;
     internal int _depth;
     internal WaitKind _wait;
     internal long _waitFrame;
@@ -34,8 +37,27 @@ public sealed class Routine
 
     internal void Push(IEnumerator e)
     {
-        if (_depth == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-        _stack[_depth++] = e;
+        if (_depth > 0)
+        {
+            _nested ??= new IEnumerator?[2];
+            if (_depth - 1 == _nested.Length) Array.Resize(ref _nested, _nested.Length * 2);
+            _nested[_depth - 1] = e;
+        }
+        else _outer = e;
+        _depth++;
+    }
+
+    /// <summary>The innermost enumerator (the one that runs next).</summary>
+    internal IEnumerator Top => (_depth == 1 ? _outer : _nested![_depth - 2])!;
+
+    /// <summary>Takes the innermost enumerator off and hands it back.</summary>
+    internal IEnumerator Pop()
+    {
+        _depth--;
+        IEnumerator? e;
+        if (_depth == 0) { e = _outer; _outer = null; }
+        else { e = _nested![_depth - 1]; _nested[_depth - 1] = null; }
+        return e!;
     }
 
     /// <summary>Ends the routine: it never resumes; finally blocks of its enumerators run.</summary>
@@ -44,13 +66,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         _waitFor = null;
-        for (var i = _depth - 1; i >= 0; i--)
-        {
-            var e = _stack[i];
-            _stack[i] = null;
-            (e as IDisposable)?.Dispose();
-        }
-        _depth = 0;
+        while (_depth > 0) (Pop() as IDisposable)?.Dispose();
         Owner._routines?.Remove(this);
     }
 }
@@ -115,7 +131,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
     {
         while (true)
         {
-            var e = r._stack[r._depth - 1]!;
+            var e = r.Top;
             bool moved;
             try
             {
@@ -129,7 +145,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
             if (!r.IsRunning) return; // stopped from inside its own step
             if (!moved)
             {
-                r._stack[--r._depth] = null;
+                r.Pop();
                 (e as IDisposable)?.Dispose();
                 if (r._depth == 0)
                 {
