@@ -183,9 +183,11 @@ public class MachineBuilder : Component
     /// <summary>Layer index of an item id (the bun always gives 0); -1 for an id outside the map.</summary>
     public int GetIndexFood(string IdObject)
     {
-        foreach (var (index, id) in SandwichMap.OrderBy(e => e.Key))
-            if (string.Equals(id, IdObject, StringComparison.Ordinal)) return index;
-        return -1;
+        // The lowest layer that holds the id (looked up on every tap: no sorting, nothing allocated).
+        var found = -1;
+        foreach (var (index, id) in SandwichMap)
+            if (string.Equals(id, IdObject, StringComparison.Ordinal) && (found < 0 || index < found)) found = index;
+        return found;
     }
 }
 
