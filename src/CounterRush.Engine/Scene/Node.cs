@@ -438,6 +438,8 @@ public sealed partial class Node
         CallOnDestroy(node);
         node.DetachStructurally();
         MarkGone(node);
+        // A pool's copy waits there to be made over into a new one.
+        node._pool?.Keep(node);
 
         static void CallOnDestroy(Node n)
         {

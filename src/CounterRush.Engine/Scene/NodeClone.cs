@@ -84,7 +84,7 @@ public sealed partial class Node
         return _cloneName!;
     }
 
-    private void AttachStructurally(Node? parent)
+    internal void AttachStructurally(Node? parent)
     {
         TreeChanged();
         if (parent != null)
