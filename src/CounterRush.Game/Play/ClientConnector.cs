@@ -226,7 +226,7 @@ public sealed class ClientConnector : Component
 
             var offset = Runtime.Current.CosmeticRandom.Range(-15, 15); // where a coin lies changes nothing but looks
             var position = point.Position + new Vector3(offset, 0f, 0f);
-            var coin = Node.Clone(template, position, point.Rotation, Node);
+            var coin = CoinPool(template).Take(position, point.Rotation, Node);
             coin.SetParent(CoinsTable, true);
             // Templates are kept hidden; a coin on the counter is always shown.
             coin.SetActive(true);
@@ -234,6 +234,16 @@ public sealed class ClientConnector : Component
             dropped = true;
         }
         if (dropped) EffectSound.Play(CoinDropClip);
+    }
+
+    // Coins come and go all level long; nothing keeps one once it is cashed or faded (they are found
+    // on the counter), so a cashed coin is made over into the next one instead of building it anew.
+    private readonly Dictionary<Node, NodePool> _coinPools = new(ReferenceEqualityComparer.Instance);
+
+    private NodePool CoinPool(Node template)
+    {
+        if (!_coinPools.TryGetValue(template, out var pool)) _coinPools[template] = pool = new NodePool(template);
+        return pool;
     }
 
     /// <summary>The drop point nearest to a serving point (the earlier one on a tie).</summary>
