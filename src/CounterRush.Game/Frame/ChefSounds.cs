@@ -103,14 +103,36 @@ public sealed class ChefSounds : Component
         EffectLoop.Add(data);
     }
 
-    private void SpawnNormalSoundEffect(AudioClip? Clip)
+    private static void SpawnNormalSoundEffect(AudioClip? Clip) => OneShotSound.Play(Clip);
+}
+
+/// <summary>
+/// A one-shot sound plays on an "effect" root node of its own, which removes itself once the sound
+/// has ended. Nothing keeps such a node, so the nodes of sounds that ended are made over into the next
+/// ones (one pool for each runtime) instead of being built for every sound.
+/// </summary>
+public static class OneShotSound
+{
+    private static readonly RuntimeLocal<NodePool?> s_nodes = new();
+
+    /// <summary>Plays the clip once (a missing clip plays nothing; its node goes the next frame).</summary>
+    public static void Play(AudioClip? clip)
     {
-        var node = Runtime.Current.Scene.CreateRoot("effect");
-        var player = node.AddComponent<AudioPlayer>();
-        player.Clip = Clip;
+        var pool = s_nodes.Value ??= new NodePool(Template());
+        var node = pool.Take(null);
+        node.Name = "effect";
+        var player = node.GetComponent<AudioPlayer>()!;
+        player.Clip = clip;
         player.Loop = false;
         player.Play();
+    }
+
+    private static Node Template()
+    {
+        var node = new Node("effect");
+        var player = node.AddComponent<AudioPlayer>();
         node.AddComponent<CheckerSound>().Source = player;
+        return node;
     }
 }
 

@@ -9,11 +9,6 @@ public static class EffectSound
     public static void Play(AudioClip? clip)
     {
         if (clip == null) return;
-        var node = Runtime.Current.Scene.CreateRoot("effect");
-        var player = node.AddComponent<AudioPlayer>();
-        player.Clip = clip;
-        player.Loop = false;
-        player.Play();
-        node.AddComponent<CheckerSound>().Source = player;
+        OneShotSound.Play(clip);
     }
 }
