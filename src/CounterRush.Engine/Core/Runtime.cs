@@ -301,17 +301,19 @@ public sealed class Runtime : IDisposable
         // A paused frame keeps a list of its own: only what runs while paused.
         var paused = IsPaused;
         if ((late ? _lateVersion : _updateVersion) == version && (late ? _lateListPaused : _updateListPaused) == paused) return list;
-        list.Clear();
-        foreach (var root in _scene._roots) Collect(list, root, late, paused);
-        foreach (var root in PersistentScene._roots) Collect(list, root, late, paused);
-        if (late) (_lateVersion, _lateListPaused) = (version, paused);
-        else (_updateVersion, _updateListPaused) = (version, paused);
+        // One walk fills both lists: the late one is then ready unless the tree changes before LateUpdate.
+        _updateList.Clear();
+        _lateList.Clear();
+        foreach (var root in _scene._roots) Collect(_updateList, _lateList, root, paused);
+        foreach (var root in PersistentScene._roots) Collect(_updateList, _lateList, root, paused);
+        (_updateVersion, _updateListPaused) = (version, paused);
+        (_lateVersion, _lateListPaused) = (version, paused);
         return list;
     }
 
-    /// <summary>Adds the subtree's components of the phase; a frozen subtree (paused, not exempt) adds
+    /// <summary>Adds the subtree's components of each phase; a frozen subtree (paused, not exempt) adds
     /// only what lies under a node that runs while paused.</summary>
-    private static void Collect(List<Component> into, Node n, bool late, bool frozen)
+    private static void Collect(List<Component> updates, List<Component> lateUpdates, Node n, bool frozen)
     {
         if (!n.ActiveSelf) return;
         if (frozen && n.RunsWhilePaused) frozen = false;
@@ -319,10 +321,12 @@ public sealed class Runtime : IDisposable
         for (var i = 0; !frozen && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._started && c._onEnabled && (late ? c._hasLateUpdate : c._hasUpdate)) into.Add(c);
+            if (!c._started || !c._onEnabled) continue;
+            if (c._hasUpdate) updates.Add(c);
+            if (c._hasLateUpdate) lateUpdates.Add(c);
         }
         var children = n._children;
-        for (var i = 0; i < children.Count; i++) Collect(into, children[i], late, frozen);
+        for (var i = 0; i < children.Count; i++) Collect(updates, lateUpdates, children[i], frozen);
     }
 
     private void ProcessDestroys()
