@@ -22,7 +22,8 @@ public static class BalancePlots
     {
         var paces = rows.Select(r => r.Pace).Distinct().Order().ToList();
         var (first, last) = rows.Count == 0 ? (1, 1) : (rows.Min(r => r.Level), rows.Max(r => r.Level));
-        var levels = ((double)first, (double)last);
+        // From 0 when the run starts at level 1, so the ticks fall on round levels.
+        var levels = (first == 1 ? 0.0 : first, (double)last);
         return [("balance-stars", Stars(rows, paces, levels)), ("balance-coins", Coins(rows, paces, levels)),
             ("balance-upgrades", Upgrades(rows, paces, levels)), ("balance-length", Length(rows, paces, levels))];
     }
@@ -55,8 +56,8 @@ public static class BalancePlots
         {
             Title = "Stars per level (mean of the seeds; line: " + StarsWindow + "-level average)",
             XLabel = "level",
-            YLabel = "stars",
             XRange = levels,
+            YLabel = "stars",
             YRange = (0, 3),
             YTicks = [(0, "0"), (1, "1"), (2, "2"), (3, "3")],
         };
@@ -76,8 +77,8 @@ public static class BalancePlots
         {
             Title = "Coins earned per level (mean of the seeds) and the price of each purchase",
             XLabel = "level",
-            YLabel = "coins",
             XRange = levels,
+            YLabel = "coins",
         };
         foreach (var pace in paces)
         {
@@ -98,8 +99,8 @@ public static class BalancePlots
         {
             Title = "The level after which each upgrade level is bought (every seed; one point a purchase)",
             XLabel = "level",
-            YLabel = "",
             XRange = levels,
+            YLabel = "",
             YRange = (-0.6, entries.Count - 0.4),
             YTicks = names,
             LeftMargin = 190,
@@ -128,10 +129,10 @@ public static class BalancePlots
         {
             Title = "Level length: game seconds from the start to the finish card (mean of the seeds)",
             XLabel = "level",
-            YLabel = "seconds",
             XRange = levels,
+            YLabel = "seconds",
         };
-        var (first, last) = ((int)levels.Item1, (int)levels.Item2);
+        var (first, last) = ((int)Math.Max(1, levels.Item1), (int)levels.Item2);
         plot.Lines.Add(new SvgPlot.Series("the level's clock", "#868e96",
             [.. Enumerable.Range(first, last - first + 1).Select(n => ((double)n, (double)SavedProgress.SecondsFor(n)))], SvgPlot.Kind.Line, 8, 0.35));
         foreach (var pace in paces)

@@ -32,7 +32,7 @@ public sealed class SvgPlot
     public double LeftMargin { get; init; } = 90;
     public List<Series> Lines { get; } = [];
 
-    public const double TopMargin = 64, RightMargin = 30, BottomMargin = 70;
+    public const double TopMargin = 84, RightMargin = 30, BottomMargin = 70;
 
     /// <summary>The plot area's left, top, width and height in pixels.</summary>
     public (double Left, double Top, double Width, double Height) Area =>
@@ -122,7 +122,8 @@ public sealed class SvgPlot
         Add($"<text transform=\"translate(22 {top + height / 2:0.##}) rotate(-90)\" font-size=\"17\" text-anchor=\"middle\" fill=\"#222\">{Escape(YLabel)}</text>");
 
         // series, clipped to the plot area
-        Add($"<clipPath id=\"area\"><rect x=\"{left:0.##}\" y=\"{top:0.##}\" width=\"{width:0.##}\" height=\"{height:0.##}\"/></clipPath>");
+        // (a little beyond the area, so that a point on its edge is drawn whole)
+        Add($"<clipPath id=\"area\"><rect x=\"{left - 6:0.##}\" y=\"{top - 6:0.##}\" width=\"{width + 12:0.##}\" height=\"{height + 12:0.##}\"/></clipPath>");
         Add($"<g clip-path=\"url(#area)\">");
         foreach (var series in Lines)
         {
@@ -139,22 +140,20 @@ public sealed class SvgPlot
         }
         Add($"</g>");
 
-        // legend, top left inside the plot area
+        // legend, one row under the title
         var named = Lines.Where(s => s.Name is not null).ToList();
-        if (named.Count > 0)
+        var widths = named.Select(s => 40 + s.Name!.Length * 8.5).ToList();
+        var x = (Width - widths.Sum()) / 2;
+        for (var i = 0; i < named.Count; i++)
         {
-            var boxWidth = 40 + named.Max(s => s.Name!.Length) * 9.0;
-            Add($"<rect x=\"{left + 12:0.##}\" y=\"{top + 12:0.##}\" width=\"{boxWidth:0.##}\" height=\"{named.Count * 24 + 12}\" fill=\"#ffffff\" fill-opacity=\"0.9\" stroke=\"#bbb\"/>");
-            for (var i = 0; i < named.Count; i++)
-            {
-                var s = named[i];
-                var y = top + 30 + i * 24;
-                if (s.Kind == Kind.Line)
-                    Add($"<line x1=\"{left + 22:0.##}\" y1=\"{y - 5:0.##}\" x2=\"{left + 44:0.##}\" y2=\"{y - 5:0.##}\" stroke=\"{s.Colour}\" stroke-width=\"4\"/>");
-                else
-                    Add($"<circle cx=\"{left + 33:0.##}\" cy=\"{y - 5:0.##}\" r=\"5\" fill=\"{s.Colour}\"/>");
-                Add($"<text x=\"{left + 52:0.##}\" y=\"{y:0.##}\" font-size=\"15\" fill=\"#222\">{Escape(s.Name!)}</text>");
-            }
+            var s = named[i];
+            const double y = 64;
+            if (s.Kind == Kind.Line)
+                Add($"<line x1=\"{x:0.##}\" y1=\"{y - 5:0.##}\" x2=\"{x + 22:0.##}\" y2=\"{y - 5:0.##}\" stroke=\"{s.Colour}\" stroke-width=\"4\"/>");
+            else
+                Add($"<circle cx=\"{x + 11:0.##}\" cy=\"{y - 5:0.##}\" r=\"5\" fill=\"{s.Colour}\"/>");
+            Add($"<text x=\"{x + 30:0.##}\" y=\"{y:0.##}\" font-size=\"15\" fill=\"#222\">{Escape(s.Name!)}</text>");
+            x += widths[i];
         }
         Add($"</svg>");
         return svg.ToString();
