@@ -4,31 +4,36 @@ using CounterRush.Game.Meta;
 namespace CounterRush.Content.Shop;
 
 /// <summary>
-/// The upgrade shop's entries, by tab.
+/// The upgrade shop's entries, by tab, each tab's row from its cheapest entry to its dearest.
 ///
 /// How the prices were set
 /// -----------------------
-/// A won level n pays its income × its stars. The coin target is 15n + 5 and three stars need
-/// more than the target, so a three-star win of level n brings at least 3 × (15n + 5) = 45n + 15
-/// coins; a two-star win (income between 75 % and 100 % of the target) brings about 26n + 9.
-/// Added up over levels 1..N, a three-star player has about 22.5·N·(N + 1) + 15·N coins:
+/// From the balance report (`CounterRush.Bench balance`, README "Balance"): careers of levels
+/// 1..200 played by the kitchen player at a quick (0.25 s a press) and a relaxed (0.5 s) pace,
+/// buying at home after every win the cheapest entry they can pay for, again and again. A price
+/// never rises with the entry's level, so the prices put the whole shop in one order, and the
+/// player's earnings decide when each purchase comes. What the report measured before tuning: a
+/// three-star level 1 pays 450 to 580 coins (quick) or 310 to 370 (relaxed); without upgrades the
+/// quick player wins two or three stars all the way, the relaxed one three stars up to level 10,
+/// then one star from level 30 on (its income is about two thirds of the target). With every
+/// upgrade both win three stars at every level, and the old prices (283,750 coins in all) were all
+/// paid by level 52 (quick) or 68 (relaxed), after which coins only piled up.
 ///
-///     after level   5:     750     after level  50:  58,000
-///     after level  10:   2,600     after level 100: 229,000
-///     after level  20:   9,800     after level 150: 511,000
-///     after level  30:  21,400     after level 200: 907,000
-///
-/// A two-star player has about 60 % of that. A price never rises with the entry's level, so each
-/// entry's price sets the point of the game where it belongs:
-///  - starters (100–500 coins: sweeter prices, bigger trays) are bought from the second level on;
-///  - the counter's big steps (tips and patience, the cash collector, an extra serving point;
-///    2,500–6,000) come between levels 10 and 40;
-///  - the kitchen's shelves, the extra cup and the fryer basket (1,500–6,000) between 15 and 50;
-///  - the helpers' speed-ups (8,000–12,000 a level, 196,000 in all) carry the long middle and end
-///    of the game.
-/// The whole shop costs 283,750 coins: a three-star player completes it around level 112, a
-/// two-star player around level 145, and a player who mixes both (and replays some levels) fills
-/// the last speed-ups in the final stretch towards level 200.
+/// The order, and what the report shows with these prices (quick / relaxed, the level after
+/// which the first purchase of each comes):
+///  - 650, more than a first win pays, less than two: the sandwich shelf, after level 2 for both;
+///  - the stations, a new one every few levels: patty keeper 900 (5 / 6), cash collector 1,200
+///    (8 / 10), extra cup 1,600 (12 / 16), fryer basket 2,000 (16 / 21), counter spot 2,500
+///    (22 / 32);
+///  - what makes the kitchen quicker: bigger trays 3,000 (27 / 40), big batches 5,000 (37 / 56),
+///    hot grill 6,000 (41 / 65), quick fryer 7,000 (54 / 87), swift refill 9,000 (64 / 106);
+///  - last, what raises the pay, which turns one or two stars into three: fresh roast 22,000
+///    (76 / 126), tasty recipes 30,000 (100 / 157), warm welcome 40,000 (117 / 178).
+/// So the relaxed player wins about two stars a level from level 20 to level 140 with what it
+/// could afford (three from about 150 on), and the quick one three stars throughout. The whole
+/// shop costs 866,400 coins: the quick player completes it around level 124, the relaxed one
+/// around level 186. Three-star wins of every level pay at least 3 × (15n + 5) for level n,
+/// 907,500 coins over the 200 levels, so even the slowest three-star player can buy everything.
 ///
 /// Caps the kitchen relies on: the level scene has three spare serving points (entry 4 at most
 /// 3) and two spare cup places (entry 11 at most 2); the sandwich shelf and patty storage get
@@ -62,30 +67,30 @@ public static class ShopTable
     /// <summary>Tab 0: the counter, what customers pay and how many can be served.</summary>
     public static readonly Entry[] Counter =
     [
-        new(2, "home/upgrade_2", 9, 100), // Fresh Roast
-        new(1, "home/upgrade_1", 9, 150), // Tasty Recipes
-        new(5, "home/upgrade_5", 5, 2500), // Warm Welcome
-        new(12, "home/upgrade_12", 3, 4000), // Cash Collector
-        new(4, "home/upgrade_4", 3, 6000), // Extra Counter Spot
+        new(12, "home/upgrade_12", 3, 1200), // Cash Collector
+        new(4, "home/upgrade_4", 3, 2500), // Extra Counter Spot
+        new(2, "home/upgrade_2", 9, 22000), // Fresh Roast
+        new(1, "home/upgrade_1", 9, 30000), // Tasty Recipes
+        new(5, "home/upgrade_5", 5, 40000), // Warm Welcome
     ];
 
     /// <summary>Tab 1: the kitchen's trays, shelves, cups and fryer.</summary>
     public static readonly Entry[] Kitchen =
     [
-        new(8, "home/upgrade_8", 6, 500), // Bigger Trays
-        new(9, "home/upgrade_9", 3, 1500, FirstLevel: 2), // Sandwich Shelf
-        new(10, "home/upgrade_10", 3, 1500, FirstLevel: 2), // Patty Keeper
-        new(11, "home/upgrade_11", 2, 5000), // Extra Cup
-        new(13, "home/upgrade_13", 5, 6000, FirstLevel: 2), // Fryer Basket
+        new(9, "home/upgrade_9", 3, 650, FirstLevel: 2), // Sandwich Shelf
+        new(10, "home/upgrade_10", 3, 900, FirstLevel: 2), // Patty Keeper
+        new(11, "home/upgrade_11", 2, 1600), // Extra Cup
+        new(13, "home/upgrade_13", 5, 2000, FirstLevel: 2), // Fryer Basket
+        new(8, "home/upgrade_8", 6, 3000), // Bigger Trays
     ];
 
     /// <summary>Tab 2: the helpers that make the kitchen faster.</summary>
     public static readonly Entry[] Helpers =
     [
-        new(14, "home/upgrade_14", 7, 8000), // Quick Fryer
-        new(15, "home/upgrade_15", 7, 8000), // Hot Grill
-        new(16, "home/upgrade_16", 6, 10000), // Swift Refill
-        new(17, "home/upgrade_17", 2, 12000), // Big Batches
+        new(17, "home/upgrade_17", 2, 5000), // Big Batches
+        new(15, "home/upgrade_15", 7, 6000), // Hot Grill
+        new(14, "home/upgrade_14", 7, 7000), // Quick Fryer
+        new(16, "home/upgrade_16", 6, 9000), // Swift Refill
     ];
 
     public static IReadOnlyList<Entry[]> Tabs { get; } = [Counter, Kitchen, Helpers];

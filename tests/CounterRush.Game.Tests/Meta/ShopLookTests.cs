@@ -21,13 +21,13 @@ public sealed class ShopLookTests : IDisposable
 
     [Theory]
     [InlineData(0, false)]
-    [InlineData(99, false)]
-    [InlineData(100, true)]
+    [InlineData(1199, false)]
+    [InlineData(1200, true)]
     [InlineData(5000, true)]
     public void TheBuyButtonIsGreyUntilTheCoinsReachThePrice(int coins, bool green)
     {
         OpenShop(coins);
-        Assert.Equal(100, _home.Shop.SelectedItem!.Cashprice);   // the first entry's first level
+        Assert.Equal(1200, _home.Shop.SelectedItem!.Cashprice);   // the first entry's first level
         var buy = _home.Node("Home/Shop/Board/Details/BuyButton");
         Assert.Equal(green ? "common/button_green" : "common/button_grey", buy.GetComponent<Image>()!.Sprite!.Key);
         Assert.Equal(green, buy.GetComponent<AffordableLook>()!.Affordable);

@@ -38,9 +38,12 @@ public sealed class ShopTableTests
     {
         // A three-star win of level n brings at least 3 × (15n + 5) coins.
         double Income(int levels) => Enumerable.Range(1, levels).Sum(n => 3.0 * (15 * n + 5));
-        Assert.True(ShopTable.TotalCost < Income(200) * 0.6, "a two-star player can buy everything");
-        Assert.True(ShopTable.TotalCost > Income(80), "the shop lasts well into the game");
-        var cheapest = ShopTable.All.Min(e => e.Price);
-        Assert.True(cheapest <= Income(2), "something is affordable after the first levels");
+        Assert.True(ShopTable.TotalCost < Income(200), "a player who wins every level with three stars can buy everything");
+        Assert.True(ShopTable.TotalCost > Income(150), "the shop lasts well into the game");
+        // When the first upgrade comes is played out by the balance tests' short careers.
     }
+
+    [Fact]
+    public void Each_tab_s_row_goes_from_its_cheapest_entry_to_its_dearest() =>
+        Assert.All(ShopTable.Tabs, tab => Assert.Equal(tab.Select(e => e.Price).Order(), tab.Select(e => e.Price)));
 }

@@ -181,8 +181,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Language.Get(ShopTable.Counter[0].Title), shop.Name!.Text);
         Assert.Equal(Language.Get(ShopTable.Counter[0].Description), shop.Description!.Text);
         Assert.Equal("Lv.0", shop.Level!.Text);
-        Assert.Equal("100", shop.PriceUI!.Text);
-        Assert.Equal("要花费100升级现磨咖啡吗？", shop.DescriptionPrice!.Text);
+        Assert.Equal("1200", shop.PriceUI!.Text);
+        Assert.Equal("要花费1200升级收钱机吗？", shop.DescriptionPrice!.Text);
         Assert.Equal("Lv.0", shop.CountLevel!.Text);
         Assert.Equal("0/2000", shop.ValueBar!.Text);
         Assert.Equal(0f, shop.FillingBar!.FillAmount);
@@ -218,7 +218,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void Buy_with_exactly_the_price_opens_the_confirmation_and_confirming_leaves_nothing()
     {
-        var shop = OpenShop(coins: 150);
+        var shop = OpenShop(coins: ShopTable.All.Single(e => e.Upgrade == 1).Price);
         var entry = Select(shop, "ShopItem1");
         var buy = _home.Node("Home/Shop/Board/Details/BuyButton");
 
@@ -238,46 +238,46 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void One_confirmation_buys_one_level_however_often_confirm_is_pressed()
     {
-        var shop = OpenShop(coins: 1000);
+        var shop = OpenShop(coins: 100_000);
         var entry = Select(shop, "ShopItem1");
         shop.Cmd_LvConfirmUp(); // no confirmation open: nothing is bought
-        Assert.Equal(1000, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(100_000, _home.Store.GetInt(SavedProgress.Coins));
 
         _home.Press(_home.Node("Home/Shop/Board/Details/BuyButton"));
         Assert.True(shop.BuyPanel!.ActiveSelf);
         shop.Cmd_LvConfirmUp();
         shop.Cmd_LvConfirmUp(); // a second press in the same frame, before the panel closed
         Assert.False(shop.BuyPanel.ActiveSelf);
-        Assert.Equal(1000 - entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(100_000 - entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
         Assert.Equal(1, _home.Store.GetInt("ShopItem1"));
 
         _home.Press(_home.Node("Home/Shop/Board/Details/BuyButton"));
         shop.Cmd_LvConfirmUp(); // a new confirmation buys the next level
-        Assert.Equal(1000 - 2 * entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(100_000 - 2 * entry.Cashprice, _home.Store.GetInt(SavedProgress.Coins));
         Assert.Equal(2, _home.Store.GetInt("ShopItem1"));
     }
 
     [Fact]
     public void Buy_pressed_twice_opens_then_closes_the_confirmation_without_paying()
     {
-        var shop = OpenShop(coins: 1000);
+        var shop = OpenShop(coins: 10_000);
         var buy = _home.Node("Home/Shop/Board/Details/BuyButton");
         _home.Press(buy);
         Assert.True(shop.BuyPanel!.ActiveSelf);
         shop.Cmd_OpenSecondConfirm();
         Assert.False(shop.BuyPanel.ActiveSelf);
-        Assert.Equal(1000, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(10_000, _home.Store.GetInt(SavedProgress.Coins));
     }
 
     [Fact]
     public void Too_few_coins_shows_the_coins_notice_and_no_confirmation()
     {
-        var shop = OpenShop(coins: 99);
+        var shop = OpenShop(coins: 1199);
         _home.Press(_home.Node("Home/Shop/Board/Details/BuyButton"));
         Assert.False(shop.BuyPanel!.ActiveSelf);
         Assert.True(_home.Unlock.UIComming2!.ActiveSelf);
         Assert.False(_home.Unlock.UIComming1!.ActiveSelf);
-        Assert.Equal(99, _home.Store.GetInt(SavedProgress.Coins));
+        Assert.Equal(1199, _home.Store.GetInt(SavedProgress.Coins));
     }
 
     [Fact]
