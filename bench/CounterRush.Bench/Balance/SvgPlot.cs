@@ -162,7 +162,8 @@ public sealed class SvgPlot
     private static IEnumerable<double> Steps((double Min, double Max, double Step) axis)
     {
         var first = Math.Ceiling(axis.Min / axis.Step - 1e-9);
-        for (var k = first; k * axis.Step <= axis.Max + axis.Step * 1e-9; k++) yield return k * axis.Step;
+        // (+ 0.0 turns a negative zero into zero, which would print as "-0")
+        for (var k = first; k * axis.Step <= axis.Max + axis.Step * 1e-9; k++) yield return k * axis.Step + 0.0;
     }
 
     private static string Number(double value) =>

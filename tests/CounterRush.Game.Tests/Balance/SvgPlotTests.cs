@@ -75,6 +75,9 @@ public sealed class SvgPlotTests
         var (x, y) = plot.Axes();
         Assert.Equal((0, 200, 50), x);
         Assert.Equal((0, 10000, 2000), y);
+        var labels = XDocument.Parse(plot.ToSvg()).Descendants(Svg + "text").Select(t => t.Value).ToList();
+        Assert.Equal(["0", "50", "100", "150", "200"], labels.Skip(1).Take(5)); // after the title
+        Assert.DoesNotContain("-0", labels);
     }
 
     [Fact]
