@@ -58,7 +58,8 @@ public static class BalancePlots
             XLabel = "level",
             XRange = levels,
             YLabel = "stars",
-            YRange = (0, 3),
+            // A little room above three stars and below none, so a line there is not hidden by the frame.
+            YRange = (-0.08, 3.12),
             YTicks = [(0, "0"), (1, "1"), (2, "2"), (3, "3")],
         };
         foreach (var pace in paces)
@@ -66,7 +67,9 @@ public static class BalancePlots
             var mine = rows.Where(r => r.Pace == pace).ToList();
             var mean = MeanByLevel(mine, r => r.Stars);
             plot.Lines.Add(new SvgPlot.Series(null, Colour(paces, pace), mean, SvgPlot.Kind.Points, 2.5, 0.35));
-            plot.Lines.Add(new SvgPlot.Series(PaceName(pace), Colour(paces, pace), Smooth(mean, StarsWindow), SvgPlot.Kind.Line, 3));
+            // The first pace's line wider, so that where the paces agree it still shows around the second's.
+            var width = paces.IndexOf(pace) == 0 ? 6 : 3;
+            plot.Lines.Add(new SvgPlot.Series(PaceName(pace), Colour(paces, pace), Smooth(mean, StarsWindow), SvgPlot.Kind.Line, width));
         }
         return plot;
     }

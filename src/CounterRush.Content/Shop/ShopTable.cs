@@ -17,23 +17,26 @@ namespace CounterRush.Content.Shop;
 /// quick player wins two or three stars all the way, the relaxed one three stars up to level 10,
 /// then one star from level 30 on (its income is about two thirds of the target). With every
 /// upgrade both win three stars at every level, and the old prices (283,750 coins in all) were all
-/// paid by level 52 (quick) or 68 (relaxed), after which coins only piled up.
+/// paid by level 51 or 52 (quick) or 66 to 69 (relaxed), after which coins only piled up.
 ///
-/// The order, and what the report shows with these prices (quick / relaxed, the level after
-/// which the first purchase of each comes):
+/// The order, and what the report shows with these prices (the level after which the first
+/// purchase of each comes, quick / relaxed, over three seeds):
 ///  - 650, more than a first win pays, less than two: the sandwich shelf, after level 2 for both;
-///  - the stations, a new one every few levels: patty keeper 900 (5 / 6), cash collector 1,200
-///    (8 / 10), extra cup 1,600 (12 / 16), fryer basket 2,000 (16 / 21), counter spot 2,500
-///    (22 / 32);
-///  - what makes the kitchen quicker: bigger trays 3,000 (27 / 40), big batches 5,000 (37 / 56),
-///    hot grill 6,000 (41 / 65), quick fryer 7,000 (54 / 87), swift refill 9,000 (64 / 106);
-///  - last, what raises the pay, which turns one or two stars into three: fresh roast 22,000
-///    (76 / 126), tasty recipes 30,000 (100 / 157), warm welcome 40,000 (117 / 178).
-/// So the relaxed player wins about two stars a level from level 20 to level 140 with what it
-/// could afford (three from about 150 on), and the quick one three stars throughout. The whole
-/// shop costs 866,400 coins: the quick player completes it around level 124, the relaxed one
-/// around level 186. Three-star wins of every level pay at least 3 × (15n + 5) for level n,
-/// 907,500 coins over the 200 levels, so even the slowest three-star player can buy everything.
+///  - the stations, a new one every few levels: patty keeper 900 (4–5 / 6), cash collector 1,200
+///    (7–8 / 10), extra cup 1,600 (11–12 / 16–17), fryer basket 2,000 (15 / 20–22), counter spot
+///    2,500 (21–22 / 32–34);
+///  - what makes the kitchen quicker: bigger trays 3,000 (26–27 / 39–42), big batches 5,000
+///    (36 / 56–57), hot grill 6,000 (41 / 63–65), quick fryer 7,000 (53–54 / 84–87), swift refill
+///    9,000 (64 / 101–106);
+///  - last, what raises the pay, which turns two stars into three: fresh roast 22,000
+///    (75–76 / 123–127), tasty recipes 30,000 (99–100 / 154–157), warm welcome 40,000
+///    (116–117 / 175–178).
+/// So the relaxed player wins about two stars a level from level 30 to level 140 (two at level
+/// 100) with what it could afford, and three from about 150 on; the quick one wins three stars
+/// throughout. The whole shop costs 866,400 coins: the quick player completes it around level
+/// 123, the relaxed one around level 185. Three-star wins of every level pay at least
+/// 3 × (15n + 5) for level n, 907,500 coins over the 200 levels, so even the slowest three-star
+/// player can buy everything.
 ///
 /// Caps the kitchen relies on: the level scene has three spare serving points (entry 4 at most
 /// 3) and two spare cup places (entry 11 at most 2); the sandwich shelf and patty storage get
