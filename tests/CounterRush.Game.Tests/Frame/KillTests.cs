@@ -116,7 +116,9 @@ public sealed class KillTests : IDisposable
         Assert.True(store.GetInt(SavedProgress.LevelStars(won + 1)) == 0, $"{where}: level {won + 1} has stars but is not won");
 
         var earned = Enumerable.Range(1, won).Sum(SaveLoop.EarningsFor);
-        var spent = ShopTable.All.Sum(e => e.Price * store.GetInt(SavedProgress.ShopItem(e.Upgrade)));
+        // An entry whose first purchase buys a later level than 1 was bought level − FirstLevel + 1 times.
+        int Bought(ShopTable.Entry e) => Math.Max(0, store.GetInt(SavedProgress.ShopItem(e.Upgrade)) - e.FirstLevel + 1);
+        var spent = ShopTable.All.Sum(e => e.Price * Bought(e));
         Assert.True(earned - spent == store.GetInt(SavedProgress.Coins),
             $"{where}: {store.GetInt(SavedProgress.Coins)} coins after {won} wins ({earned}) and upgrades for {spent}");
 

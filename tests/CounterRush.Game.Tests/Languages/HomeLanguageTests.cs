@@ -74,7 +74,7 @@ public sealed class HomeLanguageTests
         var second = ShopTable.Counter[1];
         using var home = new HomeFixture(Language.Chinese);
         home.Store.SetInt("ShopItem" + top.Upgrade, top.MaxLevel);
-        var shop = OpenShop(home, coins: 1000);
+        var shop = OpenShop(home, coins: second.Price);
         Assert.Equal("等级Max", shop.PriceUI!.Text);
         Assert.Equal("Lv.Max", shop.Level!.Text);
 
