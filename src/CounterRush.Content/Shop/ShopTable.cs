@@ -23,18 +23,17 @@ namespace CounterRush.Content.Shop;
 /// purchase of each comes, quick / relaxed, over three seeds):
 ///  - 650, more than a first win pays, less than two: the sandwich shelf, after level 2 for both;
 ///  - the stations, a new one every few levels: patty keeper 900 (4–5 / 6), cash collector 1,200
-///    (7–8 / 10), extra cup 1,600 (11–12 / 16–17), fryer basket 2,000 (15 / 20–22), counter spot
-///    2,500 (21–22 / 32–34);
-///  - what makes the kitchen quicker: bigger trays 3,000 (26–27 / 39–42), big batches 5,000
-///    (36 / 56–57), hot grill 6,000 (41 / 63–65), quick fryer 7,000 (53–54 / 84–87), swift refill
-///    9,000 (64 / 101–106);
+///    (7–8 / 10–11), extra cup 1,600 (11–12 / 16–17), fryer basket 2,000 (15 / 20–22), counter
+///    spot 2,500 (21–22 / 30–32);
+///  - what makes the kitchen quicker: bigger trays 3,000 (26–27 / 38–41), big batches 5,000
+///    (35–36 / 52–58), hot grill 6,000 (40–41 / 60–64), quick fryer 7,000 (53–54 / 82–85), swift
+///    refill 9,000 (64 / 101–103);
 ///  - last, what raises the pay, which turns two stars into three: fresh roast 22,000
-///    (75–76 / 123–127), tasty recipes 30,000 (99–100 / 154–157), warm welcome 40,000
-///    (116–117 / 175–178).
-/// So the relaxed player wins about two stars a level from level 30 to level 140 (two at level
-/// 100) with what it could afford, and three from about 150 on; the quick one wins three stars
-/// throughout. The whole shop costs 866,400 coins: the quick player completes it around level
-/// 123, the relaxed one around level 185. Three-star wins of every level pay at least
+///    (75–76 / 123–124), tasty recipes 30,000 (99–100 / 154), warm welcome 40,000 (117 / 175).
+/// So the relaxed player wins about two stars a level from level 30 to level 125 (two around
+/// level 100) with what it could afford, and three from about 150 on; the quick one wins three
+/// stars throughout. The whole shop costs 866,400 coins: the quick player completes it at level
+/// 123 or 124, the relaxed one at level 183. Three-star wins of every level pay at least
 /// 3 × (15n + 5) for level n, 907,500 coins over the 200 levels, so even the slowest three-star
 /// player can buy everything.
 ///
