@@ -70,14 +70,15 @@ Matrix3x2[] Pose(Rig rig, SkeletalAnimation? anim, float t)
     return world;
 }
 
-void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float cx, float groundY, float zoom, bool mirror = false)
+// With only, just those bones' pictures (and no ground mark).
+void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float cx, float groundY, float zoom, bool mirror = false, IReadOnlyList<int>? only = null)
 {
     var pose = Pose(rig, anim, t);
     var view = Matrix3x2.CreateScale(mirror ? -zoom : zoom, -zoom) * Matrix3x2.CreateTranslation(cx, groundY);
     for (var i = 0; i < rig.Bones.Count; i++)
     {
         var bone = rig.Bones[i];
-        if (bone.Attachment is not { } sprite) continue;
+        if (bone.Attachment is not { } sprite || (only != null && !only.Contains(i))) continue;
         var w = sprite.Size.X; var h = sprite.Size.Y;
         var pic = Matrix3x2.CreateTranslation(-w / 2, -h / 2) * Matrix3x2.CreateScale(1, -1)
                   * Matrix3x2.CreateScale(bone.AttachmentScale)
@@ -89,6 +90,7 @@ void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float c
         canvas.DrawPicture(Picture(sprite.Key));
         canvas.Restore();
     }
+    if (only != null) return;
     using var p = new SKPaint { Color = SKColors.Red, IsAntialias = true };
     canvas.DrawCircle(cx, groundY, 3, p);
 }
@@ -179,7 +181,8 @@ switch (args[0])
     case "faces":
     {
         // Each look waiting, once per patience stage: its own face, then the shared face layer on
-        // the face joint (the head picture's top left corner), as the level draws it.
+        // the face joint (the head picture's top left corner) and the look's head pieces over it,
+        // as the level draws them.
         var looks = Characters.CustomerLooks;
         var zoom = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2f;
         var stages = new List<string?> { null };
@@ -207,6 +210,7 @@ switch (args[0])
                     var view = Matrix3x2.CreateScale(zoom, -zoom) * Matrix3x2.CreateTranslation(cx, gy);
                     c.SetMatrix(ToSk(Matrix3x2.CreateScale(1, -1) * pose[face] * view));
                     c.DrawPicture(Picture(key));
+                    DrawRig(c, rig, wait, 0, cx, gy, zoom, only: Characters.CustomerHeadPieces(rig));
                 }
                 c.Restore();
             }

@@ -37,6 +37,14 @@ public static class Characters
     /// seconds), drawn over any look's head in the heads' shared 120 × 116 frame.</summary>
     public static IReadOnlyList<string> CustomerStageFaces { get; } = ["level/feedback/face_hurry", "level/feedback/face_last"];
 
+    private static readonly Lazy<HashSet<string>> WornSlots = new(() =>
+        [.. Customers.Looks.SelectMany(l => l.Wears).Select(key => key[(key.LastIndexOf('/') + 1)..])]);
+
+    /// <summary>The bones of a customer look that carry what it wears on its head (hats, glasses,
+    /// a moustache, headphones), in drawing order; none for a rig that wears nothing.</summary>
+    public static IReadOnlyList<int> CustomerHeadPieces(Rig rig) =>
+        [.. rig.Bones.Select((b, i) => (b, i)).Where(p => p.b.Attachment != null && WornSlots.Value.Contains(p.b.Name)).Select(p => p.i)];
+
     /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
     public static Rig Spatula => SpatulaRig.Value;
 

@@ -101,4 +101,72 @@ public sealed class PatienceFaceTests
         Assert.Equal(0, FaceOf(customer).Shown);
         Assert.All(FaceOf(customer).Faces, n => Assert.False(n.ActiveSelf));
     }
+
+    /// <summary>Every look that wears something on its head, once in a hurry and once in the last seconds.</summary>
+    public static TheoryData<int, float> LooksWithHeadPieces
+    {
+        get
+        {
+            var data = new TheoryData<int, float>();
+            for (var look = 0; look < Characters.CustomerLooks.Count; look++)
+                if (Characters.CustomerHeadPieces(Characters.CustomerLooks[look]).Count > 0)
+                    foreach (var used in new[] { 0.6f, 0.9f })
+                        data.Add(look, used);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LooksWithHeadPieces))]
+    public void What_a_look_wears_on_its_head_is_drawn_over_the_stage_face_where_the_figure_draws_it(int look, float used)
+    {
+        using var f = new LevelSceneFixture(1, seed: 3);
+        Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60), "no customer came to the counter");
+        var customer = f.Waiting.First();
+        var figure = customer.Graphics;
+        // A look with more pieces first, so the pieces left over from it must go.
+        figure.Rig = Characters.CustomerLook("tourist");
+        customer.WaitTime *= 1 - used;
+        f.Game.Frame();
+        figure.Rig = Characters.CustomerLooks[look];
+        f.Game.Frame();
+
+        var face = FaceOf(customer);
+        Assert.True(face.Shown > 0);
+        var pieces = face.Pieces;
+        Assert.True(pieces.ActiveInHierarchy);
+        Assert.Same(face.Node.Parent, pieces.Parent);
+        Assert.True(pieces.SiblingIndex > face.Node.SiblingIndex, "the head pieces must be drawn after the stage face");
+
+        var rig = figure.Rig!;
+        var bones = Characters.CustomerHeadPieces(rig);
+        Assert.All(bones, b => Assert.StartsWith("wear_", rig.Bones[b].Name));
+        var shown = face.PieceImages.Where(i => i.Node.ActiveInHierarchy).ToList();
+        Assert.Equal(bones.Select(b => rig.Bones[b].Attachment), shown.Select(i => i.Sprite));
+        for (var k = 0; k < bones.Count; k++)
+        {
+            var bone = rig.Bones[bones[k]];
+            var drawn = Vector2.Transform(bone.AttachmentOffset, figure.BonePose[bones[k]]);
+            var holder = shown[k].Node.Parent!;
+            var holderToFigure = Matrix3x2.CreateScale(holder.LocalScale.X, holder.LocalScale.Y)
+                * Matrix3x2.CreateRotation(2 * MathF.Atan2(holder.LocalRotation.Z, holder.LocalRotation.W))
+                * Matrix3x2.CreateTranslation(holder.LocalPosition.X, holder.LocalPosition.Y);
+            var copy = Vector2.Transform(new Vector2(shown[k].Node.LocalPosition.X, shown[k].Node.LocalPosition.Y), holderToFigure);
+            Assert.Equal(drawn.X, copy.X, 0.5f);
+            Assert.Equal(drawn.Y, copy.Y, 0.5f);
+            Assert.Equal(bone.Attachment!.Size, shown[k].Node.GetComponent<RectArea>()!.Size);
+        }
+    }
+
+    [Fact]
+    public void A_calm_customer_shows_no_copies_of_its_head_pieces()
+    {
+        using var f = new LevelSceneFixture(1, seed: 3);
+        Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60), "no customer came to the counter");
+        var customer = f.Waiting.First();
+        customer.Graphics.Rig = Characters.CustomerLook("grandpa");
+        f.Game.Frame();
+        Assert.Equal(0, FaceOf(customer).Shown);
+        Assert.False(FaceOf(customer).Pieces.ActiveSelf);
+    }
 }
