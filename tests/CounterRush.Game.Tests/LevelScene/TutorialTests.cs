@@ -246,6 +246,8 @@ public sealed class TutorialTests
         { 17, "cook" },
         { 8, "tray" },
         { 12, "collector" },
+        { 4, "spot" },
+        { 2, "prices" },
     };
 
     [Theory]
@@ -260,14 +262,19 @@ public sealed class TutorialTests
             "grill" => Assert.Single(f.Game.Scene.FindObjectsOfType<SauceMachine>()).Node,
             "cook" => Assert.Single(f.Game.Scene.FindObjectsOfType<PackMachineChef>()).Node,
             "tray" => f.Game.Scene.FindObjectsOfType<PackInventory>().First().Node,
+            // The first extra point's stretch of counter, and the counter's middle for the prices.
+            "spot" => f.Node("Level/Points/CoinDrop3"),
+            "prices" => f.Node("Level/Points/CoinDrop1"),
             _ => f.Node("Level/Counter/CashCollector/Body"),
         };
         Assert.Same(expected, f.Guide.NewStationShown?.Target);
         Assert.Same(expected, f.Guide.Target);
-        // The ring circles the station's box.
+        // The ring circles the station's box, and a place on the counter has a box to circle.
         var ring = f.Node("Level/Guide/Ring").GetComponent<RectArea>()!;
         var box = CanvasBoxes.Bounds(expected);
         Assert.True(ring.Size.X >= Math.Max(box.Max.X - box.Min.X, box.Max.Y - box.Min.Y), $"ring {ring.Size} around {box}");
+        if (station is "spot" or "prices")
+            Assert.True(box.Max.X - box.Min.X >= CounterRush.Content.Scenes.Level.CounterArea.LargeCoinSize.X * 2, $"{expected.Name} has a box of {box} for the ring");
     }
 
     [Fact]

@@ -42,6 +42,9 @@ public static class CounterArea
     public static readonly float[] ExtraServeX = [-260, 260, 780];
     /// <summary>Coins land on the counter top in front of each point.</summary>
     public const float CoinDropY = 50;
+    /// <summary>The stretch of counter top a point's coins fall on (a pile and its bounce): the
+    /// one-time cards' ring circles it, so it reads as a place and not as a dot.</summary>
+    public static readonly Vector2 CoinDropSize = new(150, 150);
     /// <summary>Where customers come from and go to, left and right, off the canvas.</summary>
     public const float SideX = 1130;
     public static readonly Vector2 CashCollectorPosition = new(-850, 62);
@@ -88,7 +91,7 @@ public static class CounterArea
         for (var i = 0; i < extra.Length; i++) extra[i] = Child(points, "Extra" + i, new Vector2(ExtraServeX[i], FeetY));
         var drops = new Node[serve.Length + extra.Length];
         var k = 0;
-        foreach (var x in ServeX.Concat(ExtraServeX)) { drops[k] = Child(points, "CoinDrop" + k, new Vector2(x, CoinDropY)); k++; }
+        foreach (var x in ServeX.Concat(ExtraServeX)) { drops[k] = Child(points, "CoinDrop" + k, new Vector2(x, CoinDropY), CoinDropSize); k++; }
         var left = Child(points, "LeftTarget", new Vector2(-SideX, FeetY));
         var right = Child(points, "RightTarget", new Vector2(SideX, FeetY));
         return new CounterParts(serve, extra, drops, left, right, cashCollector);
