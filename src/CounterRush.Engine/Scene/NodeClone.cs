@@ -43,13 +43,21 @@ public sealed partial class Node
     public static Node CloneDetached(Node template)
     {
         ArgumentNullException.ThrowIfNull(template);
+        return CopyOf(template, over: null);
+    }
+
+    /// <summary>A copy of the template: built anew, or (over) a pool's destroyed copy refitted in place.</summary>
+    private static Node CopyOf(Node template, Node? over)
+    {
         // The map and the component pairs are kept from clone to clone on each thread (a clone made
         // while one is being made, should that ever happen, gets fresh ones).
         var work = t_work ?? new CloneWork();
         t_work = null;
         try
         {
-            var copy = CopyTree(template, work);
+            Node copy;
+            if (over == null) copy = CopyTree(template, work);
+            else Refit(template, copy = over, work);
             copy.Name = template.CloneName();
             foreach (var (source, target) in work.Pairs) CopyFields(source, target, work.Map);
             return copy;

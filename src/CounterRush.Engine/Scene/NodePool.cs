@@ -85,21 +85,8 @@ public sealed partial class Node
     internal static bool MakeOver(Node template, Node copy)
     {
         if (!copy._gone || copy.Parent != null || copy._rootScene != null || !Fits(template, copy)) return false;
-        var work = t_work ?? new CloneWork();
-        t_work = null;
-        try
-        {
-            Refit(template, copy, work);
-            copy.Name = template.CloneName();
-            foreach (var (source, target) in work.Pairs) CopyFields(source, target, work.Map);
-            return true;
-        }
-        finally
-        {
-            work.Map.Clear();
-            work.Pairs.Clear();
-            t_work = work;
-        }
+        CopyOf(template, copy);
+        return true;
     }
 
     /// <summary>Whether the copy holds, in order, a node for each of the template's children and a component
