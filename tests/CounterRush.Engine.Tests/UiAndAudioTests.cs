@@ -86,6 +86,53 @@ public sealed class UiAndAudioTests : IDisposable
         Assert.Equal(new Vector4(75, -10, 50, 20), _list.Commands[0].ClipRect);
     }
 
+    /// <summary>What can move a picture between two draw lists without its own node being touched.</summary>
+    public static TheoryData<string> Moves() => ["parent moved", "parent turned", "moved to another parent", "grandparent scaled",
+        "moved while hidden", "state offset", "sibling order", "nothing"];
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void Each_draw_list_places_pictures_where_their_nodes_are_now(string how)
+    {
+        var grand = _game.Scene.CreateRoot("grand");
+        var parent = grand.AddChild(new Node("parent") { LocalPosition = new Vector3(100, 0, 0) });
+        var other = grand.AddChild(new Node("other") { LocalPosition = new Vector3(-300, 50, 0) });
+        other.AddComponent<Image>().Sprite = new Sprite("o", "k", new Vector2(4, 4));
+        var picture = parent.AddChild(new Node("picture") { LocalPosition = new Vector3(5, 7, 0) });
+        picture.AddComponent<Image>().Sprite = new Sprite("s", "k", new Vector2(10, 10));
+        var states = picture.AddComponent<StatePlayer>();
+        states.States = [new StateClip("lift", false, new StateKey(0, new Vector2(0, 40), Vector2.One))];
+        _game.Runtime.BuildDrawList(_list);
+        _game.Runtime.BuildDrawList(_list);
+
+        var lift = Vector2.Zero;
+        switch (how)
+        {
+            case "parent moved": parent.LocalPosition += new Vector3(0, 25, 0); break;
+            case "parent turned": parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f); break;
+            case "moved to another parent": picture.SetParent(other, keepWorldPosition: false); break;
+            case "grandparent scaled": grand.LocalScale = new Vector3(2, 0.5f, 1); break;
+            case "moved while hidden":
+                grand.SetActive(false);
+                _game.Runtime.BuildDrawList(_list);
+                parent.LocalPosition = new Vector3(-20, -20, 0);
+                grand.SetActive(true);
+                break;
+            case "state offset":
+                states.Play("lift");
+                lift = new Vector2(0, 40);
+                break;
+            case "sibling order": picture.SetAsFirstSibling(); parent.SetAsLastSibling(); break;
+        }
+        _game.Runtime.BuildDrawList(_list);
+
+        var cmd = Assert.Single(_list.Commands, c => c.Node == picture);
+        var centre = Vector2.Transform(new Vector2(0.5f, 0.5f), cmd.Transform);
+        var world = Matrix4x4.CreateTranslation(lift.X, lift.Y, 0) * picture.WorldMatrix;
+        Assert.Equal(world.M41, centre.X, 3);
+        Assert.Equal(world.M42, centre.Y, 3);
+    }
+
     [Fact]
     public void Building_the_draw_list_again_allocates_nothing()
     {
