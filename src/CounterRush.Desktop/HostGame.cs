@@ -168,6 +168,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             {
                 MakeRuntime();
                 LoadFirstScene();
+                StepFirstFrame();
             });
             _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
             _sceneWaits = true;
@@ -243,6 +244,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
         ApplyIcon();
         string? built = null;
+        var stepped = false;
         if (_building is { } building)
         {
             if (!building.IsCompleted)
@@ -258,6 +260,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             built = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{_runtime.Scene.Name} on a worker thread ({System.Diagnostics.Stopwatch.GetElapsedTime(_buildStart).TotalMilliseconds:0.0} ms)");
             _meter.Mark("scene built");
+            // The worker also stepped the new scene's first frame and made its list.
+            stepped = true;
         }
         if (_peer is not null && DrawPeer())
         {
@@ -265,11 +269,16 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             return;
         }
         var view = View;
-        if (!_holding)
+        if (stepped)
+        {
+            _work = default;
+            _work.SceneBuilt = built;
+            ShowScene();
+        }
+        else if (!_holding)
         {
             _frame++;
             _work = default;
-            _work.SceneBuilt = built;
             FeedInput();
             _driver?.Act(_runtime);
             if (_changes is not null) ActChanges();
@@ -289,16 +298,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _runtime.BuildDrawList(_list);
             _work.UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _meter.Mark("updated");
-
-            if (_art.Show(_runtime.Scene.BuildIndex) && !_sceneWaits) FinishSceneChange();
-            _work.ArtSwapped = _art.SwapInNextScale(cache => _renderer.MissingArt(_list, cache), _options.FixedStep);
-            if (_work.ArtSwapped) _trimWhenSettled = true;
-            if (_trimWhenSettled && _art.Settled)
-            {
-                // What the old pictures held is free now: back to the system with it.
-                _trimWhenSettled = false;
-                NativeHeap.ReturnFreeMemory();
-            }
+            ShowScene();
         }
         var art = _art.Current;
         if (_sceneWaits)
@@ -307,7 +307,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // little a frame, while the screen keeps what it showed, until every one is in.
             art.Request(_renderer.MissingArt(_list, art));
             _renderer.RequestLabels(_list, view, art, _text);
-            art.UploadInOrder(_renderer.MissingArt(_list, art), 1 << 20);
+            art.UploadInOrder(_renderer.MissingArt(_list, art), 1 << 19);
             _holding = _renderer.MissingArt(_list, art).Count > 0 || _text.Waiting;
             if (_holding)
             {
@@ -357,10 +357,44 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // first frame waits for its pictures (the same way as the first scene's).
             (_list, _heldList) = (_heldList, _list);
             _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            _building = Task.Run(_runtime.StepEndOfFrame);
+            _building = Task.Run(() =>
+            {
+                _runtime.StepEndOfFrame();
+                StepFirstFrame();
+            });
             _sceneWaits = true;
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>After the frame's update: the pictures follow the scene and the window's scale.</summary>
+    private void ShowScene()
+    {
+        if (_art.Show(_runtime.Scene.BuildIndex) && !_sceneWaits) FinishSceneChange();
+        _work.ArtSwapped = _art.SwapInNextScale(cache => _renderer.MissingArt(_list, cache), _options.FixedStep);
+        if (_work.ArtSwapped) _trimWhenSettled = true;
+        if (_trimWhenSettled && _art.Settled)
+        {
+            // What the old pictures held is free now: back to the system with it.
+            _trimWhenSettled = false;
+            NativeHeap.ReturnFreeMemory();
+        }
+    }
+
+    /// <summary>
+    /// The first frame's update of a scene just built, on the worker thread that built it (its
+    /// components' first steps can be heavy): the frame is counted, the demo and the runtime step,
+    /// and the draw list is made. Input waits for the next frame.
+    /// </summary>
+    private void StepFirstFrame()
+    {
+        _frame++;
+        const float dt = 1f / 60f;
+        _demo.BeforeUpdate(dt);
+        _runtime.StepUpdate(dt);
+        _demo.BeforeEndOfFrame();
+        _list.Clear();
+        _runtime.BuildDrawList(_list);
     }
 
     /// <summary>The old scene's pictures and labels go once the new scene is on the screen.</summary>

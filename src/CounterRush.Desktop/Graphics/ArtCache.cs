@@ -62,11 +62,7 @@ public sealed class ArtCache : IDisposable
     {
         if (keys.Count == 0 || keys.All(_regions.ContainsKey)) return;
         // Some may have been made in the background already: only those asked for are uploaded now.
-        while (_background.TryDequeue(out var item))
-        {
-            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
-            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
-        }
+        TakeMade();
         foreach (var key in keys)
         {
             if (_regions.ContainsKey(key) || !_made.Remove(key, out var ready)) continue;
@@ -141,11 +137,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void UploadInOrder(IReadOnlyCollection<string> keys, long maxPixels)
     {
-        while (_background.TryDequeue(out var item))
-        {
-            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
-            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
-        }
+        TakeMade();
         long uploaded = 0;
         foreach (var key in keys)
         {
@@ -153,6 +145,16 @@ public sealed class ArtCache : IDisposable
             if (uploaded >= maxPixels || !_made.Remove(key, out var ready)) return;
             Upload(key, ready.Cut, ready.Error);
             uploaded += ready.Cut?.Pixels ?? 0;
+        }
+    }
+
+    /// <summary>Moves what the workers have made off their queue, to be uploaded by key.</summary>
+    private void TakeMade()
+    {
+        while (_background.TryDequeue(out var item))
+        {
+            Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
+            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
         }
     }
 
