@@ -25,14 +25,15 @@ public static class OptionsPanel
 {
     // ================= layout (canvas 1920 × 1080, origin at the centre, y up) =================
 
-    public static readonly Vector2 CardSize = new(1100, 860);
-    public static readonly Vector2 TitleOffset = new(0, 360);
+    /// <summary>The card, and its title low enough that the letters stay on the paper, under its rim.</summary>
+    public static readonly Vector2 CardSize = new(1100, 900);
+    public static readonly Vector2 TitleOffset = new(0, 352);
     public static readonly Vector2 TitleSize = new(700, 90);
     public const float TitleFontSize = 60;
-    public static readonly Vector2 CloseOffset = new(490, 370);
+    public static readonly Vector2 CloseOffset = new(490, 390);
     public static readonly Vector2 CloseSize = new(84, 84);
-    /// <summary>The first row's centre line and the distance between rows.</summary>
-    public const float FirstRowY = 250, RowStep = 78;
+    /// <summary>The first row's centre line and the distance between rows (the round switches keep a gap).</summary>
+    public const float FirstRowY = 252, RowStep = 82;
     /// <summary>Labels start 40 units inside the card's paper and stop short of the switches.</summary>
     public static readonly Vector2 LabelOffset = new(-130, 0);
     public static readonly Vector2 LabelSize = new(680, 80);

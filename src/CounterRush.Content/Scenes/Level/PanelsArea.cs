@@ -64,7 +64,8 @@ public static class PanelsArea
     public static readonly Vector2 PanelButtonSize = new(240, 86);
 
     // pause card
-    public static readonly Vector2 PauseCardSize = new(760, 420);
+    /// <summary>Tall enough that the title and the small buttons stay on the paper, clear of its rim.</summary>
+    public static readonly Vector2 PauseCardSize = new(760, 460);
     public static readonly Vector2 PauseTitleOffset = new(0, 140);
     public static readonly Vector2 PauseTitleSize = new(560, 90);
     public const float PauseTitleFontSize = 64;
