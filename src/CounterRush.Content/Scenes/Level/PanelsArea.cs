@@ -86,23 +86,26 @@ public static class PanelsArea
     public static readonly float[] FinishStarX = [-160, 0, 160];
     public static readonly float[] FinishStarY = [110, 130, 110];
     public static readonly Vector2 FinishStarSize = new(124, 120);
-    public static readonly Vector2 FinishCoinOffset = new(-110, -50);
+    public static readonly Vector2 FinishCoinOffset = new(-110, -34);
     public static readonly Vector2 FinishCoinSize = new(76, 76);
-    public static readonly Vector2 EarningOffset = new(60, -50);
+    public static readonly Vector2 EarningOffset = new(60, -34);
     public static readonly Vector2 EarningSize = new(260, 90);
     public const float EarningFontSize = 72;
     /// <summary>The title on the ribbon's band, between its laurel sprigs.</summary>
     public static readonly Vector2 FinishTitleOffset = new(0, 16);
+    /// <summary>The loss ribbon droops: its band's middle is lower, under the little rain cloud.</summary>
+    public static readonly Vector2 FinishLoseTitleOffset = new(0, -34);
     public static readonly Vector2 FinishTitleSize = new(400, 56);
     public const float FinishTitleFontSize = 34;
-    /// <summary>The coins as a sum, and the note or hint under it, between the coin total and the buttons.</summary>
-    public static readonly Vector2 FinishSumOffset = new(0, -112);
-    public static readonly Vector2 FinishNoteOffset = new(0, -146);
+    /// <summary>The coins as a sum, and the note or hint under it, between the coin total and the buttons
+    /// (with a gap over the buttons, so the hint does not sit on them).</summary>
+    public static readonly Vector2 FinishSumOffset = new(0, -98);
+    public static readonly Vector2 FinishNoteOffset = new(0, -134);
     public static readonly Vector2 FinishLineSize = new(820, 36);
     public const float FinishSumFontSize = 28;
     public const float FinishNoteFontSize = 22;
-    public static readonly Vector2 FinishHomeOffset = new(-170, -210);
-    public static readonly Vector2 FinishNextOffset = new(170, -210);
+    public static readonly Vector2 FinishHomeOffset = new(-170, -218);
+    public static readonly Vector2 FinishNextOffset = new(170, -218);
 
     // pointer
     public static readonly Vector2 PointerStart = new(0, -300);
@@ -259,7 +262,7 @@ public static class PanelsArea
         var lose = Picture(card, "Lose", "level/ribbon_lose", FinishRibbonOffset).Node;
         var summary = card.AddComponent<FinishSummary>();
         summary.WinTitle = Text(win, "Title", "", FinishTitleOffset, FinishTitleSize, FinishTitleFontSize, Cream, outline: 5);
-        summary.LoseTitle = Text(lose, "Title", "", FinishTitleOffset, FinishTitleSize, FinishTitleFontSize, Cream, outline: 5);
+        summary.LoseTitle = Text(lose, "Title", "", FinishLoseTitleOffset, FinishTitleSize, FinishTitleFontSize, Cream, outline: 5);
         win.SetActive(false);
         lose.SetActive(false);
         var follower = panel.AddComponent<ActiveFollower>();
