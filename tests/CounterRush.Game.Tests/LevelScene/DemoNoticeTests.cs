@@ -1,5 +1,4 @@
 using CounterRush.Content.Scenes.Widgets;
-using CounterRush.Engine;
 
 namespace CounterRush.Game.Tests.LevelScene;
 
@@ -32,22 +31,9 @@ public sealed class DemoNoticeTests
         // Inside the canvas, along its bottom edge.
         Assert.True(box.Min.Y >= -540 && box.Min.X >= -960 && box.Max.X <= 960, $"the strip {box} leaves the canvas");
 
-        Node[] panels =
-        [
-            f.Node("Level/SettingsPanel"), f.Node("Level/PauseCard"), f.Node("Level/Options"), f.Node("Level/FinishPanel"),
-            f.Node("Level/Templates"), f.Node("Level/Guide"),
-        ];
-        var pressed = f.Game.Scene.FindObjectsOfType<HitArea>(true).Where(h => !panels.Any(p => IsUnder(h.Node, p)))
-            .Select(h => h.Node).Append(f.Node("Level/Kitchen/Bin")).ToList();
+        var pressed = f.LevelHitAreas().Select(h => h.Node).Append(f.Node("Level/Kitchen/Bin")).ToList();
         Assert.True(pressed.Count > 1);
         Assert.All(pressed, n => Assert.False(CanvasBoxes.Overlap(CanvasBoxes.Bounds(n), box),
             $"{n.Name} {CanvasBoxes.Bounds(n)} lies under the demo's strip {box}"));
-    }
-
-    private static bool IsUnder(Node node, Node ancestor)
-    {
-        for (var n = node; n != null; n = n.Parent)
-            if (n == ancestor) return true;
-        return false;
     }
 }

@@ -58,6 +58,25 @@ internal sealed class LevelSceneFixture : IDisposable
 
     public Node Node(string path) => Game.Find(path) ?? throw new InvalidOperationException("no node " + path);
 
+    /// <summary>Every hit area of the level itself (stations, items, coins, the head-up display), shown or not,
+    /// leaving out those of the panels and cards drawn over it and the templates.</summary>
+    public List<HitArea> LevelHitAreas()
+    {
+        Node[] panels =
+        [
+            Node("Level/SettingsPanel"), Node("Level/PauseCard"), Node("Level/Options"), Node("Level/FinishPanel"),
+            Node("Level/Templates"), Node("Level/Guide"),
+        ];
+        return [.. Game.Scene.FindObjectsOfType<HitArea>(true).Where(h => !panels.Any(p => IsUnder(h.Node, p)))];
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Customers standing at their points with their order shown.</summary>
     public IEnumerable<Ckients> Waiting => Controller.ClientsActive.Where(c => c.IsArived);
 

@@ -166,12 +166,7 @@ public sealed class TutorialTests
         using var f = LevelSceneFixture.WithTutorial();
         f.Game.Seconds(0.5f);
         var card = CanvasBoxes.Bounds(f.Node("Level/Guide/Card"));
-        Node[] panels =
-        [
-            f.Node("Level/SettingsPanel"), f.Node("Level/PauseCard"), f.Node("Level/Options"), f.Node("Level/FinishPanel"),
-            f.Node("Level/Templates"), f.Node("Level/Guide"),
-        ];
-        var others = f.Game.Scene.FindObjectsOfType<HitArea>(true).Where(h => !panels.Any(p => IsUnder(h.Node, p))).ToList();
+        var others = f.LevelHitAreas();
         Assert.NotEmpty(others);
         Assert.All(others, h =>
         {
@@ -303,12 +298,5 @@ public sealed class TutorialTests
             Assert.True(Language.Has(key), key);
             Assert.NotEqual(Language.Get(key, Language.English), Language.Get(key, Language.Chinese));
         }
-    }
-
-    private static bool IsUnder(Node node, Node ancestor)
-    {
-        for (var n = node; n != null; n = n.Parent)
-            if (n == ancestor) return true;
-        return false;
     }
 }
