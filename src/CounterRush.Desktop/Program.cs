@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.UseOwnMemoryForLargeBlocks();
         WindowsConsole.UseParentConsole();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
