@@ -59,6 +59,8 @@ public static class LevelBench
     private static Result Play(int level, int seed)
     {
         using var game = new HeadlessGame(seed) { Step = Step };
+        // The plays are counted, not kept: the record is for tests and grows with every sound.
+        game.Audio.RecordPlays = false;
         GameScenes.Register(game.Runtime);
         game.Store.SetInt(SavedProgress.SelectedLevel, level);
         game.Store.SetInt(SavedProgress.SecondsTarget, SavedProgress.SecondsFor(level));

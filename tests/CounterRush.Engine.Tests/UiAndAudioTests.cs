@@ -269,6 +269,24 @@ public sealed class UiAndAudioTests : IDisposable
     }
 
     [Fact]
+    public void The_headless_device_counts_plays_it_does_not_record()
+    {
+        var clip = new AudioClip("ding", new float[AudioClip.DefaultSampleRate / 2]);
+        var player = _game.Scene.CreateRoot("sound").AddComponent<AudioPlayer>();
+        player.Clip = clip;
+        player.Play();
+        _game.Audio.RecordPlays = false;
+        player.Play();
+        player.Play();
+        Assert.True(player.IsPlaying);
+        _game.Audio.RecordPlays = true;
+        player.Play();
+        Assert.Equal(4, _game.Audio.PlayCount);
+        Assert.Equal(2, _game.Audio.Plays.Count);
+        Assert.All(_game.Audio.Plays, p => Assert.Equal("ding", p.Clip));
+    }
+
+    [Fact]
     public async Task A_clip_made_on_demand_is_made_once_and_plays_its_whole_length_headless()
     {
         var made = 0;

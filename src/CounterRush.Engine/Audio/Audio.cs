@@ -103,8 +103,15 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     private readonly List<Voice> _voices = [];
     private static readonly Predicate<Voice> s_stopped = static v => !v.IsPlaying;
 
-    /// <summary>Every sound effect started, oldest first.</summary>
+    /// <summary>Every sound effect started, oldest first (empty while RecordPlays is off).</summary>
     public List<PlayRecord> Plays { get; } = [];
+    /// <summary>
+    /// Whether each play is kept in Plays (on by default, for tests). Long runs that only count
+    /// sounds turn it off so the record does not grow with every play.
+    /// </summary>
+    public bool RecordPlays { get; set; } = true;
+    /// <summary>Sound effects started since the device was made, recorded or not.</summary>
+    public long PlayCount { get; private set; }
     /// <summary>Tunes started on the music channel (null when music was stopped), with the device time.</summary>
     public List<(string? Clip, double Time)> MusicChanges { get; } = [];
     /// <summary>Game seconds the device has been stepped by.</summary>
@@ -114,7 +121,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public IAudioVoice Play(AudioClip clip, bool loop, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Plays.Add(new PlayRecord(clip.Name, Time, loop));
+        PlayCount++;
+        if (RecordPlays) Plays.Add(new PlayRecord(clip.Name, Time, loop));
         var voice = new Voice(clip, loop);
         _voices.Add(voice);
         return voice;

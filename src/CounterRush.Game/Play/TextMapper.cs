@@ -1,4 +1,3 @@
-using System.Globalization;
 using CounterRush.Engine;
 
 namespace CounterRush.Game.Play;
@@ -52,25 +51,53 @@ public sealed class TextMapper : Component
     }
 
     /// <summary>The digits of number, most significant first (a minus sign is skipped).</summary>
-    public List<Sprite> GetNumbers(int number) => Map(number.ToString(CultureInfo.InvariantCulture));
+    public List<Sprite> GetNumbers(int number)
+    {
+        var pictures = new List<Sprite>(10);
+        FillNumbers(number, pictures);
+        return pictures;
+    }
 
     /// <summary>Minutes then seconds, each at least two digits: 65 gives 0, 1, 0, 5.</summary>
     public List<Sprite> GetTime(int TotalSeconds)
     {
-        var minutes = TotalSeconds / 60;
-        var seconds = TotalSeconds % 60;
-        return Map(minutes.ToString("00", CultureInfo.InvariantCulture) + seconds.ToString("00", CultureInfo.InvariantCulture));
+        var pictures = new List<Sprite>(4);
+        FillTime(TotalSeconds, pictures);
+        return pictures;
     }
 
-    private List<Sprite> Map(string text)
+    /// <summary>As GetNumbers, written into pictures (emptied first), so a counter can keep one list.</summary>
+    public void FillNumbers(int number, List<Sprite> pictures)
     {
-        var pictures = new List<Sprite>(text.Length);
-        foreach (var ch in text)
+        pictures.Clear();
+        AddDigits(number, 1, pictures);
+    }
+
+    /// <summary>As GetTime, written into pictures (emptied first), so a clock can keep one list.</summary>
+    public void FillTime(int TotalSeconds, List<Sprite> pictures)
+    {
+        pictures.Clear();
+        AddDigits(TotalSeconds / 60, 2, pictures);
+        AddDigits(TotalSeconds % 60, 2, pictures);
+    }
+
+    // The decimal digits of value's size (its sign left out), at least minDigits of them with
+    // leading zeros; a digit without a picture is left out.
+    private void AddDigits(int value, int minDigits, List<Sprite> pictures)
+    {
+        Span<int> digits = stackalloc int[10];
+        var magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        var count = 0;
+        do
         {
-            if (ch < '0' || ch > '9') continue;
-            var d = ch - '0';
+            digits[count++] = (int)(magnitude % 10);
+            magnitude /= 10;
+        } while (magnitude != 0);
+        while (count < minDigits) digits[count++] = 0;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var d = digits[i];
             if (d < Numbers.Length && Numbers[d] != null) pictures.Add(Numbers[d]);
         }
-        return pictures;
     }
 }

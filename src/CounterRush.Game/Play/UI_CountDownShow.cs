@@ -31,6 +31,8 @@ public sealed class UI_CountDownShow : Component
     /// <summary>From this many seconds left the clock pulses.</summary>
     internal const int PulseFrom = 9;
 
+    private readonly List<Sprite> _digits = new(4);
+
     protected override void Start() => StartRoutine(RunCoworker(SavedProgress.Get(SavedProgress.SecondsTarget)));
 
     private IEnumerator RunCoworker(int TotalSeconds)
@@ -63,7 +65,8 @@ public sealed class UI_CountDownShow : Component
         CurrentTime = TotalSeconds;
         var mapper = TextMapper.Instance;
         if (mapper == null) return;
-        var d = mapper.GetTime(TotalSeconds);
+        var d = _digits;
+        mapper.FillTime(TotalSeconds, d);
         if (d.Count > 0 && Minuets.Length > 0) Minuets[0].Sprite = d[0];
         if (d.Count > 1 && Minuets.Length > 1) Minuets[1].Sprite = d[1];
         if (d.Count > 2 && Seconds.Length > 0) Seconds[0].Sprite = d[2];

@@ -33,6 +33,8 @@ public sealed class UI_IncomeShow : Component
     /// <summary>Added feedback: played when a new star lights (null: silent).</summary>
     public AudioClip? StarClip;
 
+    private readonly List<Sprite> _digits = new(10);
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -52,7 +54,8 @@ public sealed class UI_IncomeShow : Component
         var mapper = TextMapper.Instance;
         if (mapper == null) return;
         foreach (var slot in CurrentCash) slot.Node.SetActive(false);
-        var digits = mapper.GetNumbers(Value);
+        var digits = _digits;
+        mapper.FillNumbers(Value, digits);
         for (var i = 0; i < digits.Count && i < CurrentCash.Length; i++)
         {
             CurrentCash[i].Sprite = digits[i];

@@ -14,6 +14,8 @@ public class ClockTests
     [InlineData(7, "7")]
     [InlineData(205, "205")]
     [InlineData(-31, "31")]
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(int.MinValue, "2147483648")]
     public void Numbers_map_to_their_digit_pictures(int number, string digits)
     {
         using var f = new LevelFixture { Seconds = 5 }.Build();
@@ -28,10 +30,30 @@ public class ClockTests
     [InlineData(65, "0105")]
     [InlineData(600, "1000")]
     [InlineData(6000, "10000")]
+    [InlineData(-5, "0005")]
+    [InlineData(-65, "0105")]
     public void Times_map_to_minutes_and_seconds_of_at_least_two_digits(int seconds, string digits)
     {
         using var f = new LevelFixture { Seconds = 5 }.Build();
         Assert.Equal(digits.Select(d => "digit_" + d), f.Mapper!.GetTime(seconds).Select(p => p.Name));
+    }
+
+    [Fact]
+    public void A_kept_list_shows_only_the_latest_number_as_values_go_up_and_down()
+    {
+        using var f = new LevelFixture { Seconds = 5 }.Build();
+        var kept = new List<Sprite>();
+        foreach (var number in new[] { 12345, 7, 980, 7, 0, 12345 })
+        {
+            f.Mapper!.FillNumbers(number, kept);
+            Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(d => "digit_" + d), kept.Select(p => p.Name));
+        }
+        foreach (var seconds in new[] { 6000, 65, 6000, 9 })
+        {
+            f.Mapper!.FillTime(seconds, kept);
+            Assert.Equal(f.Mapper.GetTime(seconds), kept);
+            Assert.Equal(seconds >= 6000 ? 5 : 4, kept.Count);
+        }
     }
 
     [Fact]
