@@ -164,6 +164,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             // The window shows a first frame at once; the game is made meanwhile, and its scene
             // shown once the pictures of its first frame are all in (never a half-made screen).
+            // What that scene showed in the last run is read from the disk cache meanwhile too.
+            if (FirstSceneIndex() is { } first) _art.SceneComing(first);
             _building = Task.Run(() =>
             {
                 MakeRuntime();
@@ -211,9 +213,14 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             var level = _options.Level ?? SavedProgress.NextOpenLevel();
             SavedProgress.ChooseLevel(level, SavedProgress.SecondsFor(level));
         }
-        var index = _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
-        _runtime.LoadSceneNow(index);
+        _runtime.LoadSceneNow(FirstSceneIndex()!.Value);
     }
+
+    /// <summary>The build index of the scene the command line starts in (none for a demo, which chooses its own).</summary>
+    private int? FirstSceneIndex() =>
+        _options.Autoplay ? null
+        : _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex
+        : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
 
     /// <summary>Puts the icon on the window once it is drawn (the framework sets one of its own while
     /// making the window, so this comes after).</summary>

@@ -32,10 +32,13 @@ public sealed class SceneArtTests : IDisposable
     private readonly Dictionary<ArtCache, CountingAtlas> _atlases = [];
     private readonly SceneArt _art;
 
-    public SceneArtTests()
+    public SceneArtTests() => _art = MakeArt();
+
+    /// <summary>Scene pictures over the test's disk folder, as a run of the game makes them.</summary>
+    private SceneArt MakeArt()
     {
         var disk = new ArtDiskCache(_folder.Path);
-        _art = new SceneArt(scale =>
+        return new SceneArt(scale =>
         {
             var atlas = new CountingAtlas();
             var cache = new ArtCache(atlas, scale, disk);
@@ -161,6 +164,74 @@ public sealed class SceneArtTests : IDisposable
         Assert.Equal(0.5f, _art.Current.Scale);
         Assert.True(AtlasOf(old).Disposed);
         foreach (var key in HomeKeys) Assert.NotNull(_art.Current.Get(key));
+    }
+
+    [Fact]
+    public void The_next_run_reads_ahead_a_scenes_pictures_on_its_first_visit()
+    {
+        _art.Show(Start);
+        _art.Current.Prepare(StartKeys);
+        ChangeTo(Home, HomeKeys);
+        _art.Dispose();
+
+        // A fresh run: nothing has been shown yet, so only the kept lists can tell what to read.
+        using var next = MakeArt();
+        next.SceneComing(Start);
+        next.Show(Start);
+        Settle(next.Current);
+        Assert.Equal(StartKeys.Order(), next.Current.Keys.Order());
+
+        next.SceneComing(Home);
+        next.Show(Home);
+        Settle(next.Current);
+        Assert.Equal(HomeKeys.Order(), next.Current.Keys.Order());
+    }
+
+    [Fact]
+    public void A_kept_list_comes_back_for_its_scene_and_scale_only()
+    {
+        new PictureSets(_folder.Path).Remember(Home, 0.5f, HomeKeys);
+
+        var fresh = new PictureSets(_folder.Path);
+        Assert.Equal(HomeKeys, fresh.For(Home, 0.5f));
+        Assert.Empty(fresh.For(Home, 0.25f));
+        Assert.Empty(fresh.For(Start, 0.5f));
+    }
+
+    public static TheoryData<string, string[]> KeptLists => new()
+    {
+        { "", [] },
+        { "home/backdrop\nhome/coin_plate\n", [] },
+        { "counter-rush scene pictures 0\nhome/backdrop\n", [] },
+        { "\u0000\u00ff\u00fe garbage", [] },
+        { PictureSets.Header + "\nhome/backdrop\n../../../etc/passwd\n/etc/passwd\nhome/no_such_picture\n\ncommon/panel\n", ["home/backdrop", "common/panel"] },
+        { PictureSets.Header + "\nhome/backdrop\nhome/backdrop\n", ["home/backdrop"] },
+        { PictureSets.Header + "\n" + string.Concat(Enumerable.Repeat("home/backdrop\n", PictureSets.MaxFileBytes / 14 + 1)), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptLists))]
+    public void A_kept_list_gives_only_names_of_the_games_pictures(string text, string[] expected)
+    {
+        var sets = new PictureSets(_folder.Path);
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(sets.PathFor(Home, 0.5f), text);
+
+        Assert.Equal(expected, new PictureSets(_folder.Path).For(Home, 0.5f));
+    }
+
+    [Fact]
+    public void A_missing_list_or_folder_gives_no_read_ahead()
+    {
+        Assert.Empty(new PictureSets(_folder.Path).For(Home, 0.5f));
+        var gone = Path.Combine(_folder.Path, "not-made", "deeper");
+        Assert.Empty(new PictureSets(gone).For(Home, 0.5f));
+        // A folder that cannot be made (a file stands in its way) costs the list, nothing else.
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(Path.Combine(_folder.Path, "blocker"), "");
+        var blocked = new PictureSets(Path.Combine(_folder.Path, "blocker"));
+        blocked.Remember(Home, 0.5f, HomeKeys);
+        Assert.Empty(new PictureSets(Path.Combine(_folder.Path, "blocker")).For(Home, 0.5f));
     }
 
     public void Dispose()

@@ -11,13 +11,15 @@ namespace CounterRush.Desktop.Graphics;
 /// ahead on background threads meanwhile. A change of window scale makes the scene's pictures at
 /// the new scale in the background while the old ones keep drawing. Separately, every picture of
 /// the game not yet in the disk cache at the window's scale is drawn into it on a few background
-/// threads, so that a scene shown for the first time only reads its pictures.
+/// threads, so that a scene shown for the first time only reads its pictures. What each scene
+/// showed is also kept beside the disk cache, so a scene's first visit in a run (the first scene at
+/// start-up included) is read ahead too.
 /// </summary>
 public sealed class SceneArt : IDisposable
 {
     private readonly Func<float, ArtCache> _make;
     private readonly ArtDiskCache? _disk;
-    private readonly PictureSets _sets = new();
+    private readonly PictureSets _sets;
     private ArtCache? _nextScale;
     private (int Scene, ArtCache Cache)? _incoming;
     private int? _scene;
@@ -34,6 +36,7 @@ public sealed class SceneArt : IDisposable
     {
         _make = make;
         _disk = disk;
+        _sets = new PictureSets(disk?.Folder);
         Current = make(scale);
     }
 
@@ -60,7 +63,7 @@ public sealed class SceneArt : IDisposable
         if (_incoming is { } coming && coming.Scene == scene) return;
         _incoming?.Cache.Dispose();
         var cache = _make(Scale);
-        cache.StartBackground(_sets.For(scene));
+        cache.StartBackground(_sets.For(scene, Scale));
         _incoming = (scene, cache);
     }
 
@@ -74,11 +77,17 @@ public sealed class SceneArt : IDisposable
         if (_scene == scene) return false;
         if (_scene is not { } old)
         {
-            // The first scene: the cache made at start is its own.
+            // The first scene: the cache made at start is its own, unless one was read ahead for it.
+            if (_incoming is { } first && first.Scene == scene && first.Cache.Scale == Scale)
+            {
+                Current.Dispose();
+                Current = first.Cache;
+                _incoming = null;
+            }
             _scene = scene;
             return true;
         }
-        _sets.Remember(old, Current.Keys);
+        _sets.Remember(old, Current.Scale, Current.Keys);
         ArtCache fresh;
         if (_incoming is { } coming && coming.Scene == scene && coming.Cache.Scale == Scale)
         {
@@ -88,7 +97,7 @@ public sealed class SceneArt : IDisposable
         {
             _incoming?.Cache.Dispose();
             fresh = _make(Scale);
-            fresh.StartBackground(_sets.For(scene));
+            fresh.StartBackground(_sets.For(scene, Scale));
         }
         _incoming = null;
         Previous?.Dispose();
@@ -114,7 +123,7 @@ public sealed class SceneArt : IDisposable
     {
         _nextScale?.Dispose();
         _nextScale = _make(scale);
-        _nextScale.StartBackground(Current.Keys.Concat(_scene is { } s ? _sets.For(s) : []).Distinct(StringComparer.Ordinal).ToArray());
+        _nextScale.StartBackground(Current.Keys.Concat(_scene is { } s ? _sets.For(s, scale) : []).Distinct(StringComparer.Ordinal).ToArray());
         FillDisk(scale);
     }
 
@@ -148,6 +157,8 @@ public sealed class SceneArt : IDisposable
     public void Dispose()
     {
         _fillCancel?.Cancel();
+        // The scene on show at the end is usually the first one next time.
+        if (_scene is { } last) _sets.Remember(last, Current.Scale, Current.Keys);
         _incoming?.Cache.Dispose();
         _nextScale?.Dispose();
         Previous?.Dispose();
@@ -155,13 +166,83 @@ public sealed class SceneArt : IDisposable
     }
 }
 
-/// <summary>The pictures each scene showed the last time it was on (by build index): what is read
-/// ahead when it comes on again.</summary>
-public sealed class PictureSets
+/// <summary>
+/// The pictures each scene showed the last time it was on (by build index): what is read ahead when
+/// it comes on again. With a folder (the disk picture cache's) each scene's list is also kept in a
+/// small text file per scene and scale, so the first visit in the next run is read ahead as well.
+/// The file is written to a temporary name and renamed; one that is missing, from another version,
+/// too large or unreadable gives no read-ahead, and only names of the game's pictures are taken
+/// from it (never paths).
+/// </summary>
+public sealed class PictureSets(string? folder, IReadOnlySet<string>? known = null)
 {
+    /// <summary>The first line of a list file; raise the number when the layout changes.</summary>
+    public const string Header = "counter-rush scene pictures 1";
+    /// <summary>A list file larger than this is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>At most this many pictures are taken from a list.</summary>
+    public const int MaxKeys = 1024;
+
     private readonly Dictionary<int, string[]> _sets = [];
+    private readonly Dictionary<(int, float), string[]> _kept = [];
+    private IReadOnlySet<string>? _known = known;
 
-    public IReadOnlyList<string> For(int scene) => _sets.GetValueOrDefault(scene) ?? [];
+    private IReadOnlySet<string> Known => _known ??= new HashSet<string>(Art.Keys, StringComparer.Ordinal);
 
-    public void Remember(int scene, IEnumerable<string> keys) => _sets[scene] = keys.ToArray();
+    /// <summary>What the scene showed last time in this run, else what its list file at the scale names.</summary>
+    public IReadOnlyList<string> For(int scene, float scale)
+    {
+        if (_sets.TryGetValue(scene, out var keys)) return keys;
+        if (folder is null) return [];
+        if (!_kept.TryGetValue((scene, scale), out var kept)) _kept[(scene, scale)] = kept = Read(PathFor(scene, scale));
+        return kept;
+    }
+
+    public void Remember(int scene, float scale, IEnumerable<string> keys)
+    {
+        var list = keys.Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
+        _sets[scene] = list;
+        if (folder is null) return;
+        _kept[(scene, scale)] = list;
+        Write(PathFor(scene, scale), list);
+    }
+
+    /// <summary>The list file of a scene at a scale.</summary>
+    public string PathFor(int scene, float scale) =>
+        Path.Combine(folder!, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene-{scene}-{scale:R}.list"));
+
+    private string[] Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxFileBytes) return [];
+            var lines = File.ReadAllLines(path);
+            if (lines.Length == 0 || lines[0] != Header) return [];
+            return lines.Skip(1).Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return [];
+        }
+    }
+
+    private static void Write(string path, string[] keys)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllLines(temp, [Header, .. keys]);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next write of the list replaces its file anyway.
+            }
+        }
+    }
 }
