@@ -45,6 +45,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private Renderer _renderer = null!;
     /// <summary>The pictures of the scene on show (and of the next scene or scale, being made).</summary>
     private SceneArt _art = null!;
+    /// <summary>Background pictures uploaded a frame at most (each costs about a tenth of a millisecond).</summary>
+    private const int BackgroundPicturesPerFrame = 32;
     private readonly ArtDiskCache _artDisk = new(ArtDiskCache.DefaultFolder());
     private TextCache _text = null!;
     private InputTranslator _input = null!;
@@ -308,6 +310,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             ShowScene();
         }
         var art = _art.Current;
+        var firstShown = false;
         if (_sceneWaits)
         {
             // A new scene's first frame: its pictures are made in the background and uploaded a
@@ -323,6 +326,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                 return;
             }
             _sceneWaits = false;
+            firstShown = true;
             FinishSceneChange();
             _meter.Mark("pictures in");
         }
@@ -335,8 +339,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var madeBefore = art.Made;
         var prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
         art.Prepare(_renderer.MissingArt(_list, art));
-        // About a megapixel of background artwork a frame keeps the frame rate smooth.
-        art.TakeBackground(1 << 20);
+        // About a megapixel, and a few dozen pictures, of background artwork a frame keep the frame
+        // rate smooth; none on a scene's first frame, which has its labels and first draw to do
+        // (what was read ahead for the scene but is not on screen comes in over the next frames).
+        art.TakeBackground(firstShown ? 0 : 1 << 20, BackgroundPicturesPerFrame);
         _work.PicturesMade = art.Made - madeBefore;
         _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
         _meter.Mark("pictures");

@@ -145,6 +145,22 @@ public sealed class SceneArtTests : IDisposable
     }
 
     [Fact]
+    public void Background_pictures_come_in_no_more_a_frame_than_asked()
+    {
+        _art.Show(Home);
+        var cache = _art.Current;
+        cache.Request(HomeKeys);
+        for (var i = 0; i < 2000 && cache.MadeNotUploaded < HomeKeys.Length; i++) Thread.Sleep(5);
+
+        cache.TakeBackground(long.MaxValue, 2);
+        Assert.Equal(2, HomeKeys.Count(cache.Has));
+        cache.TakeBackground(long.MaxValue, 0);
+        Assert.Equal(2, HomeKeys.Count(cache.Has));
+        cache.TakeBackground(long.MaxValue, 2);
+        Assert.All(HomeKeys, k => Assert.True(cache.Has(k)));
+    }
+
+    [Fact]
     public void A_new_scale_takes_over_only_when_it_has_every_picture_the_frame_shows()
     {
         _art.Show(Home);

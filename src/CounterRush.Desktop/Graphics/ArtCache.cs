@@ -164,24 +164,28 @@ public sealed class ArtCache : IDisposable
     /// <summary>Whether the background rasterising has finished and all it made is uploaded.</summary>
     public bool BackgroundDone => _backgroundTask is null or { IsCompleted: true } && Volatile.Read(ref _requestsRunning) == 0 && _background.IsEmpty && _made.Count == 0;
 
-    /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one).</summary>
-    public void TakeBackground(long maxPixels)
+    /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one)
+    /// and at most maxPictures pictures (each upload has a cost of its own, however small the picture).</summary>
+    public void TakeBackground(long maxPixels, int maxPictures = int.MaxValue)
     {
         long uploaded = 0;
-        while (uploaded < maxPixels && _made.Count > 0)
+        var count = 0;
+        while (uploaded < maxPixels && count < maxPictures && _made.Count > 0)
         {
             var (key, ready) = _made.First();
             _made.Remove(key);
             if (_regions.ContainsKey(key)) continue;
             Upload(key, ready.Cut, ready.Error);
             uploaded += ready.Cut?.Pixels ?? 0;
+            count++;
         }
-        while (uploaded < maxPixels && _background.TryDequeue(out var item))
+        while (uploaded < maxPixels && count < maxPictures && _background.TryDequeue(out var item))
         {
             Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
             if (_regions.ContainsKey(item.Key)) continue;
             Upload(item.Key, item.Cut, item.Error);
             uploaded += item.Cut?.Pixels ?? 0;
+            count++;
         }
     }
 
