@@ -1,6 +1,7 @@
 using System.Numerics;
 using CounterRush.Content;
 using CounterRush.Desktop.Graphics;
+using CounterRush.Raster;
 
 namespace CounterRush.Desktop.Tests;
 

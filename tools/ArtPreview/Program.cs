@@ -2,8 +2,8 @@ using System.Numerics;
 using CounterRush.Content;
 using CounterRush.Content.Rigs;
 using CounterRush.Engine;
+using CounterRush.Raster;
 using SkiaSharp;
-using Svg.Skia;
 
 // Usage:
 //   ArtPreview sheet PREFIX OUT.png [CELL [ZOOM]]   every artwork key starting with PREFIX on one sheet
@@ -11,17 +11,15 @@ using Svg.Skia;
 //   ArtPreview looks ANIM T OUT.png [FROM [COUNT]]   the customer looks (all, or COUNT from FROM) posed at time T of ANIM
 //   ArtPreview faces OUT.png [ZOOM]        every customer look's head calm, in a hurry and in the last seconds
 
-var pictures = new Dictionary<string, SKPicture>();
+var pictures = new Dictionary<string, SvgPicture>();
 SKPicture Picture(string key)
 {
     if (!pictures.TryGetValue(key, out var pic))
     {
-        var svg = new SKSvg();
-        svg.FromSvg(Art.GetSvg(key));
-        pic = svg.Picture ?? throw new InvalidOperationException($"{key} did not render");
+        pic = SvgPicture.Read(Art.GetSvg(key)) ?? throw new InvalidOperationException($"{key} did not render");
         pictures[key] = pic;
     }
-    return pic;
+    return pic.Picture;
 }
 
 SKMatrix ToSk(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);

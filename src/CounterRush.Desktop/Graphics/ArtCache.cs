@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using CounterRush.Content;
 using CounterRush.Engine;
+using CounterRush.Raster;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace CounterRush.Desktop.Graphics;
@@ -200,7 +201,7 @@ public sealed class ArtCache : IDisposable
             var svg = Art.GetSvg(key);
             var file = _disk?.PathFor(svg, sprite.Size, w, h);
             if (file is not null && ArtDiskCache.TryRead(file, w, h) is { } kept) return (kept, null);
-            var cut = SvgRaster.RasteriseCut(svg, sprite.Size, w, h);
+            var cut = CutPicture.Draw(svg, sprite.Size, w, h);
             if (cut is null) return (null, "cannot be drawn");
             // Written on the side: a frame waiting for this picture does not wait for the disk too.
             if (file is not null) Task.Run(() => ArtDiskCache.Write(file, cut));
@@ -235,7 +236,7 @@ public sealed class ArtCache : IDisposable
                             var svg = Art.GetSvg(key);
                             var file = disk.PathFor(svg, sprite.Size, w, h);
                             if (File.Exists(file)) return;
-                            if (SvgRaster.RasteriseCut(svg, sprite.Size, w, h) is { } cut) ArtDiskCache.Write(file, cut);
+                            if (CutPicture.Draw(svg, sprite.Size, w, h) is { } cut) ArtDiskCache.Write(file, cut);
                         }
                         catch (Exception e) when (e is not OperationCanceledException)
                         {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using CounterRush.Raster;
+
 namespace CounterRush.Desktop.Graphics;
 
 /// <summary>A rectangle of pixels of a picture (x right, y down from its top-left corner).</summary>
@@ -21,6 +24,12 @@ public sealed record CutPicture(int Width, int Height, IReadOnlyList<PicturePart
             parts.Add(new PicturePart(r, PictureCrop.IsOpaque(rgba, width, r), PictureCrop.Copy(rgba, width, r)));
         return new CutPicture(width, height, parts);
     }
+
+    /// <summary>Draws a picture of the artwork (whose own size is nativeSize) over width × height pixels and
+    /// cuts it straight from the drawing's pixels, so no copy of the whole picture is ever made on the
+    /// managed heap; null when it does not draw.</summary>
+    public static CutPicture? Draw(string svgText, Vector2 nativeSize, int width, int height) =>
+        SvgRaster.Draw(svgText, width, height, SvgRaster.Style.Art(nativeSize), Of);
 
     public long Pixels => Parts.Sum(p => p.Rect.Area);
 }

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using SkiaSharp;
+using CounterRush.Raster;
 
 namespace CounterRush.Desktop.Hosting;
 
@@ -29,33 +29,17 @@ public static class IconFiles
         return reader.ReadToEnd();
     }
 
+    /// <summary>Icon files carry straight colour over nothing, the picture's own size stretched over theirs.</summary>
+    private static readonly SvgRaster.Style IconStyle = new(Straight: true);
+
     /// <summary>The icon as straight (not premultiplied) RGBA pixels, size × size.</summary>
-    public static byte[] Rgba(int size)
-    {
-        using var bitmap = Bitmap(size);
-        return bitmap.GetPixelSpan().ToArray();
-    }
+    public static byte[] Rgba(int size) =>
+        SvgRaster.Draw(Svg(), size, size, IconStyle, static (pixels, _, _) => pixels.ToArray()) ?? throw NotDrawn();
 
     /// <summary>The icon as a PNG file's bytes.</summary>
-    public static byte[] Png(int size)
-    {
-        using var bitmap = Bitmap(size);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
+    public static byte[] Png(int size) => SvgRaster.Png(Svg(), size, size, IconStyle) ?? throw NotDrawn();
 
-    private static SKBitmap Bitmap(int size)
-    {
-        using var svg = global::Svg.Skia.SKSvg.CreateFromSvg(Svg());
-        var picture = svg.Picture ?? throw new InvalidOperationException("the icon did not draw");
-        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(size / picture.CullRect.Width, size / picture.CullRect.Height);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
+    private static InvalidOperationException NotDrawn() => new("the icon did not draw");
 
     /// <summary>An .ico file: its header, one directory entry per picture, then the PNG pictures.</summary>
     public static byte[] Ico(IReadOnlyList<(int Size, byte[] Png)> pictures)
