@@ -54,6 +54,10 @@ public static class LevelBench
         return 0;
     }
 
+    // One draw list for every level played, as the window keeps one for the whole run: grown once to
+    // the busiest frame's size, it allocates nothing after.
+    private static readonly DrawList s_list = new();
+
     private readonly record struct Result(double Factor, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
 
     private static Result Play(int level, int seed)
@@ -75,8 +79,7 @@ public static class LevelBench
         var earning = game.Find("Level/FinishPanel/Card/EarningCoins")!.GetComponent<Label>()!;
         var seconds = SavedProgress.SecondsFor(level);
         var maxFrames = (int)((seconds + 10) / Step);
-        var list = new DrawList();
-        // One list grown to its working size before timing, as the window's list is after a frame.
+        var list = s_list;
         game.Runtime.BuildDrawList(list);
 
         var coins = -1;

@@ -116,12 +116,16 @@ public sealed class Ckients : Component
         while (!IsArived && !_hasArrived && !IsDestroyed) yield return null;
     }
 
+    /// <summary>Where the order icons come from when they are copies of its template (null: built anew).</summary>
+    internal NodePool? IconPool;
+
     /// <summary>Builds one order icon per item under Container from the icon template.</summary>
     public void InislizeFoods(Node Object)
     {
+        var pool = IconPool?.Template == Object ? IconPool : null;
         foreach (var item in Food)
         {
-            var icon = Node.Clone(Object, Container);
+            var icon = pool != null ? pool.Take(Container) : Node.Clone(Object, Container);
             var image = icon.Find("Icon")?.GetComponent<Image>();
             if (image != null) image.Sprite = item.IconFood;
             FoodsIcon.Add(icon);
@@ -199,6 +203,13 @@ public sealed class Ckients : Component
     }
 
     public void FinishRole() => Node.Destroy(Node);
+
+    /// <summary>Destroys the order icons by themselves (a pool keeps only copies destroyed on their own) and forgets them.</summary>
+    internal void ReleaseIcons()
+    {
+        foreach (var icon in FoodsIcon) Node.Destroy(icon);
+        FoodsIcon.Clear();
+    }
 
     /// <summary>Freezes the customer where it stands: no more moving, waiting, paying or leaving.</summary>
     public void Clean()

@@ -168,12 +168,13 @@ public sealed class ClientConnector : Component
     {
         var template = CleintsBuilt[Runtime.Current.Random.Range(0, CleintsBuilt.Length)];
         var first = CleintsBuilt[0].Node;
-        var node = Node.Clone(template.Node, SpawnPoint.Position, first.Rotation, first.Parent);
+        var node = PoolOf(template.Node).Take(SpawnPoint.Position, first.Rotation, first.Parent);
         var client = node.GetComponent<Ckients>()!;
         client.MovePoint = TargetPoint;
         client.SortPoint = GetSortPoint(SpawnPoint);
         client.Food = Food;
         node.SetAsFirstSibling();
+        client.IconPool = PoolOf(TemplateFoodIcon);
         client.InislizeFoods(TemplateFoodIcon);
         client.RunClient();
         ClientsActive.Add(client);
@@ -226,7 +227,7 @@ public sealed class ClientConnector : Component
 
             var offset = Runtime.Current.CosmeticRandom.Range(-15, 15); // where a coin lies changes nothing but looks
             var position = point.Position + new Vector3(offset, 0f, 0f);
-            var coin = CoinPool(template).Take(position, point.Rotation, Node);
+            var coin = PoolOf(template).Take(position, point.Rotation, Node);
             coin.SetParent(CoinsTable, true);
             // Templates are kept hidden; a coin on the counter is always shown.
             coin.SetActive(true);
@@ -236,13 +237,15 @@ public sealed class ClientConnector : Component
         if (dropped) EffectSound.Play(CoinDropClip);
     }
 
-    // Coins come and go all level long; nothing keeps one once it is cashed or faded (they are found
-    // on the counter), so a cashed coin is made over into the next one instead of building it anew.
-    private readonly Dictionary<Node, NodePool> _coinPools = new(ReferenceEqualityComparer.Instance);
+    // Coins, customers and their order icons come and go all level long, and nothing keeps one once
+    // it is gone: a coin is found on the counter until it is cashed or faded, a customer is in
+    // ClientsActive until it has walked off (a mood over its head lasts less than the walk). So one
+    // that has gone is made over into the next of its kind instead of building that anew.
+    private readonly Dictionary<Node, NodePool> _pools = new(ReferenceEqualityComparer.Instance);
 
-    private NodePool CoinPool(Node template)
+    private NodePool PoolOf(Node template)
     {
-        if (!_coinPools.TryGetValue(template, out var pool)) _coinPools[template] = pool = new NodePool(template);
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new NodePool(template);
         return pool;
     }
 
@@ -267,6 +270,9 @@ public sealed class ClientConnector : Component
     public void RemoveClient(Ckients client)
     {
         ClientsActive.Remove(client);
+        // The icons go on their own first (hidden since the customer turned to leave), so that each
+        // is kept for the next order rather than going with the customer.
+        client.ReleaseIcons();
         client.FinishRole();
     }
 
