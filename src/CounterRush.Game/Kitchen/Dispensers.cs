@@ -39,6 +39,7 @@ public class PackInventory : MachineEngine
     public override Node? HolderObject => Node;
     public override List<MoverItem> Items => itemsList;
     public override MoverItem[]? GetItems() => [.. Items];
+    internal override IReadOnlyList<MoverItem>? HeldItems => itemsList;
 
     protected override void OnEnable()
     {

@@ -47,6 +47,9 @@ public class MachineEngine : Component
 
     public virtual MoverItem[]? GetItems() => null;
 
+    /// <summary>The items as the tray keeps them, newest last (what <see cref="GetItems"/> copies); null: none.</summary>
+    internal virtual IReadOnlyList<MoverItem>? HeldItems => GetItems();
+
     public virtual void StartEngine(Node template) { }
 
     /// <summary>Refill asked by a dispenser station, which is told when the refill ends.</summary>

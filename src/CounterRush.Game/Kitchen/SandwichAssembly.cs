@@ -71,24 +71,35 @@ public class MachineBuilder : Component
     /// <summary><see cref="SetBirdSandwich"/>, telling whether an item moved.</summary>
     internal bool TakeFromTrays(Machine[] machinesInventorys)
     {
+        // Looked at on every tap: the trays and their items are read where they are kept, not copied.
         foreach (var dispenser in machinesInventorys)
         {
+            if (dispenser is TrayOutlet outlet)
+            {
+                if (TakeFromTray(outlet.Tray)) return true;
+                continue;
+            }
             var trays = dispenser?.GetMachines();
             if (trays == null) continue;
             foreach (var tray in trays)
-            {
-                var items = tray?.GetItems();
-                if (items == null) continue;
-                for (var i = items.Length - 1; i >= 0; i--)
-                {
-                    var item = items[i];
-                    if (item == null || item.IsDestroyed) continue;
-                    if (!ApplyFood(TypeFood.Froot, item, tray!.IdObject ?? "")) continue;
-                    ChefSounds.instance?.PlaySound(StationSounds.Movechef);
-                    item.UseItem();
-                    return true;
-                }
-            }
+                if (TakeFromTray(tray)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the newest item of the tray that a plate still needs onto the plate.</summary>
+    private bool TakeFromTray(MachineEngine? tray)
+    {
+        var items = tray?.HeldItems;
+        if (items == null) return false;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item == null || item.IsDestroyed) continue;
+            if (!ApplyFood(TypeFood.Froot, item, tray!.IdObject ?? "")) continue;
+            ChefSounds.instance?.PlaySound(StationSounds.Movechef);
+            item.UseItem();
+            return true;
         }
         return false;
     }
@@ -217,6 +228,13 @@ public class Sandwich : Machine
     /// <summary>Where the layer slots "0" to "8" hang, below the sandwich's node.</summary>
     internal const string LayersPath = "造型元件/汉堡美术元件/存储区域";
 
+    private static readonly string[] s_slotPaths = [.. Enumerable.Range(0, 9).Select(LayerPath)];
+
+    private static string LayerPath(int layer) => LayersPath + "/" + layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The path of a layer's slot below the sandwich's node (made once for the nine layers).</summary>
+    internal static string SlotPath(int layer) => layer >= 0 && layer < s_slotPaths.Length ? s_slotPaths[layer] : LayerPath(layer);
+
     /// <summary>Ids a sandwich needs before it can be served (the patty among them).</summary>
     internal const int ServableCount = 7;
     /// <summary>Ids of a complete sandwich.</summary>
@@ -331,7 +349,7 @@ public class Sandwich : Machine
     /// <summary>Re-parents the holder's object under its layer slot and starts its landing flight.</summary>
     private void Land(HolderParent holder, int layer, string flightId, int total)
     {
-        var slot = Node.Find(LayersPath + "/" + layer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var slot = Node.Find(SlotPath(layer));
         holder.Object.SetParent(slot, true);
         holder.MoveObject(GetPositionItem(layer, total), layer, flightId);
     }

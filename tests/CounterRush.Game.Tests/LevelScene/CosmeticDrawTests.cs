@@ -1,5 +1,5 @@
 using CounterRush.Engine;
-using CounterRush.Game.Play;
+using CounterRush.Game.Tests.Play;
 
 namespace CounterRush.Game.Tests.LevelScene;
 
@@ -17,16 +17,15 @@ public sealed class CosmeticDrawTests
     {
         using var f = new LevelSceneFixture(level: 5, seed: 4);
         if (busyKitchen) f.Game.Scene.CreateRoot("Fidget").AddComponent<Fidget>();
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
         var schedule = new List<string>();
         for (var frame = 0; frame < 40 * 60; frame++)
         {
             // Keeping the cook busy stops his idle poses; every tap also plays a hint on the pointer.
             if (busyKitchen && frame % 30 == 0) f.Game.Tap(f.Node("Level/Kitchen/Sandwich/CookPass/Cook"));
             f.Game.Frame();
-            foreach (var c in f.Controller.ClientsActive)
+            foreach (var c in arrivals.Since(f.Controller.ClientsActive))
             {
-                if (!seen.Add(c)) continue;
                 schedule.Add($"{f.Game.Runtime.FrameCount} {c.Node.Name} {c.MovePoint.Name} " +
                              string.Join("+", c.Food.Select(food => food.IDFood)));
             }

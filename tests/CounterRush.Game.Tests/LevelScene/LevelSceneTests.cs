@@ -4,6 +4,7 @@ using CounterRush.Engine;
 using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
+using CounterRush.Game.Tests.Play;
 using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.LevelScene;
@@ -19,18 +20,19 @@ public sealed class LevelSceneTests
     {
         using var f = new LevelSceneFixture(level);
         var player = new LevelAutoPlayer(f.Game.Runtime);
-        var customersSeen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
+        var came = 0;
         var maxWaiting = 0;
         for (var frame = 0; frame < 120 * 60; frame++)
         {
             player.Act();
             f.Game.Frame();
-            foreach (var c in f.Controller.ClientsActive) customersSeen.Add(c);
+            came += arrivals.Since(f.Controller.ClientsActive).Count;
             maxWaiting = Math.Max(maxWaiting, f.Waiting.Count());
         }
 
         Assert.Empty(f.Game.Log.Warnings);
-        Assert.True(customersSeen.Count >= 3, $"only {customersSeen.Count} customers came");
+        Assert.True(came >= 3, $"only {came} customers came");
         Assert.InRange(maxWaiting, 1, 3);
         var finished = f.Node("Level/FinishPanel").ActiveSelf;
         // Level 1 lasts 65 s and has ended; level 200 lasts 1060 s and is still running.

@@ -5,6 +5,7 @@ using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Languages;
 using CounterRush.Game.Play;
+using CounterRush.Game.Tests.Play;
 using CounterRush.Players;
 
 namespace CounterRush.Game.Tests.LevelScene;
@@ -19,14 +20,14 @@ public sealed class TutorialTests
     {
         using var f = LevelSceneFixture.WithTutorial();
         var orders = new List<string>();
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
         f.Game.Frame();
         var guide = f.Guide;
         var frame = 0;
         while (guide.IsRunning && frame < 120 * 60)
         {
-            foreach (var c in f.Controller.ClientsActive)
-                if (seen.Add(c)) orders.Add(string.Join("+", c.Food.Select(i => i.IDFood)));
+            foreach (var c in arrivals.Since(f.Controller.ClientsActive))
+                orders.Add(string.Join("+", c.Food.Select(i => i.IDFood)));
             if (frame % 15 == 0 && guide.Target is { } target && !Waits.Contains(guide.Move)) f.Game.Tap(target);
             f.Game.Frame();
             frame++;

@@ -24,7 +24,8 @@ public class RealLevelTests
         var player = new LevelAutoPlayer(game.Runtime);
         var controller = ClientConnector.Instance!;
         var clock = controller.Timer;
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
+        var came = 0;
         while (!clock.ClosedObject.ActiveSelf)
         {
             Assert.True(game.Runtime.Time < SavedProgress.SecondsFor(level) + 2, "the level did not end");
@@ -33,10 +34,13 @@ public class RealLevelTests
             var active = controller.ClientsActive;
             Assert.Equal(active.Count, active.Select(c => c.MovePoint).Distinct().Count());
             Assert.True(active.Count <= 5);
-            foreach (var client in active)
-                if (seen.Add(client)) Assert.True(clock.CurrentTime >= 6);
+            foreach (var client in arrivals.Since(active))
+            {
+                came++;
+                Assert.True(clock.CurrentTime >= 6);
+            }
         }
-        Assert.True(seen.Count >= 5, $"only {seen.Count} customers came");
+        Assert.True(came >= 5, $"only {came} customers came");
         // The level's total as it was taken at time-up; coins still on the counter come on top of the display only.
         var total = int.Parse(controller.EarningCoins.Text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(total > 0, "the scripted player earned nothing");

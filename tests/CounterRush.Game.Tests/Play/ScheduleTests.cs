@@ -1,6 +1,5 @@
 using System.Collections;
 using CounterRush.Game.Frame;
-using CounterRush.Game.Play;
 
 namespace CounterRush.Game.Tests.Play;
 
@@ -14,7 +13,7 @@ public class ScheduleTests
     {
         using var f = new LevelFixture(seed) { Level = level, Seconds = 40, BasePatience = 4f };
         f.Build();
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
         var created = 0;
         while (!f.Controller.FinishPanel.ActiveSelf)
         {
@@ -22,9 +21,8 @@ public class ScheduleTests
             var active = f.Controller.ClientsActive;
             Assert.True(active.Count <= f.Controller.TargetPoints.Length);
             Assert.Equal(active.Count, active.Select(c => c.MovePoint).Distinct().Count());
-            foreach (var client in active)
+            foreach (var client in arrivals.Since(active))
             {
-                if (!seen.Add(client)) continue;
                 created++;
                 Assert.True(f.Clock.CurrentTime >= 6, $"customer created with {f.Clock.CurrentTime} s left");
                 Assert.Contains(client.MovePoint, f.Controller.TargetPoints);
@@ -113,13 +111,12 @@ public class ScheduleTests
         using var f = new LevelFixture(9) { Seconds = 65, BasePatience = 3f };
         f.Build();
         var sides = new HashSet<float>();
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
         for (var frame = 0; frame < 60 * 40; frame++)
         {
             f.Game.Frame();
-            foreach (var c in f.Controller.ClientsActive)
+            foreach (var c in arrivals.Since(f.Controller.ClientsActive))
             {
-                if (!seen.Add(c)) continue;
                 sides.Add(c.Node.Position.X < 0 ? -1 : 1);
                 foreach (var other in f.Controller.ClientsActive)
                     if (other != c) Assert.True(c.Node.SiblingIndex < other.Node.SiblingIndex);
@@ -136,15 +133,16 @@ public class ScheduleTests
         // No patience at all: each customer walks in, gives up in its arrival frame and walks off.
         using var f = new LevelFixture(seed) { Seconds = 40, BasePatience = -100f };
         f.Build();
-        var seen = new HashSet<Ckients>();
+        var arrivals = new Arrivals();
+        var came = 0;
         for (var frame = 0; frame < 60 * 30; frame++)
         {
             f.Game.Frame();
-            foreach (var client in f.Controller.ClientsActive) seen.Add(client);
+            came += arrivals.Since(f.Controller.ClientsActive).Count;
         }
         // A walk in and out takes 3 s; with three points and a new customer after each arrival
         // at worst, thirty seconds bring well over ten.
-        Assert.True(seen.Count > 10, $"only {seen.Count} customers came");
+        Assert.True(came > 10, $"only {came} customers came");
     }
 
     [Fact]
