@@ -184,6 +184,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private void MakeRuntime()
     {
         _audio = DesktopAudioDevice.Open(_settings.Muted);
+        _audio.KeepOneCopy(SoundBank.StartPreload(), SoundBank.AllClips);
         // The progress store, which a demo keeps from saving.
         _store = new OverlayStore(new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums)));
         _runtime = _options.Seed is { } seed
@@ -465,6 +466,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             {
                 var v = View;
                 foreach (var line in _changes.Report(v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
+                foreach (var line in MemoryLines()) Console.WriteLine(line);
                 Exit();
             }
         }
@@ -482,6 +484,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                     var other => other,
                 };
                 foreach (var line in _meter.Report(what, v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
+                foreach (var line in MemoryLines()) Console.WriteLine(line);
                 Exit();
             }
         }
@@ -489,6 +492,15 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
+    }
+
+    /// <summary>The benchmarks' breakdown of resident memory, and what the game holds.</summary>
+    private IEnumerable<string> MemoryLines()
+    {
+        if (MemoryBreakdown.Line() is { } parts) yield return parts;
+        var labels = _text.TextureBytes;
+        yield return MemoryBreakdown.HeldLine(Atlas.LiveTextureBytes - labels, labels, SoundBank.SampleBytes, _audio.DeviceBytes);
+        yield return MemoryBreakdown.ManagedLine();
     }
 
     /// <summary>In a benchmark's peer rounds, draws the peer loop's frame instead of the game's (true).</summary>

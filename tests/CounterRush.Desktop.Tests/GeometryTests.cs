@@ -188,6 +188,32 @@ public sealed class AtlasAndSoundTests
     }
 
     [Fact]
+    public async Task Once_the_device_has_the_sounds_the_clips_let_their_own_samples_go_and_still_play_whole()
+    {
+        using var device = Audio.DesktopAudioDevice.Open(muted: true);
+        var made = 0;
+        var effect = new CounterRush.Engine.AudioClip("effect", () => { made++; return new float[4410]; });
+        var later = new CounterRush.Engine.AudioClip("later", () => { made++; return new float[4410]; });
+        effect.Prepare();
+
+        await device.KeepOneCopy(Task.CompletedTask, [effect, later]);
+        Assert.False(effect.HoldsSamples);
+        // Not made yet: left alone, and made when first asked for.
+        Assert.False(later.IsReady);
+        Assert.Equal(1, made);
+
+        // Nothing is made again to play it; a device with sound plays its own copy, a silent one
+        // keeps time by the clip's length: its whole tenth of a second.
+        var voice = device.Play(effect, loop: false);
+        Assert.Equal(1, made);
+        if (device.HasSound) return;
+        for (var i = 0; i < 3; i++) device.Update(1f / 60f);
+        Assert.True(voice.IsPlaying);
+        for (var i = 0; i < 4; i++) device.Update(1f / 60f);
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
     public void Pcm16_clips_and_is_little_endian()
     {
         var bytes = Audio.DesktopAudioDevice.ToPcm16([0f, 1f, -1f, 2f, -3f, 0.5f, float.NaN]);

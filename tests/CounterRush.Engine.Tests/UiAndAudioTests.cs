@@ -312,6 +312,38 @@ public sealed class UiAndAudioTests : IDisposable
         Assert.False(player.IsPlaying);
     }
 
+    [Fact]
+    public void A_clip_that_lets_its_samples_go_keeps_its_length_and_makes_the_same_ones_again()
+    {
+        var made = 0;
+        var clip = new AudioClip("tone", () =>
+        {
+            made++;
+            return Enumerable.Range(0, 441).Select(i => MathF.Sin(i * 0.1f)).ToArray();
+        });
+        Assert.False(clip.ReleaseSamples());
+        var first = clip.Samples;
+        Assert.True(clip.ReleaseSamples());
+        Assert.False(clip.HoldsSamples);
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.01f, clip.Length, 5);
+        Assert.Equal(1, made);
+
+        // A player without its own copy of the sound still hears it whole: it keeps time by the length.
+        var player = _game.Scene.CreateRoot("sound").AddComponent<AudioPlayer>();
+        player.Clip = clip;
+        player.Play();
+        Assert.True(player.IsPlaying);
+        Assert.Equal(1, made);
+
+        Assert.Equal(first, clip.Samples);
+        Assert.Equal(2, made);
+
+        var given = new AudioClip("given", new float[10]);
+        Assert.False(given.ReleaseSamples());
+        Assert.True(given.HoldsSamples);
+    }
+
     public static TheoryData<string> Silencers => ["deactivate", "destroy", "remove", "stop"];
 
     [Theory]

@@ -129,6 +129,12 @@ public static class SoundBank
     /// do nothing), so that no frame has to wait for a sound to be synthesised.</summary>
     public static Task StartPreload() => Preloading.Value;
 
+    /// <summary>Bytes of the samples made so far (effects and tunes), for the benchmarks' memory figures.</summary>
+    public static long SampleBytes => AllClips.Where(c => c.HoldsSamples).Sum(c => 4L * c.SampleCount);
+
+    /// <summary>Every effect and every tune.</summary>
+    public static IEnumerable<AudioClip> AllClips => Clips.Values.Concat(Tunes.Values);
+
     /// <summary>Whether every effect and the first tunes are made.</summary>
     public static bool AllReady => FirstTunes.Values.All(c => c.IsReady) && Clips.Values.All(c => c.IsReady);
 

@@ -16,7 +16,7 @@ namespace CounterRush.Desktop.Audio;
 public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
 {
     public const string SilentWarning = "no audio device: running silent";
-    private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = [];
+    private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
     private readonly List<Voice> _voices = [];
     private readonly HeadlessAudioDevice _silent = new();
     private SoundEffectInstance? _music;
@@ -159,7 +159,12 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         _musicVolume = Math.Clamp(volume, 0f, 1f);
         _silent.PlayMusic(clip, volume);
         _pendingMusic = null;
-        if (!HasSound) return;
+        if (!HasSound)
+        {
+            // Silent: the tune only keeps its name and length.
+            if (clip is { IsReady: true }) clip.ReleaseSamples();
+            return;
+        }
         try
         {
             _music?.Stop();
@@ -171,7 +176,7 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
                 _pendingMusic = clip;
                 return;
             }
-            if (clip.Samples.Length == 0) return;
+            if (clip.SampleCount == 0) return;
             _music = Effect(clip).CreateInstance();
             _music.IsLooped = true;
             _music.Volume = _musicVolume * _musicChannel;
@@ -187,6 +192,8 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     {
         _silent.Update(dt);
         if (_pendingMusic is { IsReady: true } tune) PlayMusic(tune, _musicVolume);
+        // Running silent, a tune made after it was asked for only needs its length.
+        if (!HasSound && CurrentMusic is { IsReady: true, HoldsSamples: true } made) made.ReleaseSamples();
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             if (_voices[i].IsPlaying) continue;
@@ -198,7 +205,58 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     /// <summary>Voices still sounding (music excluded).</summary>
     public int ActiveVoices => HasSound ? _voices.Count : _silent.ActiveVoices;
 
-    private SoundEffect Effect(AudioClip clip) => _effects.GetValue(clip, c => new SoundEffect(ToPcm16(c.Samples), c.SampleRate, AudioChannels.Mono));
+    /// <summary>The clip's sound effect, made the first time (the device then holds the sound, and the
+    /// clip lets its own samples go).</summary>
+    private SoundEffect Effect(AudioClip clip)
+    {
+        if (_effects.TryGetValue(clip, out var made)) return made;
+        lock (_making)
+        {
+            if (!_effects.TryGetValue(clip, out made))
+            {
+                var pcm = ToPcm16(clip.Samples);
+                made = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
+                _effects.Add(clip, made);
+                Interlocked.Add(ref _deviceBytes, pcm.Length);
+            }
+        }
+        clip.ReleaseSamples();
+        return made;
+    }
+
+    private readonly object _making = new();
+    private long _deviceBytes;
+    /// <summary>Bytes of samples handed to the sound device (it keeps its own copy of each clip).</summary>
+    public long DeviceBytes => Interlocked.Read(ref _deviceBytes);
+
+    /// <summary>
+    /// Once <paramref name="made"/> has finished, hands every clip made by then to the sound device on a
+    /// worker thread, and the clips let their own samples go: the device keeps one copy of each sound,
+    /// not two. Running silent, the samples are never needed (voices only keep time), so they go too.
+    /// Clips made later are handed over when they are first played.
+    /// </summary>
+    public Task KeepOneCopy(Task made, IEnumerable<AudioClip> clips) =>
+        made.ContinueWith(_ =>
+        {
+            foreach (var clip in clips)
+            {
+                if (!clip.IsReady) continue;
+                if (!HasSound)
+                {
+                    clip.ReleaseSamples();
+                    continue;
+                }
+                try
+                {
+                    Effect(clip);
+                }
+                catch (Exception)
+                {
+                    // The device will not take it: the clip keeps its samples, and a play finds out.
+                    return;
+                }
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>Samples −1..1 as little-endian signed 16-bit PCM (clipped; never an empty buffer).</summary>
     internal static byte[] ToPcm16(ReadOnlySpan<float> samples)

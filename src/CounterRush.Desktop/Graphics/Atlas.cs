@@ -70,6 +70,29 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     public int PageSize { get; } = pageSize;
     public int PageCount => _pages.Count;
+    private long _bytes;
+    private static long s_liveBytes;
+    /// <summary>Bytes of the textures this atlas holds (in the software renderer they are in the
+    /// process's own memory).</summary>
+    public long TextureBytes => Interlocked.Read(ref _bytes);
+    /// <summary>Bytes of the textures every atlas holds, for the benchmarks' memory figures.</summary>
+    public static long LiveTextureBytes => Interlocked.Read(ref s_liveBytes);
+
+    private Texture2D Made(Texture2D texture, int width, int height)
+    {
+        var bytes = 4L * width * height;
+        Interlocked.Add(ref _bytes, bytes);
+        Interlocked.Add(ref s_liveBytes, bytes);
+        return texture;
+    }
+
+    private void Free(Texture2D texture)
+    {
+        var bytes = 4L * texture.Width * texture.Height;
+        Interlocked.Add(ref _bytes, -bytes);
+        Interlocked.Add(ref s_liveBytes, -bytes);
+        texture.Dispose();
+    }
 
     /// <summary>A white area for solid rectangles (sample its centre).</summary>
     public TextureRegion White
@@ -129,7 +152,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         var h = height + 2 * Border;
         if (w + Gap > PageSize || h + Gap > PageSize / 2)
         {
-            var single = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            var single = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
             single.SetData(rgba.ToArray());
             _singles.Add(single);
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height) { Opaque = opaque };
@@ -143,7 +166,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         }
         if (_pages.Count == 0 || _y + h > PageSize)
         {
-            _pages.Add(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+            _pages.Add(Made(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color), PageSize, PageSize));
             _x = 0; _y = 0; _shelf = 0;
         }
         var page = _pages[^1];
@@ -200,9 +223,9 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     /// more than filling one); the other pages and textures go.</summary>
     public void Reset()
     {
-        for (var i = 1; i < _pages.Count; i++) _pages[i].Dispose();
+        for (var i = 1; i < _pages.Count; i++) Free(_pages[i]);
         if (_pages.Count > 1) _pages.RemoveRange(1, _pages.Count - 1);
-        foreach (var t in _singles) t.Dispose();
+        foreach (var t in _singles) Free(t);
         _singles.Clear();
         _x = 0; _y = 0; _shelf = 0;
         _white = null;
@@ -210,8 +233,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     public void Dispose()
     {
-        foreach (var t in _pages) t.Dispose();
-        foreach (var t in _singles) t.Dispose();
+        foreach (var t in _pages) Free(t);
+        foreach (var t in _singles) Free(t);
         _pages.Clear();
         _singles.Clear();
         _white = null;

@@ -37,6 +37,8 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
     private Atlas _atlas = new(device, PageSize);
 
     public int Count => _entries.Count;
+    /// <summary>Bytes of the label pages.</summary>
+    public long TextureBytes => _atlas.TextureBytes;
     /// <summary>How many times text was rasterised (for tests and diagnostics).</summary>
     public int Rasterised { get; private set; }
     /// <summary>How many times the pages filled up and every label picture was dropped.</summary>

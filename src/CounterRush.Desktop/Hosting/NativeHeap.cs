@@ -38,14 +38,20 @@ internal static class NativeHeap
         }
     }
 
-    /// <summary>After a burst of work (a scene's pictures loaded): the pixel arrays it left on the
-    /// managed heap are collected in the background, and the memory the C heaps hold free goes back
-    /// to the system (on a worker thread; the game goes on meanwhile).</summary>
+    /// <summary>
+    /// After a burst of work (a scene's pictures loaded): the managed heap is compacted, the arrays of
+    /// large objects included, and what it no longer uses goes back to the system; then the memory the
+    /// C heaps hold free goes back too (asked for on a worker thread). The pixel arrays a scene's
+    /// pictures pass through leave the large-object heap full of holes, which a collection in the
+    /// background never closes: without this, 60-70 MB of the heap stayed resident after every
+    /// change. The collection stops the game for a few milliseconds (the live heap is small), once
+    /// per settled change.
+    /// </summary>
     public static void ReturnFreeMemory()
     {
         Task.Run(() =>
         {
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (!s_available) return;
             try
             {

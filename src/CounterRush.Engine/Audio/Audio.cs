@@ -3,19 +3,26 @@ namespace CounterRush.Engine;
 /// <summary>
 /// Mono PCM samples (−1..1) at a sample rate. A clip may be given the way to make its samples
 /// instead of the samples themselves: they are made once, on first use or earlier on a background
-/// thread (<see cref="Prepare"/>), and every use after that sees the same samples.
+/// thread (<see cref="Prepare"/>), and every use after that sees the same samples. A player that
+/// keeps its own copy of the sound may let the clip's samples go (<see cref="ReleaseSamples"/>): the
+/// clip still knows its length, and makes the same samples again if they are asked for.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>Samples per second of a clip made without a rate (CD rate).</summary>
     public const int DefaultSampleRate = 44100;
-    private readonly Lazy<float[]> _samples;
+    private readonly Func<float[]>? _make;
+    private readonly object _making = new();
+    private float[]? _samples;
+    /// <summary>How many samples the clip has, once they have been made (−1 before).</summary>
+    private int _count = -1;
 
     /// <summary>A clip of samples made already.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         Name = name;
-        _samples = new Lazy<float[]>(samples);
+        _samples = samples;
+        _count = samples.Length;
         SampleRate = sampleRate;
     }
 
@@ -23,23 +30,63 @@ public sealed class AudioClip
     public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
     {
         Name = name;
-        _samples = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _make = make;
         SampleRate = sampleRate;
     }
 
     /// <summary>What the clip is called; sound records and logs use it.</summary>
     public string Name { get; }
     /// <summary>The samples; made now (on this thread, or waiting for the thread making them) if they are not yet.</summary>
-    public float[] Samples => _samples.Value;
+    public float[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _samples) is { } made) return made;
+            lock (_making)
+            {
+                if (_samples is null)
+                {
+                    var samples = _make!();
+                    Volatile.Write(ref _count, samples.Length);
+                    Volatile.Write(ref _samples, samples);
+                }
+                return _samples;
+            }
+        }
+    }
+
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
-    /// <summary>Whether the samples are made, so that using them costs nothing.</summary>
-    public bool IsReady => _samples.IsValueCreated;
+    /// <summary>Whether the samples have been made, so that the clip's length is known and a player
+    /// that took its own copy has it.</summary>
+    public bool IsReady => Volatile.Read(ref _count) >= 0;
+    /// <summary>Whether the samples are in memory now (made and not let go).</summary>
+    public bool HoldsSamples => Volatile.Read(ref _samples) is not null;
+    /// <summary>How many samples the clip has (made now if not yet known).</summary>
+    public int SampleCount => Volatile.Read(ref _count) is var n and >= 0 ? n : Samples.Length;
     /// <summary>Duration in seconds.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 
-    /// <summary>Makes the samples if they are not made yet.</summary>
-    public void Prepare() => _ = _samples.Value;
+    /// <summary>Makes the samples if they have never been made.</summary>
+    public void Prepare()
+    {
+        if (!IsReady) _ = Samples;
+    }
+
+    /// <summary>
+    /// Lets the samples go, for a player that has its own copy. Only a clip that can make them again
+    /// does (one given its samples keeps them); returns whether they went.
+    /// </summary>
+    public bool ReleaseSamples()
+    {
+        if (_make is null || !IsReady) return false;
+        lock (_making)
+        {
+            if (_samples is null) return false;
+            Volatile.Write(ref _samples, null);
+            return true;
+        }
+    }
 
     /// <inheritdoc/>
     public override string ToString() => Name;
