@@ -55,8 +55,15 @@ public sealed class SceneArtTests : IDisposable
     {
         _art.SceneComing(scene);
         Assert.True(_art.Show(scene));
-        _art.Current.Prepare(shown);
+        Draw(_art.Current, shown);
         _art.ReleasePrevious();
+    }
+
+    /// <summary>A frame that draws these pictures: made if missing, then handed out.</summary>
+    private static void Draw(ArtCache cache, string[] shown)
+    {
+        cache.Prepare(shown);
+        foreach (var key in shown) Assert.NotNull(cache.Get(key));
     }
 
     /// <summary>Waits (without a clock: a bounded number of checks) for the background reading to end.</summary>
@@ -75,7 +82,7 @@ public sealed class SceneArtTests : IDisposable
     public void A_scene_change_lets_the_old_pages_go_and_draws_the_new_scenes_pictures()
     {
         Assert.True(_art.Show(Start));
-        _art.Current.Prepare(StartKeys);
+        Draw(_art.Current, StartKeys);
         var startAtlas = AtlasOf(_art.Current);
 
         ChangeTo(Home, HomeKeys);
@@ -93,7 +100,7 @@ public sealed class SceneArtTests : IDisposable
     public void The_old_scenes_pictures_stay_until_the_new_scene_is_on_the_screen()
     {
         _art.Show(Start);
-        _art.Current.Prepare(StartKeys);
+        Draw(_art.Current, StartKeys);
         var startAtlas = AtlasOf(_art.Current);
 
         _art.SceneComing(Home);
@@ -111,7 +118,7 @@ public sealed class SceneArtTests : IDisposable
     public void Coming_back_to_a_scene_reads_what_it_showed_before_ahead()
     {
         _art.Show(Start);
-        _art.Current.Prepare(StartKeys);
+        Draw(_art.Current, StartKeys);
         ChangeTo(Home, HomeKeys);
 
         _art.SceneComing(Start);
@@ -186,7 +193,7 @@ public sealed class SceneArtTests : IDisposable
     public void The_next_run_reads_ahead_a_scenes_pictures_on_its_first_visit()
     {
         _art.Show(Start);
-        _art.Current.Prepare(StartKeys);
+        Draw(_art.Current, StartKeys);
         ChangeTo(Home, HomeKeys);
         _art.Dispose();
 
@@ -201,6 +208,31 @@ public sealed class SceneArtTests : IDisposable
         next.Show(Home);
         Settle(next.Current);
         Assert.Equal(HomeKeys.Order(), next.Current.Keys.Order());
+    }
+
+    [Fact]
+    public void A_scene_remembers_only_what_its_last_visit_drew_so_its_list_never_only_grows()
+    {
+        // The first visit draws a picture that the next visit does not.
+        string[] firstVisit = [.. HomeKeys, "start/background"];
+        _art.Show(Start);
+        Draw(_art.Current, StartKeys);
+        ChangeTo(Home, firstVisit);
+        ChangeTo(Start, StartKeys);
+
+        // The second visit reads all of the first ahead, but draws less.
+        _art.SceneComing(Home);
+        _art.Show(Home);
+        Settle(_art.Current);
+        Assert.Contains("start/background", _art.Current.Keys);
+        Draw(_art.Current, HomeKeys);
+        _art.ReleasePrevious();
+        ChangeTo(Start, StartKeys);
+
+        _art.SceneComing(Home);
+        _art.Show(Home);
+        Settle(_art.Current);
+        Assert.Equal(HomeKeys.Order(), _art.Current.Keys.Order());
     }
 
     [Fact]

@@ -53,8 +53,16 @@ public sealed class ArtCache : IDisposable
     /// <summary>The artwork keys the cache holds (broken ones included).</summary>
     public IEnumerable<string> Keys => _regions.Keys;
 
+    /// <summary>The artwork keys whose pictures have been handed out to be drawn.</summary>
+    public IEnumerable<string> ShownKeys => _regions.Where(r => r.Value is { Shown: true }).Select(r => r.Key);
+
     /// <summary>The picture of an artwork key, or null when it is not ready or cannot be drawn.</summary>
-    public Picture? Get(string key) => _regions.GetValueOrDefault(key);
+    public Picture? Get(string key)
+    {
+        var picture = _regions.GetValueOrDefault(key);
+        if (picture is not null) picture.Shown = true;
+        return picture;
+    }
 
     public bool Has(string key) => _regions.ContainsKey(key);
 

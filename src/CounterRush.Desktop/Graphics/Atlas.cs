@@ -38,6 +38,8 @@ public sealed class Picture(IReadOnlyList<TextureRegion> parts, int width, int h
     public IReadOnlyList<TextureRegion> Parts { get; } = parts;
     public int Width { get; } = width;
     public int Height { get; } = height;
+    /// <summary>Whether a frame has drawn it (set by the cache that hands it out).</summary>
+    internal bool Shown { get; set; }
 
     public static Picture Whole(TextureRegion region) => new([region], region.Width, region.Height);
 }

@@ -87,7 +87,9 @@ public sealed class SceneArt : IDisposable
             _scene = scene;
             return true;
         }
-        _sets.Remember(old, Current.Scale, Current.Keys);
+        // Only what the visit drew: a list that kept everything read ahead would only ever grow, and
+        // with it the pictures loaded for the scene.
+        _sets.Remember(old, Current.Scale, Current.ShownKeys);
         ArtCache fresh;
         if (_incoming is { } coming && coming.Scene == scene && coming.Cache.Scale == Scale)
         {
@@ -158,7 +160,7 @@ public sealed class SceneArt : IDisposable
     {
         _fillCancel?.Cancel();
         // The scene on show at the end is usually the first one next time.
-        if (_scene is { } last) _sets.Remember(last, Current.Scale, Current.Keys);
+        if (_scene is { } last) _sets.Remember(last, Current.Scale, Current.ShownKeys);
         _incoming?.Cache.Dispose();
         _nextScale?.Dispose();
         Previous?.Dispose();
