@@ -9,109 +9,272 @@ namespace CounterRush.Engine;
 /// emits what each node shows. A StatePlayer's current offsets (position, scale factor, rotation,
 /// alpha) are applied on top of its node's local transform and inherited by the children; alpha
 /// multiplies down the subtree. Nodes marked for destruction are not drawn.
+///
+/// The shape of the walk is kept from frame to frame: while <see cref="Node.TreeVersion"/> stands
+/// still, the nodes that can add anything, their parents, their pictures, state players and masks
+/// sit in flat arrays in drawing order (the plan), and a frame only runs down those arrays working
+/// out transforms and writing commands. Whatever the plan cannot know in advance (a node marked for
+/// destruction, a component switched off, a state that stopped, a picture or colour changed) is read
+/// again every frame. World transforms are kept as the two columns of the full matrix that reach the
+/// canvas (a 3x2 matrix and the row that a node's depth feeds in), so turns about x or y still come
+/// out as the full matrices would make them.
 /// </summary>
 internal sealed class DrawListBuilder
 {
-    public void Build(Runtime runtime, DrawList list)
+    private enum Step : byte
     {
-        list.Clear();
-        var identity = Matrix4x4.Identity;
-        VisitAll(list, runtime.Scene._roots, identity, 1f);
-        VisitAll(list, runtime.PersistentScene._roots, identity, 1f);
+        /// <summary>A node: work out its transform, push its clip, emit its parts.</summary>
+        Node,
+        /// <summary>The end of a node's subtree: pop the clip it pushed.</summary>
+        Pop,
     }
 
-    // The walk runs for every node of the tree every frame, so its frame is kept small: what makes a
-    // command (structs holding references, which every call would have to clear) lives in the Emit
-    // methods, and a node that is off or destroyed is passed over before a call is made for it.
-    private static void VisitAll(DrawList list, List<Node> nodes, in Matrix4x4 parentWorld, float parentAlpha)
+    private struct Entry
+    {
+        public Node Node;
+        public Step Step;
+        /// <summary>The entry of the parent node (−1 for a root); for a Pop, the entry that pushed.</summary>
+        public int Parent;
+        /// <summary>The entry after this node's subtree (its Pop included): where a node passed over jumps.</summary>
+        public int End;
+        /// <summary>Where this node's state players, masks and drawn parts start in the parts array.</summary>
+        public int Players, Masks, Draws, DrawEnd;
+    }
+
+    private Entry[] _plan = new Entry[64];
+    private int _planCount;
+    private Component[] _parts = new Component[64];
+    private int _partCount;
+    private long _planVersion = -1;
+    private Scene? _planScene, _planPersistent;
+
+    // Per frame, per entry: the world transform (the canvas columns of the node's full matrix), its
+    // alpha, and whether it pushed a clip.
+    private Matrix3x2[] _world = new Matrix3x2[64];
+    private Vector2[] _depthRow = new Vector2[64];
+    private float[] _alpha = new float[64];
+    private bool[] _clipped = new bool[64];
+
+    public void Build(Runtime runtime, DrawList list)
+    {
+        var version = Node.TreeVersion;
+        if (version != _planVersion || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene)
+        {
+            MakePlan(runtime);
+            _planVersion = version;
+            _planScene = runtime.Scene;
+            _planPersistent = runtime.PersistentScene;
+        }
+        Run(list.Commands);
+    }
+
+    // --- the plan ---
+
+    private void MakePlan(Runtime runtime)
+    {
+        var oldEntries = _planCount;
+        var oldParts = _partCount;
+        _planCount = 0;
+        _partCount = 0;
+        PlanAll(runtime.Scene._roots, -1);
+        PlanAll(runtime.PersistentScene._roots, -1);
+        // Nothing of an old tree stays reachable from here once it is gone.
+        if (oldEntries > _planCount) Array.Clear(_plan, _planCount, oldEntries - _planCount);
+        if (oldParts > _partCount) Array.Clear(_parts, _partCount, oldParts - _partCount);
+        if (_world.Length < _plan.Length)
+        {
+            _world = new Matrix3x2[_plan.Length];
+            _depthRow = new Vector2[_plan.Length];
+            _alpha = new float[_plan.Length];
+            _clipped = new bool[_plan.Length];
+        }
+    }
+
+    private void PlanAll(List<Node> nodes, int parent)
     {
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
-            if (node.ActiveSelf && !node.IsDestroyed) Visit(list, node, parentWorld, parentAlpha);
+            if (node.ActiveSelf && !node.IsDestroyed) Plan(node, parent);
         }
     }
 
-    private static void Visit(DrawList list, Node node, in Matrix4x4 parentWorld, float parentAlpha)
+    /// <summary>Adds a node and its subtree to the plan; a subtree without anything that draws or clips
+    /// adds nothing (it could add nothing to a frame until the tree changes).</summary>
+    private void Plan(Node node, int parent)
     {
-        var position = node.LocalPosition;
-        var rotation = node.LocalRotation;
-        var scale = node.LocalScale;
-        var alpha = parentAlpha;
-        RectMask? mask = null;
-        var draws = false;
+        var index = _planCount;
+        var partsStart = _partCount;
         var comps = node._components;
+        // Players, then masks, then what draws, each in component order.
         for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is StatePlayer) AddPart(comps[i]);
+        var masks = _partCount;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask) AddPart(comps[i]);
+        var draws = _partCount;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Image or Label or SkeletalFigure) AddPart(comps[i]);
+        var drawEnd = _partCount;
+
+        ref var e = ref AddEntry();
+        e = new Entry { Node = node, Step = Step.Node, Parent = parent, Players = partsStart, Masks = masks, Draws = draws, DrawEnd = drawEnd };
+        PlanAll(node._children, index);
+        if (draws > masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index };
+
+        if (_planCount == index + 1 && drawEnd == draws && draws == masks)
         {
-            var c = comps[i];
-            if (c is Image or Label or SkeletalFigure) draws = true;
-            else if (c is StatePlayer player)
+            // Nothing under it draws or clips, and it does neither itself.
+            _planCount = index;
+            Array.Clear(_parts, partsStart, _partCount - partsStart);
+            _partCount = partsStart;
+            _plan[index] = default;
+            return;
+        }
+        _plan[index].End = _planCount;
+    }
+
+    private ref Entry AddEntry()
+    {
+        if (_planCount == _plan.Length) Array.Resize(ref _plan, _plan.Length * 2);
+        return ref _plan[_planCount++];
+    }
+
+    private void AddPart(Component c)
+    {
+        if (_partCount == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
+        _parts[_partCount++] = c;
+    }
+
+    // --- a frame ---
+
+    private void Run(List<DrawCommand> commands)
+    {
+        // The list is written over from the start and cut to length at the end, so what it held is not
+        // cleared first only to be written again.
+        var written = 0;
+        var plan = _plan;
+        var parts = _parts;
+        var world = _world;
+        var depthRow = _depthRow;
+        var alpha = _alpha;
+        var clipped = _clipped;
+        for (var i = 0; i < _planCount;)
+        {
+            ref var e = ref plan[i];
+            var node = e.Node;
+            if (e.Step == Step.Pop)
             {
+                if (clipped[e.Parent]) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPop, Node = node, Color = Color4.White };
+                i++;
+                continue;
+            }
+            if (!node.ActiveSelf || node.IsDestroyed)
+            {
+                i = e.End;
+                continue;
+            }
+
+            var position = node.LocalPosition;
+            var rotation = node.LocalRotation;
+            var scale = node.LocalScale;
+            var a = e.Parent >= 0 ? alpha[e.Parent] : 1f;
+            for (var p = e.Players; p < e.Masks; p++)
+            {
+                var player = Unsafe.As<StatePlayer>(parts[p]);
                 if (player.Enabled && player.IsPlaying)
                 {
                     position += new Vector3(player.OffsetPosition, 0);
                     scale *= new Vector3(player.OffsetScale, 1);
                     if (player.OffsetRotation != 0)
                         rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, player.OffsetRotation * MathF.PI / 180f);
-                    alpha *= player.OffsetAlpha;
+                    a *= player.OffsetAlpha;
                 }
             }
-            else if (c is RectMask { Enabled: true } m) mask = m;
-        }
+            alpha[i] = a;
+            if (e.Parent >= 0) Compose(position, rotation, scale, world[e.Parent], depthRow[e.Parent], out world[i], out depthRow[i]);
+            else Compose(position, rotation, scale, Matrix3x2.Identity, Vector2.Zero, out world[i], out depthRow[i]);
 
-        // A node that draws nothing and has no children adds nothing to the list.
-        var children = node._children;
-        if (!draws && mask == null && children.Count == 0) return;
+            RectMask? mask = null;
+            for (var p = e.Masks; p < e.Draws; p++)
+                if (parts[p].Enabled) mask = Unsafe.As<RectMask>(parts[p]);
+            clipped[i] = mask != null;
+            if (mask != null) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, world[i]), Node = node, Color = Color4.White };
 
-        var world = MathHelpers.Compose(position, rotation, scale) * parentWorld;
-        if (mask != null) EmitClipPush(list, node, mask, world);
-        if (draws) EmitParts(list, node, world, alpha);
-        if (children.Count > 0) VisitAll(list, children, world, alpha);
-        if (mask != null) EmitClipPop(list, node);
-    }
-
-    private static Matrix3x2 Flat(in Matrix4x4 world) => new(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void EmitClipPush(DrawList list, Node node, RectMask mask, in Matrix4x4 world) =>
-        Add(list.Commands) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, Flat(world)), Node = node, Color = Color4.White };
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void EmitClipPop(DrawList list, Node node) =>
-        Add(list.Commands) = new DrawCommand { Kind = DrawKind.ClipPop, Node = node, Color = Color4.White };
-
-    /// <summary>The node's pictures, labels and figures, in component order.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void EmitParts(DrawList list, Node node, in Matrix4x4 world4, float alpha)
-    {
-        var world = Flat(world4);
-        var comps = node._components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            switch (c)
+            for (var p = e.Draws; p < e.DrawEnd; p++)
             {
-                case Image image:
-                    EmitImage(list, node, image, world, alpha);
-                    break;
-                case Label label:
-                    EmitLabel(list, node, label, world, alpha);
-                    break;
-                case SkeletalFigure figure:
-                    EmitFigure(list, node, figure, world, alpha);
-                    break;
+                var c = parts[p];
+                if (!c.Enabled || c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case Image image:
+                        EmitImage(commands, ref written, node, image, world[i], a);
+                        break;
+                    case Label label:
+                        EmitLabel(commands, ref written, node, label, world[i], a);
+                        break;
+                    case SkeletalFigure figure:
+                        EmitFigure(commands, ref written, node, figure, world[i], a);
+                        break;
+                }
             }
+            i++;
         }
+        CollectionsMarshal.SetCount(commands, written);
     }
 
-    /// <summary>Room for one more command at the end of the list, written in place.</summary>
-    private static ref DrawCommand Add(List<DrawCommand> commands)
+    /// <summary>
+    /// The node's world transform from its local one (scale, then rotation, then translation) and its
+    /// parent's. Only the x and y columns of the full matrices reach the canvas; of the parent's, the
+    /// depth row matters only under a turn about x or y, so a flat node under a flat parent is pure 2D.
+    /// </summary>
+    private static void Compose(Vector3 position, Quaternion rotation, Vector3 scale, in Matrix3x2 parent, Vector2 parentDepth,
+        out Matrix3x2 world, out Vector2 depth)
     {
-        var count = commands.Count;
-        if (count == commands.Capacity) commands.Capacity = Math.Max(16, count * 2);
-        CollectionsMarshal.SetCount(commands, count + 1);
-        return ref CollectionsMarshal.AsSpan(commands)[count];
+        if (rotation.X == 0 && rotation.Y == 0 && parentDepth == Vector2.Zero)
+        {
+            Matrix3x2 local;
+            if (rotation.Z == 0 && rotation.W == 1)
+            {
+                local = new Matrix3x2(scale.X, 0, 0, scale.Y, position.X, position.Y);
+            }
+            else
+            {
+                var zz = rotation.Z * rotation.Z;
+                var wz = rotation.Z * rotation.W;
+                var cos = 1f - 2f * zz;
+                var sin = 2f * wz;
+                local = new Matrix3x2(cos * scale.X, sin * scale.X, -sin * scale.Y, cos * scale.Y, position.X, position.Y);
+            }
+            world = local * parent;
+            depth = Vector2.Zero;
+            return;
+        }
+
+        var m = rotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(rotation);
+        var r1 = new Vector3(m.M11, m.M12, m.M13) * scale.X;
+        var r2 = new Vector3(m.M21, m.M22, m.M23) * scale.Y;
+        var r3 = new Vector3(m.M31, m.M32, m.M33) * scale.Z;
+        var px = new Vector2(parent.M11, parent.M12);
+        var py = new Vector2(parent.M21, parent.M22);
+        var pt = new Vector2(parent.M31, parent.M32);
+        var x = px * r1.X + py * r1.Y + parentDepth * r1.Z;
+        var y = px * r2.X + py * r2.Y + parentDepth * r2.Z;
+        var t = px * position.X + py * position.Y + parentDepth * position.Z + pt;
+        depth = px * r3.X + py * r3.Y + parentDepth * r3.Z;
+        world = new Matrix3x2(x.X, x.Y, y.X, y.Y, t.X, t.Y);
+    }
+
+    /// <summary>Room for the next command, written in place; the list grows when it must.</summary>
+    private static ref DrawCommand Slot(List<DrawCommand> commands, ref int written)
+    {
+        var index = written++;
+        if (index >= commands.Count)
+        {
+            if (index == commands.Capacity) commands.Capacity = Math.Max(16, index * 2);
+            CollectionsMarshal.SetCount(commands, index + 1);
+        }
+        return ref CollectionsMarshal.AsSpan(commands)[index];
     }
 
     /// <summary>The node's first RectArea not destroyed (what GetComponent finds), without the generic lookup.</summary>
@@ -136,7 +299,7 @@ internal sealed class DrawListBuilder
         return new Vector4(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
-    private static void EmitImage(DrawList list, Node node, Image image, in Matrix3x2 world, float alpha)
+    private static void EmitImage(List<DrawCommand> commands, ref int written, Node node, Image image, in Matrix3x2 world, float alpha)
     {
         var rect = RectOf(node);
         Vector2 size, pivot;
@@ -155,7 +318,8 @@ internal sealed class DrawListBuilder
         }
         var box = new Matrix3x2(drawSize.X, 0, 0, drawSize.Y, -pivot.X * size.X + inset.X, -pivot.Y * size.Y + inset.Y);
         var color = image.Color;
-        Add(list.Commands) = new DrawCommand
+        ref var c = ref Slot(commands, ref written);
+        c = new DrawCommand
         {
             Kind = image.Sprite != null ? DrawKind.Sprite : DrawKind.Rect,
             Transform = box * world,
@@ -171,7 +335,7 @@ internal sealed class DrawListBuilder
     }
 
     /// <summary>A label fills its RectArea; without one its box is a point at the node (the text is centred there).</summary>
-    private static void EmitLabel(DrawList list, Node node, Label label, in Matrix3x2 world, float alpha)
+    private static void EmitLabel(List<DrawCommand> commands, ref int written, Node node, Label label, in Matrix3x2 world, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var rect = RectOf(node);
@@ -180,7 +344,7 @@ internal sealed class DrawListBuilder
         var unit = size == Vector2.Zero ? Vector2.One : size;
         var box = new Matrix3x2(unit.X, 0, 0, unit.Y, -pivot.X * unit.X, -pivot.Y * unit.Y);
         var color = label.Color;
-        Add(list.Commands) = new DrawCommand
+        Slot(commands, ref written) = new DrawCommand
         {
             Kind = DrawKind.Text,
             Transform = box * world,
@@ -192,7 +356,7 @@ internal sealed class DrawListBuilder
         };
     }
 
-    private static void EmitFigure(DrawList list, Node node, SkeletalFigure figure, in Matrix3x2 world, float alpha)
+    private static void EmitFigure(List<DrawCommand> commands, ref int written, Node node, SkeletalFigure figure, in Matrix3x2 world, float alpha)
     {
         var rig = figure.Rig;
         if (rig == null) return;
@@ -204,7 +368,7 @@ internal sealed class DrawListBuilder
         {
             if (bones[i].Attachment is not { } sprite) continue;
             var box = boxes[i] * pose[i] * world;
-            Add(list.Commands) = new DrawCommand
+            Slot(commands, ref written) = new DrawCommand
             {
                 Kind = DrawKind.Sprite,
                 Transform = box,

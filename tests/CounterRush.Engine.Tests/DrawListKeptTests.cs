@@ -1,0 +1,213 @@
+using System.Numerics;
+using CounterRush.Engine.Testing;
+
+namespace CounterRush.Engine.Tests;
+
+/// <summary>
+/// The runtime keeps the shape of its draw-list walk from frame to frame. Whatever play does to the
+/// tree between two frames, the list it then makes must be the list a builder that never saw the
+/// tree before makes, command for command.
+/// </summary>
+public sealed class DrawListKeptTests : IDisposable
+{
+    private readonly HeadlessGame _game = new();
+    private readonly Kitchen _k;
+
+    public DrawListKeptTests()
+    {
+        _game.Load(_ => { });
+        _k = new Kitchen(_game);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>A small tree with something of every kind that draws, clips or moves what is drawn.</summary>
+    public sealed class Kitchen
+    {
+        public readonly Node Counter, Tray, Cup, Lid, Sign, Board, Window, Inside, Cook, Spare;
+        public readonly Image CupImage;
+        public readonly Label SignLabel;
+        public readonly StatePlayer Bob;
+        public readonly SkeletalFigure Figure;
+        public readonly RectMask Mask;
+        public readonly Sprite Red = new("red", "test/red", new Vector2(30, 20));
+        public readonly Sprite Blue = new("blue", "test/blue", new Vector2(12, 40));
+
+        public Kitchen(HeadlessGame game)
+        {
+            Counter = game.Scene.CreateRoot("counter");
+            Counter.LocalPosition = new Vector3(-200, 50, 0);
+            Counter.AddComponent<RectArea>().Size = new Vector2(400, 80);
+            Counter.AddComponent<Image>().Color = new Color4(0.5f, 0.4f, 0.3f, 1);
+
+            Tray = Counter.AddChild(new Node("tray") { LocalPosition = new Vector3(40, 10, 0), LocalRotation = MathHelpers.Euler(0, 0, 15) });
+            Bob = new StatePlayer { States = [new StateClip("bob", true, new StateKey(0, Vector2.Zero, Vector2.One), new StateKey(0.5f, new Vector2(0, 8), new Vector2(1.1f, 0.9f), 10, 0.5f), new StateKey(1, Vector2.Zero, Vector2.One))], DefaultState = "bob" };
+            Tray.AddComponent(Bob);
+            Cup = Tray.AddChild(new Node("cup") { LocalPosition = new Vector3(5, 5, 3), LocalScale = new Vector3(-1, 1, 1) });
+            CupImage = Cup.AddComponent<Image>();
+            CupImage.Sprite = Red;
+            Lid = Cup.AddChild(new Node("lid") { LocalPosition = new Vector3(0, 12, 2) });
+            var lidRect = Lid.AddComponent<RectArea>();
+            lidRect.Size = new Vector2(20, 6);
+            lidRect.Pivot = new Vector2(0, 1);
+            var lidImage = Lid.AddComponent<Image>();
+            lidImage.FillMethod = FillMethod.Radial;
+            lidImage.FillAmount = 0.25f;
+
+            Sign = Counter.AddChild(new Node("sign") { LocalPosition = new Vector3(-30, 60, 0) });
+            Sign.AddComponent<RectArea>().Size = new Vector2(120, 30);
+            SignLabel = Sign.AddComponent<Label>();
+            SignLabel.Text = "Open";
+
+            Board = game.Scene.CreateRoot("board");
+            Board.LocalPosition = new Vector3(300, -100, 0);
+            Window = Board.AddChild(new Node("window"));
+            Window.AddComponent<RectArea>().Size = new Vector2(100, 100);
+            Mask = Window.AddComponent<RectMask>();
+            Inside = Window.AddChild(new Node("inside") { LocalPosition = new Vector3(30, 0, 0) });
+            Inside.AddComponent<RectArea>().Size = new Vector2(80, 30);
+            var insideImage = Inside.AddComponent<Image>();
+            insideImage.Sprite = Blue;
+            insideImage.PreserveAspect = true;
+
+            Cook = game.Scene.CreateRoot("cook");
+            Cook.LocalPosition = new Vector3(0, -300, 0);
+            var arm = new Sprite("arm", "test/arm", new Vector2(10, 4));
+            var rig = new Rig("cook",
+                [
+                    new Bone("root", -1, Vector2.Zero),
+                    new Bone("arm", 0, new Vector2(20, 0)) { Attachment = arm, AttachmentRotation = 30 },
+                    new Bone("hand", 1, new Vector2(10, 0), 5, new Vector2(1.5f, 1)) { Attachment = arm, AttachmentOffset = new Vector2(2, 1) },
+                ],
+                [new SkeletalAnimation("stir", 1f, [new BoneTimeline("arm") { Rotate = [(0f, 0f), (1f, 90f)] }, new BoneTimeline("hand") { Translate = [(0f, Vector2.Zero), (1f, new Vector2(0, 6))] }])]);
+            Figure = new SkeletalFigure { Rig = rig, StartAnimation = "stir" };
+            Cook.AddComponent(Figure);
+
+            // Nothing to draw yet: a node that only holds others.
+            Spare = game.Scene.CreateRoot("spare");
+        }
+    }
+
+    public static TheoryData<string, Action<Kitchen, HeadlessGame>> Changes => new()
+    {
+        { "a node moved", (k, _) => k.Tray.LocalPosition += new Vector3(7, -3, 0) },
+        { "a parent turned, its children follow", (k, _) => k.Counter.LocalRotation = MathHelpers.Euler(0, 0, -20) },
+        { "turned about y, its children at other depths follow", (k, _) => k.Tray.LocalRotation = MathHelpers.Euler(10, 40, 15) },
+        { "rescaled", (k, _) => k.Board.LocalScale = new Vector3(2, 0.5f, 1) },
+        { "re-parented", (k, _) => k.Cup.SetParent(k.Inside, keepWorldPosition: false) },
+        { "moved among its siblings", (k, _) => k.Sign.SetAsFirstSibling() },
+        { "deactivated", (k, _) => k.Tray.SetActive(false) },
+        { "a parent deactivated and a child off before", (k, _) => { k.Lid.SetActive(false); k.Counter.SetActive(false); } },
+        { "marked for destruction", (_, _) => { } },
+        { "a picture swapped", (k, _) => k.CupImage.Sprite = k.Blue },
+        { "a picture taken away", (k, _) => k.CupImage.Sprite = null },
+        { "a colour and fill changed", (k, _) => { k.CupImage.Color = new Color4(1, 0, 0, 0.5f); k.CupImage.FillMethod = FillMethod.Horizontal; k.CupImage.FillAmount = 0.3f; } },
+        { "a text changed and emptied", (k, _) => k.SignLabel.Text = "" },
+        { "a picture switched off", (k, _) => k.CupImage.Enabled = false },
+        { "a mask switched off", (k, _) => k.Mask.Enabled = false },
+        { "a state stopped", (k, _) => k.Bob.Stop() },
+        { "a state switched off", (k, _) => k.Bob.Enabled = false },
+        { "a figure stopped", (k, _) => k.Figure.ClearTracks() },
+        { "a picture added where nothing was drawn", (k, _) => k.Spare.AddComponent<Image>().Sprite = k.Red },
+        { "a child added under a node that drew nothing", (k, _) => k.Spare.AddChild(new Node("new")).AddComponent<Label>().Text = "New" },
+        { "a mask added", (k, _) => k.Counter.AddComponent<RectMask>() },
+        { "a picture removed", (k, _) => k.Cup.RemoveComponent(k.CupImage) },
+        { "a rectangle removed", (k, _) => k.Inside.RemoveComponent(k.Inside.GetComponent<RectArea>()!) },
+        { "a root kept across scenes", (k, g) => g.Runtime.DontDestroyOnLoad(k.Board) },
+        { "a new root", (k, g) => g.Scene.CreateRoot("late").AddComponent<Image>().Sprite = k.Blue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_the_kept_walk_gives_the_list_a_new_one_gives(string change, Action<Kitchen, HeadlessGame> act)
+    {
+        Frames(3);
+        if (change == "marked for destruction") Node.Destroy(_k.Tray);
+        act(_k, _game);
+        // Right after the change (the destroy point not yet reached), then as the frames go on.
+        AssertSameAsNew(change);
+        Frames(1);
+        AssertSameAsNew(change + ", a frame later");
+        Frames(20);
+        AssertSameAsNew(change + ", 20 frames later");
+    }
+
+    [Fact]
+    public void Over_a_long_run_of_changes_the_kept_walk_never_drifts()
+    {
+        var changes = Changes.Select(row => (Name: (string)row[0], Act: (Action<Kitchen, HeadlessGame>)row[1])).ToList();
+        foreach (var (name, act) in changes)
+        {
+            if (name == "marked for destruction") continue;
+            act(_k, _game);
+            AssertSameAsNew(name);
+            Frames(2);
+            AssertSameAsNew(name + ", 2 frames later");
+        }
+        Node.Destroy(_k.Cook);
+        AssertSameAsNew("the figure marked for destruction");
+        Frames(1);
+        AssertSameAsNew("the figure destroyed");
+        Assert.NotEmpty(Kept().Commands);
+    }
+
+    [Fact]
+    public void Turns_about_x_and_y_come_out_as_the_full_world_matrices_make_them()
+    {
+        _k.Bob.Stop();
+        _k.Counter.LocalRotation = MathHelpers.Euler(25, -35, 10);
+        _k.Tray.LocalRotation = MathHelpers.Euler(-15, 50, 30);
+        _k.Cup.LocalRotation = MathHelpers.Euler(0, 0, 40);
+        var list = Kept();
+        foreach (var node in new[] { _k.Counter, _k.Cup, _k.Lid, _k.Sign })
+        {
+            var cmd = list.Commands.Single(c => c.Node == node);
+            // Where the element's box corners land through the node's full 4x4 world matrix.
+            var rect = node.GetComponent<RectArea>();
+            var size = rect?.Size ?? cmd.Size;
+            var pivot = rect?.Pivot ?? new Vector2(0.5f);
+            var world = node.WorldMatrix;
+            foreach (var (u, v) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                var local = new Vector3((u - pivot.X) * size.X, (v - pivot.Y) * size.Y, 0);
+                var expected = Vector3.Transform(local, world);
+                var got = Vector2.Transform(new Vector2(u, v), cmd.Transform);
+                Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), got) < 1e-3f, $"{node.Name} corner ({u}, {v}): {got} instead of {expected}");
+            }
+        }
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _game.Runtime.StepUpdate(1f / 60f);
+            Kept();
+            _game.Runtime.StepEndOfFrame();
+        }
+    }
+
+    private DrawList Kept()
+    {
+        var list = new DrawList();
+        _game.Runtime.BuildDrawList(list);
+        return list;
+    }
+
+    private void AssertSameAsNew(string when)
+    {
+        var kept = Kept();
+        var fresh = new DrawList();
+        new DrawListBuilder().Build(_game.Runtime, fresh);
+        Assert.True(fresh.Commands.Count == kept.Commands.Count,
+            $"{when}: {kept.Commands.Count} commands kept, {fresh.Commands.Count} new: {string.Join(", ", kept.Commands.Select(c => c.Node.Name))} / {string.Join(", ", fresh.Commands.Select(c => c.Node.Name))}");
+        for (var i = 0; i < fresh.Commands.Count; i++)
+        {
+            var (a, b) = (kept.Commands[i], fresh.Commands[i]);
+            Assert.True(a.Kind == b.Kind && a.Transform == b.Transform && a.Sprite == b.Sprite && a.Color == b.Color && a.Fill == b.Fill
+                        && a.FillAmount == b.FillAmount && a.FillOrigin == b.FillOrigin && a.FillClockwise == b.FillClockwise && a.Label == b.Label
+                        && a.Size == b.Size && a.ClipRect == b.ClipRect && a.Node == b.Node,
+                $"{when}: command {i} ({a.Kind} of {a.Node.Name}) differs from the new walk's ({b.Kind} of {b.Node.Name})");
+        }
+    }
+}
