@@ -24,7 +24,7 @@ public sealed class DrawListKeptTests : IDisposable
     /// <summary>A small tree with something of every kind that draws, clips or moves what is drawn.</summary>
     public sealed class Kitchen
     {
-        public readonly Node Counter, Tray, Cup, Lid, Sign, Board, Window, Inside, Cook, Spare;
+        public readonly Node Counter, Tray, Cup, Lid, Sign, Board, Window, Inside, Cook, Spare, Hidden;
         public readonly Image CupImage;
         public readonly Label SignLabel;
         public readonly StatePlayer Bob;
@@ -85,6 +85,12 @@ public sealed class DrawListKeptTests : IDisposable
 
             // Nothing to draw yet: a node that only holds others.
             Spare = game.Scene.CreateRoot("spare");
+
+            // Off from the start: the walk has never been through it.
+            Hidden = Board.AddChild(new Node("hidden") { LocalPosition = new Vector3(-40, 0, 0) });
+            Hidden.AddComponent<Image>().Sprite = Red;
+            Hidden.AddChild(new Node("hidden label")).AddComponent<Label>().Text = "Soon";
+            Hidden.SetActive(false);
         }
     }
 
@@ -97,6 +103,7 @@ public sealed class DrawListKeptTests : IDisposable
         { "re-parented", (k, _) => k.Cup.SetParent(k.Inside, keepWorldPosition: false) },
         { "moved among its siblings", (k, _) => k.Sign.SetAsFirstSibling() },
         { "deactivated", (k, _) => k.Tray.SetActive(false) },
+        { "a node off from the start shown", (k, _) => k.Hidden.SetActive(true) },
         { "a parent deactivated and a child off before", (k, _) => { k.Lid.SetActive(false); k.Counter.SetActive(false); } },
         { "marked for destruction", (_, _) => { } },
         { "a picture swapped", (k, _) => k.CupImage.Sprite = k.Blue },
@@ -113,6 +120,10 @@ public sealed class DrawListKeptTests : IDisposable
         { "a mask added", (k, _) => k.Counter.AddComponent<RectMask>() },
         { "a picture removed", (k, _) => k.Cup.RemoveComponent(k.CupImage) },
         { "a rectangle removed", (k, _) => k.Inside.RemoveComponent(k.Inside.GetComponent<RectArea>()!) },
+        { "a rectangle added to a picture's node", (k, _) => k.Cup.AddComponent<RectArea>().Size = new Vector2(50, 10) },
+        { "a state player added above pictures", (k, _) => k.Counter.AddComponent(new StatePlayer { States = [new StateClip("lean", false, new StateKey(0, new Vector2(3, 0), new Vector2(1.2f), 5, 0.7f))], DefaultState = "lean" }) },
+        { "a node without pictures added and taken away", (k, _) => { var voice = k.Tray.AddChild(new Node("voice")); voice.AddComponent<Host>(); Node.Destroy(voice); } },
+        { "a picture's node moved out from under one that draws nothing else", (k, _) => { k.Sign.SetParent(k.Spare); k.Spare.AddChild(new Node("empty")); } },
         { "a root kept across scenes", (k, g) => g.Runtime.DontDestroyOnLoad(k.Board) },
         { "a new root", (k, g) => g.Scene.CreateRoot("late").AddComponent<Image>().Sprite = k.Blue },
     };

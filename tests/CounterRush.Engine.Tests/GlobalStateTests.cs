@@ -85,6 +85,60 @@ public sealed class GlobalStateTests
         }
     }
 
+    /// <summary>Notes, in its Update, which runtime frame code sees as current, then does what it is given.</summary>
+    private sealed class Witness : Component
+    {
+        public List<(string When, Runtime? Seen)> Seen = [];
+        public Action<Witness>? During;
+        public string Tag = "";
+        protected internal override void Update()
+        {
+            Note(Tag + " update");
+            During?.Invoke(this);
+        }
+        public void Note(string when) => Seen.Add((when, Runtime.CurrentOrNull));
+    }
+
+    [Fact]
+    public void Frame_code_sees_the_runtime_the_flow_names_while_others_are_stepped_or_made_inside_it()
+    {
+        using var a = new HeadlessGame();
+        using var b = new HeadlessGame();
+        var seen = new List<(string When, Runtime? Seen)>();
+        Runtime? made = null;
+        b.Load(scene => scene.CreateRoot("b").AddComponent(new Witness { Tag = "b", Seen = seen }));
+        a.Load(scene => scene.CreateRoot("a").AddComponent(new Witness
+        {
+            Tag = "a",
+            Seen = seen,
+            During = w =>
+            {
+                b.Frame();
+                w.Note("after b's frame");
+                a.Runtime.MakeCurrent();
+                w.Note("a made current again");
+                var thread = new Thread(() => w.Note("a thread started by frame code"));
+                thread.Start();
+                thread.Join();
+                made = new Runtime();
+                w.Note("a runtime made inside the frame");
+            },
+        }));
+        a.Frame();
+        seen.Add(("after a's frame", Runtime.CurrentOrNull));
+        b.Frame();
+        seen.Add(("after b's own frame", Runtime.CurrentOrNull));
+        made!.Dispose();
+
+        string Name(Runtime? r) => r == a.Runtime ? "a" : r == b.Runtime ? "b" : r == made ? "made" : r == null ? "none" : "another";
+        Assert.Equal(
+            [
+                "a update: a", "b update: b", "after b's frame: b", "a made current again: a", "a thread started by frame code: a",
+                "a runtime made inside the frame: made", "after a's frame: a", "b update: b", "after b's own frame: b",
+            ],
+            seen.Select(s => $"{s.When}: {Name(s.Seen)}"));
+    }
+
     [Fact]
     public void Lines_logged_with_no_runtime_current_reach_no_game()
     {

@@ -23,6 +23,10 @@ public sealed class Runtime : IDisposable
     // Async-local, not static: tests running side by side each see their own runtime, and the one
     // made or stepped on a flow of work stays current for the rest of it.
     private static readonly AsyncLocal<Runtime?> s_current = new();
+    // The runtime stepping on this thread, while it steps: game code asks for the current runtime
+    // hundreds of times a frame, and this answers without going through the flow's context. It is
+    // always the one the flow's own value names (MakeCurrent sets both).
+    [ThreadStatic] private static Runtime? t_stepping;
 
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _scenes = [];
     private readonly List<Component> _startQueue = [];
@@ -58,14 +62,32 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The runtime the game logic talks to: the last one made, stepped, loaded or made current on
     /// this flow of work. Throws when there is none; nothing is made behind the caller's back.</summary>
-    public static Runtime Current => s_current.Value ?? throw new InvalidOperationException(
+    public static Runtime Current => t_stepping ?? s_current.Value ?? throw new InvalidOperationException(
         "No runtime is current here: make one (new Runtime, HeadlessGame) or step one on this thread first.");
 
     /// <summary>The current runtime, or null when there is none (for code that also runs outside a game).</summary>
-    public static Runtime? CurrentOrNull => s_current.Value;
+    public static Runtime? CurrentOrNull => t_stepping ?? s_current.Value;
 
     /// <summary>Makes this the runtime that class-wide names resolve through on this flow of work.</summary>
-    public void MakeCurrent() => s_current.Value = this;
+    public void MakeCurrent()
+    {
+        s_current.Value = this;
+        if (t_stepping != null) t_stepping = this;
+    }
+
+    /// <summary>Makes this runtime current for the frame code that runs on this thread until the
+    /// returned value is handed to <see cref="EndStep"/>.</summary>
+    private Runtime? BeginStep()
+    {
+        var outer = t_stepping;
+        MakeCurrent();
+        t_stepping = this;
+        return outer;
+    }
+
+    /// <summary>Ends a step: outside every step the flow's value answers again; a step this one ran
+    /// inside goes on with whatever the flow's value is now (as it always would have).</summary>
+    private static void EndStep(Runtime? outer) => t_stepping = outer is null ? null : s_current.Value;
 
     /// <summary>The loaded scene (an empty one before the first load).</summary>
     public Scene Scene => _scene;
@@ -162,6 +184,7 @@ public sealed class Runtime : IDisposable
         var scene = new Scene(entry.Name, buildIndex);
         _scene = scene;
         Node.TreeChanged();
+        Node.ShapeChanged();
         entry.Build(scene);
         scene.Runtime = this;
         // Waking components may move roots (into the surviving set): walk a snapshot.
@@ -188,6 +211,7 @@ public sealed class Runtime : IDisposable
         _scene.Runtime = null;
         _scene = new Scene("empty", -1) { Runtime = this };
         Node.TreeChanged();
+        Node.ShapeChanged();
         Store.Flush();
         Registry.Clear();
     }
@@ -196,7 +220,11 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
-        if (s_current.Value == this) s_current.Value = null;
+        if (s_current.Value == this)
+        {
+            s_current.Value = null;
+            t_stepping = null;
+        }
     }
 
     /// <summary>Moves a root node into the set of nodes that survive scene changes (a child moves its root).</summary>
@@ -217,7 +245,19 @@ public sealed class Runtime : IDisposable
     /// <summary>The update half of a frame: everything before drawing. dt is clamped to [0, MaxDeltaTime].</summary>
     public void StepUpdate(float dt)
     {
-        MakeCurrent();
+        var outer = BeginStep();
+        try
+        {
+            UpdateHalf(dt);
+        }
+        finally
+        {
+            EndStep(outer);
+        }
+    }
+
+    private void UpdateHalf(float dt)
+    {
         if (!(dt > 0)) dt = 0;
         if (dt > MaxDeltaTime) dt = MaxDeltaTime;
         if (_pauseWanted != IsPaused)
@@ -259,7 +299,19 @@ public sealed class Runtime : IDisposable
     /// <summary>The end-of-frame half: end-of-frame routines, their destroys, a requested scene load.</summary>
     public void StepEndOfFrame()
     {
-        MakeCurrent();
+        var outer = BeginStep();
+        try
+        {
+            EndOfFrameHalf();
+        }
+        finally
+        {
+            EndStep(outer);
+        }
+    }
+
+    private void EndOfFrameHalf()
+    {
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
         if (_pendingLoad is { } index)

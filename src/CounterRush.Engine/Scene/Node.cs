@@ -29,6 +29,37 @@ public sealed partial class Node
     internal static long TreeVersion => Interlocked.Read(ref s_treeVersion);
     internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
 
+    /// <summary>Counts changes that can change what the draw list walks: a subtree holding pictures,
+    /// labels, figures or masks attached, detached, moved among its siblings or (de)activated, such a
+    /// part, a state player or a rectangle added to or removed from a node above or among them, a
+    /// scene loaded. Components switched on or off, started or woken do not count (the draw list
+    /// reads those every frame), nor do changes to subtrees that draw nothing (a sound's node).</summary>
+    private static long s_shapeVersion;
+    internal static long ShapeVersion => Interlocked.Read(ref s_shapeVersion);
+    internal static void ShapeChanged() => Interlocked.Increment(ref s_shapeVersion);
+
+    /// <summary>ShapeChanged, when the subtree is in a running scene and holds anything the draw list
+    /// shows (a tree being built or a template changes nothing until it is attached).</summary>
+    internal static void ShapeChanged(Node subtree)
+    {
+        if (subtree.IsLive && MayDraw(subtree)) ShapeChanged();
+    }
+
+    /// <summary>Whether the subtree, active or not, holds a picture, label, figure or mask.</summary>
+    private static bool MayDraw(Node n)
+    {
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Image or Label or SkeletalFigure or RectMask) return true;
+        var children = n._children;
+        for (var i = 0; i < children.Count; i++)
+            if (MayDraw(children[i])) return true;
+        return false;
+    }
+
+    /// <summary>Whether the draw list keeps this kind of component in its walk.</summary>
+    private static bool ShapesDrawing(Component c) => c is Image or Label or SkeletalFigure or RectMask or StatePlayer or RectArea;
+
     /// <summary>What Find and FindByName look for; need not be unique.</summary>
     public string Name { get; set; }
 
@@ -53,6 +84,7 @@ public sealed partial class Node
         var wasAwake = IsAwakeState;
         ActiveSelf = value;
         TreeChanged();
+        ShapeChanged(this);
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
         else if (wasAwake && !nowAwake) Deactivate(this);
@@ -118,6 +150,7 @@ public sealed partial class Node
             list.RemoveAt(from);
             list.Insert(to, this);
             TreeChanged();
+            ShapeChanged(this);
         }
     }
 
@@ -205,6 +238,7 @@ public sealed partial class Node
             rootScene._roots.Add(this);
             _rootScene = rootScene;
         }
+        ShapeChanged(this);
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
         else if (wasAwake && !nowAwake) Deactivate(this);
@@ -213,6 +247,7 @@ public sealed partial class Node
     internal void DetachStructurally()
     {
         TreeChanged();
+        ShapeChanged(this);
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -275,6 +310,7 @@ public sealed partial class Node
         component.Node = this;
         _components.Add(component);
         TreeChanged();
+        if (ShapesDrawing(component)) ShapeChanged(this);
         if (IsAwakeState) component.WakeUp();
         return component;
     }
@@ -357,6 +393,8 @@ public sealed partial class Node
         component.GoDormant();
         component.IsDestroyed = true;
         if (component._awoken) component.OnDestroy();
+        // Whether the subtree drew anything is asked while the component is still there.
+        if (ShapesDrawing(component)) ShapeChanged(this);
         _components.Remove(component);
         TreeChanged();
     }

@@ -106,6 +106,7 @@ public sealed partial class Node
             scene._roots.Add(this);
             _rootScene = scene;
         }
+        ShapeChanged(this);
     }
 
     private static Node CopyTree(Node source, CloneWork work)

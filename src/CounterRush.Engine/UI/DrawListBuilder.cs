@@ -10,9 +10,9 @@ namespace CounterRush.Engine;
 /// alpha) are applied on top of its node's local transform and inherited by the children; alpha
 /// multiplies down the subtree. Nodes marked for destruction are not drawn.
 ///
-/// The shape of the walk is kept from frame to frame: while <see cref="Node.TreeVersion"/> stands
+/// The shape of the walk is kept from frame to frame: while <see cref="Node.ShapeVersion"/> stands
 /// still, the nodes that can add anything, their parents, their pictures, state players and masks
-/// sit in flat arrays in drawing order (the plan), and a frame only runs down those arrays working
+/// sit in flat arrays in drawing order (the plan) with each node's rectangle, and a frame only runs down those arrays working
 /// out transforms and writing commands. Whatever the plan cannot know in advance (a node marked for
 /// destruction, a component switched off, a state that stopped, a picture or colour changed) is read
 /// again every frame. World transforms are kept as the two columns of the full matrix that reach the
@@ -32,6 +32,8 @@ internal sealed class DrawListBuilder
     private struct Entry
     {
         public Node Node;
+        /// <summary>The node's first rectangle, if any (what a picture or label is sized by).</summary>
+        public RectArea? Rect;
         public Step Step;
         /// <summary>The entry of the parent node (−1 for a root); for a Pop, the entry that pushed.</summary>
         public int Parent;
@@ -57,7 +59,7 @@ internal sealed class DrawListBuilder
 
     public void Build(Runtime runtime, DrawList list)
     {
-        var version = Node.TreeVersion;
+        var version = Node.ShapeVersion;
         if (version != _planVersion || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene)
         {
             MakePlan(runtime);
@@ -118,7 +120,7 @@ internal sealed class DrawListBuilder
         var drawEnd = _partCount;
 
         ref var e = ref AddEntry();
-        e = new Entry { Node = node, Step = Step.Node, Parent = parent, Players = partsStart, Masks = masks, Draws = draws, DrawEnd = drawEnd };
+        e = new Entry { Node = node, Rect = RectOf(node), Step = Step.Node, Parent = parent, Players = partsStart, Masks = masks, Draws = draws, DrawEnd = drawEnd };
         PlanAll(node._children, index);
         if (draws > masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index };
 
@@ -201,6 +203,9 @@ internal sealed class DrawListBuilder
             clipped[i] = mask != null;
             if (mask != null) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, world[i]), Node = node, Color = Color4.White };
 
+            var rect = e.Rect;
+            // A rectangle goes only with a change that makes a new plan; this stays cheap should one not.
+            if (rect != null && rect.IsDestroyed) rect = RectOf(node);
             for (var p = e.Draws; p < e.DrawEnd; p++)
             {
                 var c = parts[p];
@@ -208,10 +213,10 @@ internal sealed class DrawListBuilder
                 switch (c)
                 {
                     case Image image:
-                        EmitImage(commands, ref written, node, image, world[i], a);
+                        EmitImage(commands, ref written, node, rect, image, world[i], a);
                         break;
                     case Label label:
-                        EmitLabel(commands, ref written, node, label, world[i], a);
+                        EmitLabel(commands, ref written, node, rect, label, world[i], a);
                         break;
                     case SkeletalFigure figure:
                         EmitFigure(commands, ref written, node, figure, world[i], a);
@@ -299,9 +304,8 @@ internal sealed class DrawListBuilder
         return new Vector4(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
-    private static void EmitImage(List<DrawCommand> commands, ref int written, Node node, Image image, in Matrix3x2 world, float alpha)
+    private static void EmitImage(List<DrawCommand> commands, ref int written, Node node, RectArea? rect, Image image, in Matrix3x2 world, float alpha)
     {
-        var rect = RectOf(node);
         Vector2 size, pivot;
         if (rect != null) { size = rect.Size; pivot = rect.Pivot; }
         else if (image.Sprite != null) { size = image.Sprite.Size; pivot = Geometry.Centre; }
@@ -335,10 +339,9 @@ internal sealed class DrawListBuilder
     }
 
     /// <summary>A label fills its RectArea; without one its box is a point at the node (the text is centred there).</summary>
-    private static void EmitLabel(List<DrawCommand> commands, ref int written, Node node, Label label, in Matrix3x2 world, float alpha)
+    private static void EmitLabel(List<DrawCommand> commands, ref int written, Node node, RectArea? rect, Label label, in Matrix3x2 world, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var rect = RectOf(node);
         var size = rect?.Size ?? Vector2.Zero;
         var pivot = rect?.Pivot ?? Geometry.Centre;
         var unit = size == Vector2.Zero ? Vector2.One : size;
