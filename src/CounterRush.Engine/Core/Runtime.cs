@@ -338,7 +338,7 @@ public sealed class Runtime : IDisposable
             var c = _startQueue[i];
             if (c._started || c.IsDestroyed || !c._onEnabled) continue; // a disabled one is queued again when enabled
             c._started = true;
-            Node.TreeChanged();
+            if (c.HasFrameHooks) Node.TreeChanged();
             c.Start();
         }
         _startQueue.Clear();

@@ -25,6 +25,9 @@ public abstract class Component
     internal List<Routine>? _routines;
     internal readonly bool _hasUpdate;
     internal readonly bool _hasLateUpdate;
+    /// <summary>Whether it has a hook the runtime calls every frame: only such components are in its
+    /// update lists, so only their changes (and moves of the nodes they are on) make it collect again.</summary>
+    internal bool HasFrameHooks => _hasUpdate || _hasLateUpdate;
 
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
 
@@ -69,7 +72,7 @@ public abstract class Component
             else if (_onEnabled)
             {
                 _onEnabled = false;
-                Node.TreeChanged();
+                if (HasFrameHooks) Node.TreeChanged();
                 OnDisable();
             }
         }
@@ -111,7 +114,7 @@ public abstract class Component
         if (_enabled && !_onEnabled && !IsDestroyed && Node.IsAwakeState)
         {
             _onEnabled = true;
-            Node.TreeChanged();
+            if (HasFrameHooks) Node.TreeChanged();
             OnEnable();
             if (!_started) Node.LiveRuntime?.QueueStart(this);
         }
@@ -123,7 +126,7 @@ public abstract class Component
         if (_onEnabled)
         {
             _onEnabled = false;
-            Node.TreeChanged();
+            if (HasFrameHooks) Node.TreeChanged();
             OnDisable();
         }
         StopAllRoutines();

@@ -21,13 +21,33 @@ public sealed partial class Node
     /// <summary>A detached, active node without components; attach it with AddChild, SetParent or Scene.CreateRoot.</summary>
     public Node(string name = "Node") => Name = name;
 
-    /// <summary>Counts changes of everything that decides which components update: the trees' shape
-    /// and order, nodes' active flags, components added, removed, enabled, disabled or started. The
+    /// <summary>Counts changes of everything that decides which components update: the shape and order
+    /// of the subtrees that hold components with an Update or LateUpdate, their nodes' active flags,
+    /// such components added, removed, enabled, disabled or started, a scene loaded. The
     /// runtime collects its update lists again only when it has moved (shared by every runtime, so a
     /// change in one only makes the others collect once more).</summary>
     private static long s_treeVersion;
     internal static long TreeVersion => Interlocked.Read(ref s_treeVersion);
     internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
+
+    /// <summary>TreeChanged, when the subtree is in a running scene and holds a component that updates
+    /// or late-updates (what no such component is under cannot change the runtime's lists).</summary>
+    internal static void TreeChanged(Node subtree)
+    {
+        if (subtree.IsLive && MayUpdate(subtree)) TreeChanged();
+    }
+
+    /// <summary>Whether the subtree, active or not, holds a component with an Update or LateUpdate.</summary>
+    private static bool MayUpdate(Node n)
+    {
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].HasFrameHooks) return true;
+        var children = n._children;
+        for (var i = 0; i < children.Count; i++)
+            if (MayUpdate(children[i])) return true;
+        return false;
+    }
 
     /// <summary>Counts changes that can change what the draw list walks: a subtree holding pictures,
     /// labels, figures or masks attached, detached, moved among its siblings or (de)activated, such a
@@ -83,7 +103,7 @@ public sealed partial class Node
         if (ActiveSelf == value) return;
         var wasAwake = IsAwakeState;
         ActiveSelf = value;
-        TreeChanged();
+        TreeChanged(this);
         ShapeChanged(this);
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
@@ -149,7 +169,7 @@ public sealed partial class Node
             if (from == to || from < 0) return;
             list.RemoveAt(from);
             list.Insert(to, this);
-            TreeChanged();
+            TreeChanged(this);
             ShapeChanged(this);
         }
     }
@@ -227,7 +247,6 @@ public sealed partial class Node
     {
         var wasAwake = IsAwakeState;
         DetachStructurally();
-        TreeChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -238,6 +257,7 @@ public sealed partial class Node
             rootScene._roots.Add(this);
             _rootScene = rootScene;
         }
+        TreeChanged(this);
         ShapeChanged(this);
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
@@ -246,7 +266,7 @@ public sealed partial class Node
 
     internal void DetachStructurally()
     {
-        TreeChanged();
+        TreeChanged(this);
         ShapeChanged(this);
         if (Parent != null)
         {
@@ -309,7 +329,7 @@ public sealed partial class Node
         if (component.Node != null && component.Node != this) throw new InvalidOperationException("The component already belongs to another node.");
         component.Node = this;
         _components.Add(component);
-        TreeChanged();
+        if (component.HasFrameHooks) TreeChanged();
         if (ShapesDrawing(component)) ShapeChanged(this);
         if (IsAwakeState) component.WakeUp();
         return component;
@@ -396,7 +416,7 @@ public sealed partial class Node
         // Whether the subtree drew anything is asked while the component is still there.
         if (ShapesDrawing(component)) ShapeChanged(this);
         _components.Remove(component);
-        TreeChanged();
+        if (component.HasFrameHooks) TreeChanged();
     }
 
     /// <summary>Its components in attach order (a destroyed one stays listed until removed).</summary>

@@ -94,7 +94,6 @@ public sealed partial class Node
 
     internal void AttachStructurally(Node? parent)
     {
-        TreeChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -106,6 +105,7 @@ public sealed partial class Node
             scene._roots.Add(this);
             _rootScene = scene;
         }
+        TreeChanged(this);
         ShapeChanged(this);
     }
 
