@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using CounterRush.Engine.Testing;
 
 namespace CounterRush.Engine.Tests;
@@ -199,84 +198,5 @@ public sealed class NodePoolTests : IDisposable
         Assert.True(inside.IsDestroyed);
     }
 
-    // ---- comparing two trees field by field ----
-
-    private static void AssertSameState(Node expected, Node actual)
-    {
-        var pairs = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        Pair(expected, actual, pairs);
-        foreach (var (e, a) in pairs)
-            if (e is Component ce) AssertSameFields(ce, (Component)a, pairs);
-    }
-
-    private static void Pair(Node e, Node a, Dictionary<object, object> pairs)
-    {
-        var where = e.Name;
-        Assert.Equal(e.Name, a.Name);
-        Assert.True(e.ActiveSelf == a.ActiveSelf, $"{where}: active");
-        Assert.Equal(e.LocalPosition, a.LocalPosition);
-        Assert.Equal(e.LocalRotation, a.LocalRotation);
-        Assert.Equal(e.LocalScale, a.LocalScale);
-        Assert.True(e.RunsWhilePaused == a.RunsWhilePaused, $"{where}: runs while paused");
-        Assert.True(e.IsDestroyed == a.IsDestroyed, $"{where}: destroyed");
-        Assert.True(e.ChildCount == a.ChildCount, $"{where}: children");
-        Assert.Equal(e.Components.Select(c => c.GetType()), a.Components.Select(c => c.GetType()));
-        pairs[e] = a;
-        for (var i = 0; i < e.Components.Count; i++) pairs[e.Components[i]] = a.Components[i];
-        for (var i = 0; i < e.ChildCount; i++) Pair(e.GetChild(i), a.GetChild(i), pairs);
-    }
-
-    private static void AssertSameFields(Component e, Component a, Dictionary<object, object> pairs)
-    {
-        for (var t = e.GetType(); t != null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                AssertSameValue(f.GetValue(e), f.GetValue(a), pairs, $"{e.Node.Name}/{t.Name}.{f.Name}", 0);
-    }
-
-    private static void AssertSameValue(object? e, object? a, Dictionary<object, object> pairs, string where, int depth)
-    {
-        if (e == null || a == null)
-        {
-            Assert.True(e == null && a == null, $"{where}: {e ?? "null"} against {a ?? "null"}");
-            return;
-        }
-        if (e is Node or Component)
-        {
-            Assert.True(ReferenceEquals(pairs.GetValueOrDefault(e, e), a), $"{where}: another node or component");
-            return;
-        }
-        if (e is Delegate de)
-        {
-            var da = (Delegate)a;
-            Assert.True(de.Method == da.Method, $"{where}: another method");
-            if (de.Target != null) AssertSameValue(de.Target, da.Target, pairs, where + ".Target", depth + 1);
-            return;
-        }
-        var type = e.GetType();
-        Assert.True(type == a.GetType(), $"{where}: {type.Name} against {a.GetType().Name}");
-        if (type.IsPrimitive || type.IsEnum || e is string || (type.IsValueType && type.Namespace == "System.Numerics") || e is Color4)
-        {
-            Assert.True(Equals(e, a), $"{where}: {e} against {a}");
-            return;
-        }
-        if (e is Sprite or Rig or StateClip or SkeletalAnimation or AudioClip)
-        {
-            Assert.True(ReferenceEquals(e, a), $"{where}: another asset");
-            return;
-        }
-        if (e is IEnumerable items && e is not IEnumerator)
-        {
-            var left = items.Cast<object?>().ToList();
-            var right = ((IEnumerable)a).Cast<object?>().ToList();
-            Assert.True(left.Count == right.Count, $"{where}: {left.Count} items against {right.Count}");
-            for (var i = 0; i < left.Count; i++) AssertSameValue(left[i], right[i], pairs, $"{where}[{i}]", depth + 1);
-            return;
-        }
-        // A running routine's enumerator or a track entry: compared by its fields.
-        Assert.True(depth < 6, $"{where}: too deep");
-        if (ReferenceEquals(e, a)) return;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                AssertSameValue(f.GetValue(e), f.GetValue(a), pairs, $"{where}.{f.Name}", depth + 1);
-    }
+    private static void AssertSameState(Node expected, Node actual) => Assert.Empty(TreeState.Differences(expected, actual));
 }

@@ -60,13 +60,24 @@ public class SauceMachine : Machine
         {
             if (!isAutorisated(Items[i]) || itemsListed.Count >= Items.Length) continue;
             ChefSounds.instance?.PlaySound(StationSounds.SpawnBeef);
-            var clone = Node.Clone(Items[0].Node, Node.Position, Node.Rotation, Node.Parent);
+            var clone = Patties().Take(Node.Position, Node.Rotation, Node.Parent);
             var patty = clone.GetComponent<SauceItems>()!;
             patty.MoveItem(Items[i].GetPosition(), GetPosition());
             itemsListed.Add(patty);
             yield return Wait.Seconds(LaySeconds);
         }
         isBussy = false;
+    }
+
+    // Patties are laid all level long. One that has gone (into a sandwich that was served, the bin or
+    // the storage) is no longer in itemsListed, which drops a patty as it is destroyed, and nothing
+    // else keeps it: it is made over into the next one laid.
+    private NodePool? _patties;
+
+    private NodePool Patties()
+    {
+        if (_patties?.Template != Items[0].Node) _patties = new NodePool(Items[0].Node);
+        return _patties;
     }
 
     /// <summary>Hands a ready patty to the sandwich builder.</summary>
@@ -135,6 +146,8 @@ public class SauceItems : Machine, ICookingTimer
     {
         // A patty that goes while it is still cooking (stored on the shelf) takes its sizzle with it.
         if (_cooking) StopSizzle();
+        // Gone from the grill for good: its place is free (and a copy made over from it is a new patty).
+        CockerParent?.itemsListed.Remove(this);
     }
 
     protected override void OnDisable()

@@ -204,6 +204,13 @@ public sealed class Ckients : Component
 
     public void FinishRole() => Node.Destroy(Node);
 
+    /// <summary>A customer gone for good is no longer among the level's customers, however it went (one
+    /// made over from it later is another customer). One frozen at the end of the level stays.</summary>
+    protected override void OnDestroy()
+    {
+        if (Node.IsDestroyed) ClientConnector.Instance?.ClientsActive.Remove(this);
+    }
+
     /// <summary>Destroys the order icons by themselves (a pool keeps only copies destroyed on their own) and forgets them.</summary>
     internal void ReleaseIcons()
     {

@@ -243,7 +243,7 @@ public sealed class ClientConnector : Component
     // that has gone is made over into the next of its kind instead of building that anew.
     private readonly Dictionary<Node, NodePool> _pools = new(ReferenceEqualityComparer.Instance);
 
-    private NodePool PoolOf(Node template)
+    internal NodePool PoolOf(Node template)
     {
         if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new NodePool(template);
         return pool;

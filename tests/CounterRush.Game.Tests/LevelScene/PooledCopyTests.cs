@@ -1,0 +1,116 @@
+using CounterRush.Content.Scenes.Widgets;
+using CounterRush.Engine;
+using CounterRush.Engine.Testing;
+using CounterRush.Game.Kitchen;
+using CounterRush.Game.Play;
+
+namespace CounterRush.Game.Tests.LevelScene;
+
+/// <summary>
+/// The level makes its customers, order icons and other short-lived things over from pools: a copy that
+/// has lived a whole life in the level and gone comes back the same as one built new from its template.
+/// </summary>
+public sealed class PooledCopyTests
+{
+    [Fact]
+    public void A_customer_made_over_after_its_visit_is_the_same_as_a_new_one()
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var controller = f.Controller;
+        var first = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        first.StartRoutine(first.MovingItem(controller));
+        f.Game.Seconds(6);
+        Assert.True(first.IsArived);
+        controller.NeedItem(first.Food[0].IDFood);
+        f.Game.Seconds(1);
+        var usedIcons = first.FoodsIcon.ToList();
+        controller.RemoveClient(first);
+        f.Game.Frame();
+
+        var template = controller.CleintsBuilt.Single(c => c.Node.Name + " (Clone)" == first.Node.Name).Node;
+        var place = (Position: controller.RightTarget.Position, template.Rotation, template.Parent);
+        var again = controller.PoolOf(template).Take(place.Position, place.Rotation, place.Parent);
+        var fresh = Node.Clone(template, place.Position, place.Rotation, place.Parent);
+        Assert.Same(first.Node, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+
+        // Set out alike (each wearing its template's look: two alike at once would otherwise be told
+        // apart on purpose), they walk, wait and show their patience alike.
+        var foods = controller.GenerateFoods();
+        var icons = controller.PoolOf(controller.TemplateFoodIcon);
+        foreach (var copy in new[] { fresh, again })
+        {
+            copy.GetComponent<DistinctLook>()!.Enabled = false;
+            var client = copy.GetComponent<Ckients>()!;
+            client.MovePoint = controller.TargetPoints[1];
+            client.SortPoint = controller.LeftTarget;
+            client.Food = foods;
+            client.IconPool = icons;
+            client.InislizeFoods(controller.TemplateFoodIcon);
+            client.RunClient();
+            client.StartRoutine(client.MovingItem(controller));
+        }
+        // The first one's order icons came back with the second one.
+        Assert.Contains(fresh.GetComponent<Ckients>()!.FoodsIcon, usedIcons.Contains);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        f.Game.Frame();
+        Assert.Empty(TreeState.Differences(fresh, again));
+        f.Game.Seconds(5);
+        Assert.Empty(TreeState.Differences(fresh, again));
+    }
+
+    [Fact]
+    public void A_patty_destroyed_on_the_grill_frees_its_place_and_comes_back_listed_once_as_a_new_one()
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var grill = f.Node("Level/Kitchen/Sandwich/Grill/Body").GetComponent<SauceMachine>()!;
+        grill.Unpack();
+        f.Game.Seconds(1);
+        Assert.Equal(grill.Items.Length, grill.itemsListed.Count);
+        var gone = grill.itemsListed[1];
+        var place = gone.PlacePosition;
+
+        Node.Destroy(gone.Node);
+        f.Game.Frame();
+        Assert.DoesNotContain(gone, grill.itemsListed);
+
+        grill.Unpack();
+        f.Game.Seconds(1);
+        // The free place is laid again, by the patty made over from the one that went.
+        Assert.Equal(grill.Items.Length, grill.itemsListed.Count);
+        Assert.Equal(grill.itemsListed.Count, grill.itemsListed.Distinct().Count());
+        Assert.All(grill.itemsListed, patty => Assert.False(patty.IsDestroyed));
+        Assert.Single(grill.itemsListed, patty => ReferenceEquals(patty, gone));
+        Assert.Equal(place, gone.PlacePosition);
+        Assert.Equal(StatusCocking.Waiting, gone.Status);
+    }
+
+    [Fact]
+    public void A_customer_destroyed_at_the_counter_leaves_the_list_and_comes_back_in_it_once()
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var controller = f.Controller;
+        var gone = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        f.Game.Frame();
+
+        Node.Destroy(gone.Node);
+        f.Game.Frame();
+        Assert.DoesNotContain(gone, controller.ClientsActive);
+
+        // Customers come until the one made over from it does: it is listed once, as the new one it is.
+        Ckients again;
+        for (var tries = 0; ; tries++)
+        {
+            again = controller.GetClient(controller.LeftTarget, controller.TargetPoints[1], controller.GenerateFoods());
+            if (ReferenceEquals(again, gone) || tries == 50) break;
+            controller.RemoveClient(again);
+            f.Game.Frame();
+        }
+        Assert.Same(gone, again);
+        Assert.Single(controller.ClientsActive, client => ReferenceEquals(client, again));
+        Assert.Same(controller.TargetPoints[1], again.MovePoint);
+    }
+}
