@@ -74,7 +74,7 @@ public class SauceMachine : Machine
     // else keeps it: it is made over into the next one laid.
     private NodePool? _patties;
 
-    private NodePool Patties()
+    internal NodePool Patties()
     {
         if (_patties?.Template != Items[0].Node) _patties = new NodePool(Items[0].Node);
         return _patties;

@@ -88,6 +88,37 @@ public sealed class PooledCopyTests
     }
 
     [Fact]
+    public void A_patty_made_over_after_a_sandwich_is_the_same_as_a_new_one()
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var grill = f.Node("Level/Kitchen/Sandwich/Grill/Body").GetComponent<SauceMachine>()!;
+        grill.Unpack();
+        f.Game.Seconds(SauceItems.RawSeconds(0) + 1);
+        // Into a sandwich, which is then thrown away with it.
+        var used = grill.itemsListed[0];
+        Assert.Equal(StatusCocking.Ready, used.Status);
+        used.Unpack();
+        f.Game.Seconds(1);
+        var plate = MachineBuilder.instance!.Sandwiches.First(s => s.UsedComponents.Contains(MachineBuilder.Patty));
+        plate.ResetSandwich();
+        f.Game.Frame();
+        Assert.True(used.IsDestroyed);
+
+        var template = grill.Items[0].Node;
+        var again = grill.Patties().Take(grill.Node.Position, grill.Node.Rotation, grill.Node.Parent);
+        var fresh = Node.Clone(template, grill.Node.Position, grill.Node.Rotation, grill.Node.Parent);
+        Assert.Same(used.Node, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        // Laid side by side on the same place, they fly there and cook alike.
+        foreach (var copy in new[] { fresh, again }) copy.GetComponent<SauceItems>()!.MoveItem(grill.Items[2].GetPosition(), grill.GetPosition());
+        f.Game.Frame();
+        Assert.Empty(TreeState.Differences(fresh, again));
+        f.Game.Seconds(3);
+        Assert.Empty(TreeState.Differences(fresh, again));
+    }
+
+    [Fact]
     public void A_customer_destroyed_at_the_counter_leaves_the_list_and_comes_back_in_it_once()
     {
         using var f = new LevelSceneFixture(level: 12, seed: 3);
