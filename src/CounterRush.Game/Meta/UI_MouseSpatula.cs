@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CounterRush.Engine;
 using CounterRush.Game.Frame;
@@ -27,7 +26,6 @@ public sealed class UI_MouseSpatula : Component
     /// the counter top, so it never stands over a customer.
     /// </summary>
     public float Ceiling = float.PositiveInfinity;
-    private Routine? _hint;
 
     internal static readonly string[] Hints = [FigureAnimations.SpatulaIdle, FigureAnimations.SpatulaPress, FigureAnimations.SpatulaFlip];
     internal const string Idle = FigureAnimations.SpatulaIdle;
@@ -62,19 +60,37 @@ public sealed class UI_MouseSpatula : Component
     public void HintObject()
     {
         var figure = Node.GetComponentInChildren<SkeletalFigure>();
-        if (figure == null) return;
-        if (_hint is { IsRunning: true }) StopRoutine(_hint);
-        _hint = null;
-        var routine = StartRoutine(PlayRandomAnimation(figure));
-        if (routine.IsRunning) _hint = routine;
+        if (figure == null || IsDestroyed || !Node.ActiveInHierarchy) return;
+        // Every accepted tap plays one: timed here rather than by a routine, so a tap makes nothing new.
+        var runtime = Runtime.Current;
+        var name = Hints[runtime.CosmeticRandom.Range(0, Hints.Length)];
+        figure.SetAnimation(0, name, false);
+        _hintFigure = figure;
+        _hintFrame = runtime.FrameCount;
+        _hintStart = runtime.Time;
+        _hintSeconds = figure.GetAnimationDuration(name);
     }
 
-    private IEnumerator PlayRandomAnimation(SkeletalFigure figure)
+    /// <summary>The figure playing a hint, until the hint's action is over (then it goes back to idle).</summary>
+    private SkeletalFigure? _hintFigure;
+    private long _hintFrame;
+    private double _hintStart;
+    private float _hintSeconds;
+
+    /// <summary>Float sums of frame times fall a hair short of round numbers; this much counts as reached.</summary>
+    private const double TimeSlack = 1e-6;
+
+    // After the frame's updates and routines, as a wait for the action's length would end: from the
+    // next frame on, once that much game time has passed since the tap.
+    protected override void LateUpdate()
     {
-        var name = Hints[Runtime.Current.CosmeticRandom.Range(0, Hints.Length)];
-        figure.SetAnimation(0, name, false);
-        yield return Wait.Seconds(figure.GetAnimationDuration(name));
+        if (_hintFigure is not { } figure) return;
+        var runtime = Runtime.Current;
+        if (runtime.FrameCount <= _hintFrame || runtime.Time - _hintStart + TimeSlack < _hintSeconds) return;
+        _hintFigure = null;
         figure.SetAnimation(0, Idle, true);
-        _hint = null;
     }
+
+    // Hidden or gone, the icon drops its hint: it does not fall back to idle later.
+    protected override void OnDisable() => _hintFigure = null;
 }

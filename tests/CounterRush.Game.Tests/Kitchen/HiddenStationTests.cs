@@ -140,8 +140,10 @@ public class HiddenStationTests
         k.Game.Seconds(0.2f); // the laying run is over
         grill.Unpack();
         k.Game.Frame();
+        // A new patty (the old one's object made over, or built new), flying in raw and shown.
         var next = Assert.Single(grill.itemsListed);
-        Assert.NotSame(patty, next);
+        Assert.Equal(StatusCocking.Empty, next.Status);
+        Assert.True(next.Node.ActiveInHierarchy);
         Assert.True(k.Game.RunUntil(() => next.Status == StatusCocking.Waiting, 60));
     }
 
