@@ -47,19 +47,39 @@ public sealed class CustomerMoods : Component
     public MoodEmote Spawn(Ckients client, CustomerMood mood)
     {
         var happy = mood == CustomerMood.Happy;
+        // An emote that has faded is made over into the next one of its mood: nothing keeps one once gone.
+        var node = PoolFor(happy).Take(Node);
+        node.Name = happy ? "Happy" : "Angry";
+        var emote = node.GetComponent<MoodEmote>()!;
+        emote.Mood = mood;
+        emote.Customer = client;
+        emote.Follow(client.Graphics);
+        return emote;
+    }
+
+    private NodePool? _happy, _angry;
+    private (Sprite?, Sprite?, Sprite?, float, float) _madeWith;
+
+    /// <summary>The pool of one mood's emotes; both are made again when the pictures or sizes have changed.</summary>
+    private NodePool PoolFor(bool happy)
+    {
+        var looks = (Heart, Sparkles, Storm, HappySize, AngrySize);
+        if (looks != _madeWith) (_happy, _angry, _madeWith) = (null, null, looks);
+        return happy ? _happy ??= new NodePool(Build(true)) : _angry ??= new NodePool(Build(false));
+    }
+
+    /// <summary>An emote as it pops up, kept out of the scene as the pool's template.</summary>
+    private Node Build(bool happy)
+    {
         var node = new Node(happy ? "Happy" : "Angry");
-        Node.AddChild(node);
         // The sparkle ring sits behind the heart and spreads out from it.
         var burst = happy && Sparkles != null ? Layer(node, "Sparkles", Sparkles, Sparkles.Size.X) : null;
         var image = happy ? Layer(node, "Heart", Heart, HappySize) : Layer(node, "Storm", Storm, AngrySize);
-
         var emote = node.AddComponent<MoodEmote>();
-        emote.Mood = mood;
-        emote.Customer = client;
+        emote.Mood = happy ? CustomerMood.Happy : CustomerMood.Angry;
         emote.Picture = image;
         emote.Burst = burst;
-        emote.Follow(client.Graphics);
-        return emote;
+        return node;
     }
 
     private static Image Layer(Node parent, string name, Sprite? sprite, float width)

@@ -144,4 +144,31 @@ public sealed class PooledCopyTests
         Assert.Single(controller.ClientsActive, client => ReferenceEquals(client, again));
         Assert.Same(controller.TargetPoints[1], again.MovePoint);
     }
+
+    [Theory]
+    [InlineData(CustomerMood.Happy)]
+    [InlineData(CustomerMood.Angry)]
+    public void An_emote_made_over_after_it_faded_is_the_same_as_a_new_one(CustomerMood mood)
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var controller = f.Controller;
+        var client = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        var moods = f.Node("Level/Moods").GetComponent<CustomerMoods>()!;
+        var first = moods.Spawn(client, mood);
+        f.Game.Seconds(1);
+        Assert.True(first.IsDestroyed);
+
+        var again = moods.Spawn(client, mood);
+        // A second watcher with the same pictures has made no emote yet: its first is built new.
+        var other = f.Game.Scene.CreateRoot("OtherMoods").AddComponent<CustomerMoods>();
+        (other.Heart, other.Sparkles, other.Storm, other.HappySize, other.AngrySize) = (moods.Heart, moods.Sparkles, moods.Storm, moods.HappySize, moods.AngrySize);
+        var fresh = other.Spawn(client, mood);
+        Assert.Same(first, again);
+        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
+        f.Game.Frame();
+        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
+        f.Game.Seconds(0.5f);
+        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
+    }
 }
