@@ -105,11 +105,22 @@ public class PackInventory : MachineEngine
         if (_refillFor == engine) _refillFor = null;
     }
 
+    // Items are dispensed all level long and go (into a sandwich that is served or thrown away, or as
+    // the bun a sandwich shows its own of). The tray lists an item's MoverItem, which goes with it for
+    // good (a copy made over gets a new one), so an item that has gone is made over into the next.
+    private readonly Dictionary<Node, NodePool> _pools = new(ReferenceEqualityComparer.Instance);
+
+    internal NodePool PoolOf(Node template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new NodePool(template);
+        return pool;
+    }
+
     /// <summary>Dispenses one item into slot index: clones the template and flies it into its slot.</summary>
     private void SpawnItem(Node template, int index)
     {
         var container = Range.Container.Node;
-        var clone = Node.Clone(template, container.Position, container.Rotation, ManagerHolder);
+        var clone = PoolOf(template).Take(container.Position, container.Rotation, ManagerHolder);
         var item = clone.AddComponent<MoverItem>();
         var start = ManagerHolder.Position;
         var end = Range.GetPosition(index, MaxItems, out var center, RandomMode);

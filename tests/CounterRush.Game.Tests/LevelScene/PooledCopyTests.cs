@@ -171,4 +171,41 @@ public sealed class PooledCopyTests
         f.Game.Seconds(0.5f);
         Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
     }
+
+    [Fact]
+    public void A_tray_item_made_over_after_a_sandwich_is_the_same_as_a_new_one()
+    {
+        using var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        var tray = f.Node("Level/Kitchen/Sandwich/Rack/TrayLettuce").GetComponent<PackInventory>()!;
+        var template = f.Node("Level/Kitchen/Sandwich/CookPass/Cook").GetComponent<PackMachineChef>()!.TemplateObject;
+        tray.StartManuel(template);
+        f.Game.Seconds(1);
+        // Onto a plate, which is then thrown away with it.
+        var used = tray.Items[^1];
+        Assert.True(MachineBuilder.instance!.ApplyFood(TypeFood.Froot, used, tray.IdHost));
+        used.UseItem();
+        f.Game.Seconds(1);
+        MachineBuilder.instance.Sandwiches.First(s => s.UsedComponents.Contains(tray.IdHost)).ResetSandwich();
+        f.Game.Frame();
+        Assert.True(used.Node.IsDestroyed);
+
+        var container = tray.Range.Container.Node;
+        var again = tray.PoolOf(template).Take(container.Position, container.Rotation, tray.ManagerHolder);
+        var fresh = Node.Clone(template, container.Position, container.Rotation, tray.ManagerHolder);
+        Assert.Same(used.Node, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        // Dispensed alike, they fly into the tray alike.
+        foreach (var copy in new[] { fresh, again })
+        {
+            var item = copy.AddComponent<MoverItem>();
+            item.SetMover(tray.ManagerHolder.Position, container.Position, container.Position, tray.ItemHost, tray.Range.Container, 0, tray.MaxItems, TypeAnimation.Vertical);
+            item.Inisilize(tray);
+        }
+        Assert.Empty(TreeState.Differences(fresh, again));
+        f.Game.Frame();
+        Assert.Empty(TreeState.Differences(fresh, again));
+        f.Game.Seconds(1);
+        Assert.Empty(TreeState.Differences(fresh, again));
+    }
 }
