@@ -188,8 +188,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // The progress store, which a demo keeps from saving.
         _store = new OverlayStore(new FileKeyValueStore(_options.DataDir ?? FileKeyValueStore.DefaultFolder(), SavedProgress.Check(ShopTable.Maximums)));
         _runtime = _options.Seed is { } seed
-            ? new Runtime(new RuntimeOptions { Seed = seed, Store = _store, Audio = _audio })
-            : new Runtime(new RuntimeOptions { Store = _store, Audio = _audio });
+            ? new Runtime(new RuntimeOptions { Seed = seed, Store = _store, Audio = _audio, TextMeasure = FontTextMeasure.Instance })
+            : new Runtime(new RuntimeOptions { Store = _store, Audio = _audio, TextMeasure = FontTextMeasure.Instance });
         SceneOptions.DebugKeys = _options.DebugKeys;
         GameSettings.Current = _settings;
         _settings.ApplyTo(_audio);

@@ -105,6 +105,18 @@ public static class TextRaster
         lock (Gate) return RenderAlone(style, scale);
     }
 
+    /// <summary>Width in local units of the text block Render would make at scale 1 (lines broken at
+    /// newlines only), without drawing it.</summary>
+    public static float Width(string text, float fontSize, bool bold)
+    {
+        var style = new TextStyle(text, fontSize, Color4.White, bold, 0, Color4.White, TextAlign.Left, false, 0);
+        lock (Gate)
+        {
+            var lines = Layout(style, 1f, MathF.Max(1f, fontSize));
+            return lines.Count == 0 ? 0 : MathF.Ceiling(lines.Max(l => l.Width));
+        }
+    }
+
     private static TextImage RenderAlone(TextStyle style, float scale)
     {
         var px = MathF.Max(1f, style.FontSize * scale);

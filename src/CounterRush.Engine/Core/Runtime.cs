@@ -53,6 +53,7 @@ public sealed class Runtime : IDisposable
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new HeadlessAudioDevice();
         Resources = options.Resources ?? new Resources();
+        TextMeasure = options.TextMeasure ?? EstimatedTextMeasure.Instance;
         Input = new InputState();
         Routines = new RoutineScheduler(this);
         PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsPersistent = true, Runtime = this };
@@ -133,6 +134,8 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
     /// <summary>Templates and assets by path.</summary>
     public Resources Resources { get; }
+    /// <summary>How wide texts are drawn (the window's fonts, or an estimate headless).</summary>
+    public ITextMeasure TextMeasure { get; }
 
     internal RoutineScheduler Routines { get; }
     internal Scene PersistentScene { get; }
@@ -403,4 +406,6 @@ public sealed class RuntimeOptions
     public IAudioDevice? Audio { get; init; }
     /// <summary>The packaged resources; null starts with none.</summary>
     public Resources? Resources { get; init; }
+    /// <summary>How texts are measured; null estimates (<see cref="EstimatedTextMeasure"/>).</summary>
+    public ITextMeasure? TextMeasure { get; init; }
 }

@@ -18,11 +18,12 @@ public sealed class HeadlessGame : IDisposable
     private readonly CapturingLogSink _log = new();
     private bool _disposed;
 
-    /// <summary>Makes the game and its runtime (current from now on); a store of your own replaces the in-memory one.</summary>
-    public HeadlessGame(int seed = 1, IKeyValueStore? store = null)
+    /// <summary>Makes the game and its runtime (current from now on); a store of your own replaces the in-memory
+    /// one, and a text measure of your own (the window's fonts) the estimate.</summary>
+    public HeadlessGame(int seed = 1, IKeyValueStore? store = null, ITextMeasure? textMeasure = null)
     {
         MemoryStore = store == null ? new MemoryKeyValueStore() : store as MemoryKeyValueStore;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio, TextMeasure = textMeasure });
         Runtime.LogSinks.Add(_log);
     }
 

@@ -30,4 +30,8 @@ public sealed class Label : Component
     public float OutlineWidth;
     /// <summary>Colour of the outline, when OutlineWidth is above 0.</summary>
     public Color4 OutlineColor = Color4.Black;
+
+    /// <summary>How wide the text is drawn, in the label's units (its widest line, without the outline),
+    /// as its runtime measures it.</summary>
+    public float TextWidth() => (Node.LiveRuntime ?? Runtime.Current).TextMeasure.Width(Text, FontSize, Bold);
 }

@@ -86,10 +86,14 @@ public static class PanelsArea
     public static readonly float[] FinishStarX = [-160, 0, 160];
     public static readonly float[] FinishStarY = [110, 130, 110];
     public static readonly Vector2 FinishStarSize = new(124, 120);
+    /// <summary>The coin and the coin total beside it are centred together on the card (<see cref="CentredPair"/>);
+    /// these are their places before the total is measured.</summary>
     public static readonly Vector2 FinishCoinOffset = new(-110, -34);
     public static readonly Vector2 FinishCoinSize = new(76, 76);
     public static readonly Vector2 EarningOffset = new(60, -34);
     public static readonly Vector2 EarningSize = new(260, 90);
+    /// <summary>Room between the coin and the total's first digit.</summary>
+    public const float EarningGap = 14;
     public const float EarningFontSize = 72;
     /// <summary>The title on the ribbon's band, between its laurel sprigs.</summary>
     public static readonly Vector2 FinishTitleOffset = new(0, 16);
@@ -280,7 +284,7 @@ public static class PanelsArea
             stars[i].SetActive(false);
         }
 
-        Picture(card, "Coin", "common/coin_icon", FinishCoinOffset, FinishCoinSize);
+        var coin = Picture(card, "Coin", "common/coin_icon", FinishCoinOffset, FinishCoinSize).Node;
         var earningNode = Child(card, "EarningCoins", EarningOffset);
         earningNode.AddComponent<RectArea>().Size = EarningSize;
         var earning = earningNode.AddComponent<Label>();
@@ -291,6 +295,11 @@ public static class PanelsArea
         earning.Align = TextAlign.Left;
         earning.OutlineWidth = 3;
         earning.OutlineColor = Cream;
+        var pair = card.AddComponent<CentredPair>();
+        pair.Icon = coin;
+        pair.Label = earning;
+        pair.IconWidth = FinishCoinSize.X;
+        pair.Gap = EarningGap;
 
         summary.Sum = Text(card, "Sum", "", FinishSumOffset, FinishLineSize, FinishSumFontSize, Coffee);
         summary.Note = Text(card, "Note", "", FinishNoteOffset, FinishLineSize, FinishNoteFontSize, Coffee, bold: false);
