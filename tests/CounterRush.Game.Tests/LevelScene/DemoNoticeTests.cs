@@ -1,3 +1,5 @@
+using System.Numerics;
+using CounterRush.Content.Scenes.Level;
 using CounterRush.Content.Scenes.Widgets;
 
 namespace CounterRush.Game.Tests.LevelScene;
@@ -25,9 +27,21 @@ public sealed class DemoNoticeTests
         var strip = f.Node("Level/DemoNotice/Strip");
         Assert.True(strip.ActiveInHierarchy);
         var box = CanvasBoxes.Bounds(strip);
-        var line = CanvasBoxes.Bounds(notice.Label.Node);
+        // The line is centred in its label's box: what it covers is its measured width.
+        var label = CanvasBoxes.Bounds(notice.Label.Node);
+        var middle = (label.Min + label.Max) / 2;
+        var half = notice.Label.TextWidth() / 2;
+        var line = (Min: new Vector2(middle.X - half, label.Min.Y), Max: new Vector2(middle.X + half, label.Max.Y));
         Assert.True(line.Min.X >= box.Min.X && line.Max.X <= box.Max.X && line.Min.Y >= box.Min.Y && line.Max.Y <= box.Max.Y,
             $"the line {line} runs off its strip {box}");
+        // As wide as the line and its margins: no long empty paper beside a short line.
+        Assert.Equal(2 * half + 2 * DemoNoticeArea.StripMargin, box.Max.X - box.Min.X, 0.01f);
+        // Its ends and middle make one strip, end to end.
+        var left = CanvasBoxes.Bounds(f.Node("Level/DemoNotice/Strip/Left"));
+        var right = CanvasBoxes.Bounds(f.Node("Level/DemoNotice/Strip/Right"));
+        var paper = CanvasBoxes.Bounds(f.Node("Level/DemoNotice/Strip/Middle"));
+        Assert.Equal((box.Min.X, box.Max.X), (left.Min.X, right.Max.X));
+        Assert.True(paper.Min.X < left.Max.X && paper.Max.X > right.Min.X, $"a gap between {left}, {paper} and {right}");
         // Inside the canvas, along its bottom edge.
         Assert.True(box.Min.Y >= -540 && box.Min.X >= -960 && box.Max.X <= 960, $"the strip {box} leaves the canvas");
 
