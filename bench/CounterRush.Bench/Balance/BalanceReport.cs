@@ -37,11 +37,18 @@ public static class BalanceReport
         outDir ??= Path.Combine(RepositoryRoot() ?? ".", "docs");
         Directory.CreateDirectory(outDir);
         Log.RemoveSink(Log.Console);
+        // What the run says is kept beside its files, headed by the command that made them.
+        var said = new List<string> { Command + (args.Length == 0 ? "" : " " + string.Join(' ', args)) };
+        void Say(string line)
+        {
+            Console.WriteLine(line);
+            said.Add(line);
+        }
 
         var careers = Paces.SelectMany(p => Enumerable.Range(1, seeds).Select(s => (Pace: p, Seed: s))).ToList();
         var levelSeconds = Enumerable.Range(first, last - first + 1).Sum(n => (double)SavedProgress.SecondsFor(n));
         var progress = new Progress(levelSeconds * careers.Count, (last - first + 1) * careers.Count, Console.Out, !Console.IsOutputRedirected);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        Say(string.Create(CultureInfo.InvariantCulture,
             $"balance: levels {first}..{last}, {careers.Count} careers (paces {string.Join(", ", Paces.Select(BalancePlots.PaceName))}; seeds 1..{seeds}), {Environment.ProcessorCount} cores"));
 
         var warnings = careers.Select(_ => new List<string>()).ToArray();
@@ -66,12 +73,32 @@ public static class BalanceReport
             File.WriteAllText(Path.Combine(outDir, name + ".svg"), svg);
             File.WriteAllBytes(Path.Combine(outDir, name + ".png"), PlotPicture.Png(svg, plot.Width, plot.Height));
         }
-        Summarise(all, first, last);
+        Summarise(all, first, last, Say);
         var logged = warnings.SelectMany(w => w).ToList();
-        foreach (var w in logged.Distinct()) Console.WriteLine("  warning: " + w);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"wrote {outDir}/balance.csv and 4 charts in {progress.Elapsed:m\\:ss} ({logged.Count} warnings logged)"));
+        foreach (var w in logged.Distinct()) Say("  warning: " + w);
+        var folder = Shown(outDir, RepositoryRoot());
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"wrote {folder}/balance.csv, {folder}/{SummaryFile} and 4 charts in {progress.Elapsed:m\\:ss} ({logged.Count} warnings logged)"));
+        File.WriteAllLines(Path.Combine(outDir, SummaryFile), said);
         return 0;
+    }
+
+    /// <summary>How the report is run from the repository's root (its arguments follow).</summary>
+    public const string Command = "dotnet run -c Release --project bench/CounterRush.Bench -- balance";
+
+    /// <summary>The run's summary, written into the output folder.</summary>
+    public const string SummaryFile = "balance-run.txt";
+
+    /// <summary>The output folder as the summary names it: from the repository's root when it lies inside
+    /// it (docs), else as a full path.</summary>
+    public static string Shown(string folder, string? root)
+    {
+        var full = Path.GetFullPath(folder);
+        if (root is null) return full;
+        var relative = Path.GetRelativePath(Path.GetFullPath(root), full);
+        return relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative)
+            ? full
+            : relative.Replace(Path.DirectorySeparatorChar, '/');
     }
 
     /// <summary>"A..B" or a single level.</summary>
@@ -93,7 +120,7 @@ public static class BalanceReport
     }
 
     /// <summary>A few lines per pace: stars at milestones, the first purchase, when the stations came.</summary>
-    private static void Summarise(List<BalanceRow> rows, int first, int last)
+    private static void Summarise(List<BalanceRow> rows, int first, int last, Action<string> say)
     {
         int[] milestones = [.. new[] { 1, 2, 3, 5, 10, 25, 50, 75, 100, 125, 150, 175, 200 }.Where(n => n >= first && n <= last)];
         foreach (var pace in rows.Select(r => r.Pace).Distinct().Order())
@@ -104,7 +131,7 @@ public static class BalanceReport
                 var at = mine.Where(r => r.Level == level).ToList();
                 return at.Count == 0 ? "-" : at.Average(r => r.Stars).ToString("0.0", CultureInfo.InvariantCulture);
             }
-            Console.WriteLine($"{BalancePlots.PaceName(pace)}: stars " + string.Join(", ", milestones.Select(n => $"L{n} {Stars(n)}")));
+            say($"{BalancePlots.PaceName(pace)}: stars " + string.Join(", ", milestones.Select(n => $"L{n} {Stars(n)}")));
             foreach (var career in mine.GroupBy(r => r.Seed))
             {
                 var firstBuy = career.FirstOrDefault(r => r.Bought.Count > 0);
@@ -112,7 +139,7 @@ public static class BalanceReport
                 var stations = ShopTable.All.Where(e => Stations.Contains(e.Upgrade))
                     .Select(e => (e.Upgrade, At: career.FirstOrDefault(r => r.Bought.Contains(e.Upgrade))?.Level))
                     .Where(s => s.At != null).OrderBy(s => s.At).Select(s => $"{s.Upgrade}@{s.At}");
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                say(string.Create(CultureInfo.InvariantCulture,
                     $"  seed {career.Key}: {career.Count()} levels, {career.Sum(r => r.Stars)} stars, first purchase after level {firstBuy?.Level.ToString(CultureInfo.InvariantCulture) ?? "-"}, "
                     + $"stations {string.Join(' ', stations)}, retried {(lost.Count == 0 ? "none" : string.Join(' ', lost))}, upgrade levels {career.Last().UpgradeLevels}, coins {career.Last().CoinsHeld}"));
             }
