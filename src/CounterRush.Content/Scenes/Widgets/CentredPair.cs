@@ -5,13 +5,12 @@ namespace CounterRush.Content.Scenes.Widgets;
 
 /// <summary>
 /// An icon and the label after it, centred together on a line across the node (the finish card's coin
-/// and its total): whenever the label's text changes, its width is measured and both move so that the
-/// pair, icon, gap and text, is centred on <see cref="CentreX"/>. The label is left-aligned in its box.
+/// and its total), so that the pair, icon, gap and text, is centred on <see cref="CentreX"/>. The label is
+/// left-aligned in its box.
 /// </summary>
-public sealed class CentredPair : Component
+public sealed class CentredPair : TextFollower
 {
     public Node Icon = null!;
-    public Label Label = null!;
     /// <summary>Width the icon takes up in the pair.</summary>
     public float IconWidth;
     /// <summary>Room between the icon and the first character.</summary>
@@ -19,20 +18,10 @@ public sealed class CentredPair : Component
     /// <summary>Where the pair's middle lies, across the node.</summary>
     public float CentreX;
 
-    private string? _laidOut;
-
-    protected override void OnEnable() => Lay();
-
-    protected override void LateUpdate()
+    protected override void Lay(float textWidth)
     {
-        if (!ReferenceEquals(_laidOut, Label.Text)) Lay();
-    }
-
-    private void Lay()
-    {
-        _laidOut = Label.Text;
         var box = Label.Node.GetComponent<RectArea>()?.Size.X ?? 0;
-        var left = CentreX - (IconWidth + Gap + Label.TextWidth()) / 2;
+        var left = CentreX - (IconWidth + Gap + textWidth) / 2;
         Icon.LocalPosition = new Vector3(left + IconWidth / 2, Icon.LocalPosition.Y, Icon.LocalPosition.Z);
         var text = Label.Node;
         text.LocalPosition = new Vector3(left + IconWidth + Gap + box / 2, text.LocalPosition.Y, text.LocalPosition.Z);
