@@ -24,6 +24,9 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
+    /// <summary>The drawing library's glyph cache and its cache of decoded images, at most.</summary>
+    public const long FontCacheBytes = 2L << 20, ResourceCacheBytes = 8L << 20;
+
     /// <summary>At start, before the heavy work: large blocks get memory of their own.</summary>
     public static void UseOwnMemoryForLargeBlocks()
     {
@@ -52,6 +55,12 @@ internal static class NativeHeap
         Task.Run(() =>
         {
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // The drawing library's caches get a bound whatever the game draws (labels in every
+            // language, pictures at every scale; set here, off the start-up path), and the decoded
+            // images it keeps go.
+            SkiaSharp.SKGraphics.SetFontCacheLimit(FontCacheBytes);
+            SkiaSharp.SKGraphics.SetResourceCacheTotalByteLimit(ResourceCacheBytes);
+            SkiaSharp.SKGraphics.PurgeResourceCache();
             if (!s_available) return;
             try
             {
