@@ -15,10 +15,9 @@ public sealed class PooledCopyTests
     [Fact]
     public void A_customer_made_over_after_its_visit_is_the_same_as_a_new_one()
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var controller = f.Controller;
-        var first = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        var first = Send(f, 0);
         first.StartRoutine(first.MovingItem(controller));
         f.Game.Seconds(6);
         Assert.True(first.IsArived);
@@ -51,20 +50,15 @@ public sealed class PooledCopyTests
             client.RunClient();
             client.StartRoutine(client.MovingItem(controller));
         }
-        // The first one's order icons came back with the second one.
+        // The first one's order icons are made over for this order.
         Assert.Contains(fresh.GetComponent<Ckients>()!.FoodsIcon, usedIcons.Contains);
-        Assert.Empty(TreeState.Differences(fresh, again));
-        f.Game.Frame();
-        Assert.Empty(TreeState.Differences(fresh, again));
-        f.Game.Seconds(5);
-        Assert.Empty(TreeState.Differences(fresh, again));
+        AssertAlike(f, fresh, again, 5);
     }
 
     [Fact]
     public void A_patty_destroyed_on_the_grill_frees_its_place_and_comes_back_listed_once_as_a_new_one()
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var grill = f.Node("Level/Kitchen/Sandwich/Grill/Body").GetComponent<SauceMachine>()!;
         grill.Unpack();
         f.Game.Seconds(1);
@@ -90,8 +84,7 @@ public sealed class PooledCopyTests
     [Fact]
     public void A_patty_made_over_after_a_sandwich_is_the_same_as_a_new_one()
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var grill = f.Node("Level/Kitchen/Sandwich/Grill/Body").GetComponent<SauceMachine>()!;
         grill.Unpack();
         f.Game.Seconds(SauceItems.RawSeconds(0) + 1);
@@ -112,19 +105,15 @@ public sealed class PooledCopyTests
         Assert.Empty(TreeState.Differences(fresh, again));
         // Laid side by side on the same place, they fly there and cook alike.
         foreach (var copy in new[] { fresh, again }) copy.GetComponent<SauceItems>()!.MoveItem(grill.Items[2].GetPosition(), grill.GetPosition());
-        f.Game.Frame();
-        Assert.Empty(TreeState.Differences(fresh, again));
-        f.Game.Seconds(3);
-        Assert.Empty(TreeState.Differences(fresh, again));
+        AssertAlike(f, fresh, again, 3);
     }
 
     [Fact]
     public void A_customer_destroyed_at_the_counter_leaves_the_list_and_comes_back_in_it_once()
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var controller = f.Controller;
-        var gone = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        var gone = Send(f, 0);
         f.Game.Frame();
 
         Node.Destroy(gone.Node);
@@ -135,7 +124,7 @@ public sealed class PooledCopyTests
         Ckients again;
         for (var tries = 0; ; tries++)
         {
-            again = controller.GetClient(controller.LeftTarget, controller.TargetPoints[1], controller.GenerateFoods());
+            again = Send(f, 1);
             if (ReferenceEquals(again, gone) || tries == 50) break;
             controller.RemoveClient(again);
             f.Game.Frame();
@@ -150,10 +139,9 @@ public sealed class PooledCopyTests
     [InlineData(CustomerMood.Angry)]
     public void An_emote_made_over_after_it_faded_is_the_same_as_a_new_one(CustomerMood mood)
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var controller = f.Controller;
-        var client = controller.GetClient(controller.LeftTarget, controller.TargetPoints[0], controller.GenerateFoods());
+        var client = Send(f, 0);
         var moods = f.Node("Level/Moods").GetComponent<CustomerMoods>()!;
         var first = moods.Spawn(client, mood);
         f.Game.Seconds(1);
@@ -165,18 +153,13 @@ public sealed class PooledCopyTests
         (other.Heart, other.Sparkles, other.Storm, other.HappySize, other.AngrySize) = (moods.Heart, moods.Sparkles, moods.Storm, moods.HappySize, moods.AngrySize);
         var fresh = other.Spawn(client, mood);
         Assert.Same(first, again);
-        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
-        f.Game.Frame();
-        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
-        f.Game.Seconds(0.5f);
-        Assert.Empty(TreeState.Differences(fresh.Node, again.Node));
+        AssertAlike(f, fresh.Node, again.Node, 0.5f);
     }
 
     [Fact]
     public void A_tray_item_made_over_after_a_sandwich_is_the_same_as_a_new_one()
     {
-        using var f = new LevelSceneFixture(level: 12, seed: 3);
-        f.Game.Frame();
+        using var f = Level();
         var tray = f.Node("Level/Kitchen/Sandwich/Rack/TrayLettuce").GetComponent<PackInventory>()!;
         var template = f.Node("Level/Kitchen/Sandwich/CookPass/Cook").GetComponent<PackMachineChef>()!.TemplateObject;
         tray.StartManuel(template);
@@ -202,10 +185,28 @@ public sealed class PooledCopyTests
             item.SetMover(tray.ManagerHolder.Position, container.Position, container.Position, tray.ItemHost, tray.Range.Container, 0, tray.MaxItems, TypeAnimation.Vertical);
             item.Inisilize(tray);
         }
+        AssertAlike(f, fresh, again, 1);
+    }
+
+    /// <summary>The level, a frame in.</summary>
+    private static LevelSceneFixture Level()
+    {
+        var f = new LevelSceneFixture(level: 12, seed: 3);
+        f.Game.Frame();
+        return f;
+    }
+
+    /// <summary>A customer with an order of the schedule's kind, coming in from the left to a serving point.</summary>
+    private static Ckients Send(LevelSceneFixture f, int point) =>
+        f.Controller.GetClient(f.Controller.LeftTarget, f.Controller.TargetPoints[point], f.Controller.GenerateFoods());
+
+    /// <summary>The two are the same now, a frame later and the given seconds after that.</summary>
+    private static void AssertAlike(LevelSceneFixture f, Node fresh, Node again, float seconds)
+    {
         Assert.Empty(TreeState.Differences(fresh, again));
         f.Game.Frame();
         Assert.Empty(TreeState.Differences(fresh, again));
-        f.Game.Seconds(1);
+        f.Game.Seconds(seconds);
         Assert.Empty(TreeState.Differences(fresh, again));
     }
 }
