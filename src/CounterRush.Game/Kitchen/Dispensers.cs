@@ -108,13 +108,9 @@ public class PackInventory : MachineEngine
     // Items are dispensed all level long and go (into a sandwich that is served or thrown away, or as
     // the bun a sandwich shows its own of). The tray lists an item's MoverItem, which goes with it for
     // good (a copy made over gets a new one), so an item that has gone is made over into the next.
-    private readonly Dictionary<Node, NodePool> _pools = new(ReferenceEqualityComparer.Instance);
+    private readonly TemplatePools _pools = new();
 
-    internal NodePool PoolOf(Node template)
-    {
-        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new NodePool(template);
-        return pool;
-    }
+    internal NodePool PoolOf(Node template) => _pools.For(template);
 
     /// <summary>Dispenses one item into slot index: clones the template and flies it into its slot.</summary>
     private void SpawnItem(Node template, int index)

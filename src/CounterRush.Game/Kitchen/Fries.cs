@@ -339,7 +339,7 @@ public class FrutPackage : Machine
         {
             if (!IsAutorisated(place)) continue;
             ChefSounds.instance?.PlaySound(StationSounds.PaperFrute);
-            var copy = Node.Clone(place.Node, Node.Parent);
+            var copy = PoolOf(place.Node).Take(Node.Parent);
             var package = copy.GetComponent<Machine>()!;
             package.UseMachine(place.GetPosition());
             FurstInList.Add(package);
@@ -347,6 +347,13 @@ public class FrutPackage : Machine
         }
         IsBussy = false;
     }
+
+    // Packages are set out all level long. One that has gone (served) is no longer listed, since the
+    // list drops a package as it is destroyed, and nothing else keeps it: it is made over into the next
+    // one set out on its place.
+    private readonly TemplatePools _packages = new();
+
+    internal NodePool PoolOf(Node place) => _packages.For(place);
 
     /// <summary>A snapshot of the packages set out.</summary>
     public override Machine[]? GetItems() => [.. FurstInList];
@@ -461,6 +468,8 @@ public class FruteItem : Machine
         // hanging in the air for the rest of the level.
         if (_incoming is { IsDestroyed: false } portion) Node.Destroy(portion);
         _incoming = null;
+        // Gone for good, however it went: its place is free (and a copy made over from it is a new package).
+        if (Node.IsDestroyed) Packager?.FurstInList.Remove(this);
     }
 }
 

@@ -241,13 +241,9 @@ public sealed class ClientConnector : Component
     // it is gone: a coin is found on the counter until it is cashed or faded, a customer is in
     // ClientsActive until it has walked off (a mood over its head lasts less than the walk). So one
     // that has gone is made over into the next of its kind instead of building that anew.
-    private readonly Dictionary<Node, NodePool> _pools = new(ReferenceEqualityComparer.Instance);
+    private readonly TemplatePools _pools = new();
 
-    internal NodePool PoolOf(Node template)
-    {
-        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new NodePool(template);
-        return pool;
-    }
+    internal NodePool PoolOf(Node template) => _pools.For(template);
 
     /// <summary>The drop point nearest to a serving point (the earlier one on a tie).</summary>
     public Node GetClosePoint(Node Point)

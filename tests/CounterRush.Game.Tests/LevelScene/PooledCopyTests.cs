@@ -188,6 +188,38 @@ public sealed class PooledCopyTests
         AssertAlike(f, fresh, again, 1);
     }
 
+    [Fact]
+    public void A_package_destroyed_on_its_place_frees_it_and_one_made_over_after_serving_is_the_same_as_a_new_one()
+    {
+        using var f = Level();
+        var packing = f.Node("Level/Kitchen/Fries/Packing").GetComponent<FrutPackage>()!;
+        packing.Unpack();
+        f.Game.Seconds(1);
+        Assert.Equal(packing.Fruts.Length, packing.FurstInList.Count);
+        var gone = packing.FurstInList[1];
+
+        Node.Destroy(gone.Node);
+        f.Game.Frame();
+        Assert.DoesNotContain(gone, packing.FurstInList);
+        packing.Unpack();
+        f.Game.Seconds(1);
+        // Its place is set out again, by the package made over from it: listed once, as the new one it is.
+        Assert.Equal(packing.Fruts.Length, packing.FurstInList.Distinct().Count());
+        Assert.Single(packing.FurstInList, package => ReferenceEquals(package, gone));
+        Assert.All(packing.FurstInList, package => Assert.False(package.IsDestroyed));
+
+        var place = packing.Fruts.Single(p => p.Node.Name + " (Clone)" == gone.Node.Name);
+        packing.UsePackage(gone);
+        f.Game.Frame();
+        var again = packing.PoolOf(place.Node).Take(packing.Node.Parent);
+        var fresh = Node.Clone(place.Node, packing.Node.Parent);
+        Assert.Same(gone.Node, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        // Set out alike, they fly to the place alike.
+        foreach (var copy in new[] { fresh, again }) copy.GetComponent<FruteItem>()!.UseMachine(place.GetPosition());
+        AssertAlike(f, fresh, again, 1);
+    }
+
     /// <summary>The level, a frame in.</summary>
     private static LevelSceneFixture Level()
     {

@@ -28,19 +28,25 @@ public sealed class DistinctLook : Component
     public int Templates;
     public Newcomer? Joining;
 
+    // Worked out every time a customer walks in, in lists kept per thread (the choice is made at once).
+    [ThreadStatic] private static List<Rig?>? t_taken;
+    [ThreadStatic] private static List<Rig>? t_wardrobe;
+
     protected override void OnEnable()
     {
-        var taken = Node.Scene?.FindObjectsOfType<DistinctLook>()
-            .Where(other => !ReferenceEquals(other, this) && !other.Node.IsDestroyed)
-            .Select(other => other.Figure.Rig)
-            .ToHashSet() ?? [];
+        var taken = t_taken ??= [];
+        taken.Clear();
+        var others = Node.Scene?.FindObjectsOfType<DistinctLook>();
+        if (others != null)
+            foreach (var other in others)
+                if (!ReferenceEquals(other, this) && !other.Node.IsDestroyed) taken.Add(other.Figure.Rig);
         var look = Choose(taken);
         if (look is null || ReferenceEquals(look, Figure.Rig)) return;
         Figure.Rig = look;
         if (Figure.Current is { } playing) Figure.SetAnimation(0, playing.Animation.Name, playing.Loop);
     }
 
-    private Rig? Choose(HashSet<Rig?> taken)
+    private Rig? Choose(List<Rig?> taken)
     {
         if (Joining is { Shown: false, Look: { } newcomer } && !taken.Contains(newcomer))
         {
@@ -51,7 +57,8 @@ public sealed class DistinctLook : Component
         var own = Array.IndexOf(Looks, look);
         if (own >= 0 && Templates > 0 && own < Templates && Looks.Length > Templates)
         {
-            var wardrobe = new List<Rig>();
+            var wardrobe = t_wardrobe ??= [];
+            wardrobe.Clear();
             for (var i = own; i < Looks.Length; i += Templates)
                 if (!taken.Contains(Looks[i])) wardrobe.Add(Looks[i]);
             if (wardrobe.Count > 0) look = wardrobe[Runtime.Current.CosmeticRandom.Range(0, wardrobe.Count)];
