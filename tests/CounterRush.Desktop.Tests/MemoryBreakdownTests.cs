@@ -38,6 +38,8 @@ public sealed class MemoryBreakdownTests
         Rss:                2516 kB
         7f14a0000000-7f14a0100000 r-xp 00000000 00:01 80                         /memfd:doublemapper (deleted)
         Rss:                 900 kB
+        7f14d7c10000-7f14d7c3c000 rw-p 00000000 00:00 0 
+        Rss:                 200 kB
         7f14d7c3c000-7f14ef400000 ---p 00000000 00:00 0 
         Rss:                   0 kB
         7f14ef400000-7f14ef411000 rw-p 00000000 00:00 0 
@@ -50,10 +52,18 @@ public sealed class MemoryBreakdownTests
         Rss:                   0 kB
         7f14f1800000-7f14f1c00000 rw-p 00000000 00:00 0 
         Rss:                4096 kB
+        7f14f1c00000-7f14f4000000 ---p 00000000 00:00 0 
+        Rss:                   0 kB
+        7f14f4000000-7f14f4021000 rw-p 00000000 00:00 0 
+        Rss:                 132 kB
+        7f14f4021000-7f14f8000000 ---p 00000000 00:00 0 
+        Rss:                   0 kB
         7f14f8c01000-7f20b4000000 ---p 00000000 00:00 0 
         Rss:                   0 kB
         7f20c8a80000-7f20c95cc000 r-xp 00000000 08:01 81                         /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/System.Private.CoreLib.dll
         Rss:                7664 kB
+        7f2100400000-7f2100800000 rw-p 00000000 00:00 0 
+        Rss:                1000 kB
         7f2147bc9000-7f214807a000 r-xp 00000000 08:01 82                         /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/libcoreclr.so
         Rss:                4548 kB
         7ffc1e6f0000-7ffc1e711000 rw-p 00000000 00:00 0                          [stack]
@@ -62,14 +72,16 @@ public sealed class MemoryBreakdownTests
         Rss:                   0 kB
         """;
 
-    /// <summary>An address inside the collector's committed pieces (the run from 7f14d7c3c000 to 7f14f1c00000).</summary>
-    private const ulong Managed = 0x7f14f1410000;
+    /// <summary>Addresses inside the collector's committed pieces: the run from 7f14d7c3c000 to
+    /// 7f14f4000000, and a piece of its own at 7f2100400000.</summary>
+    private static readonly ulong[] Managed = [0x7f14f1410000, 0x7f2100401000];
 
     public static TheoryData<MemoryPart, long> Parts => new()
     {
         { MemoryPart.MainCHeap, 17524 },
-        // The 64 MB-aligned heap of a thread, not the large block just above it.
-        { MemoryPart.ThreadCHeaps, 100 },
+        // The 64 MB-aligned heaps of threads, not the large block just above the first nor the
+        // collector's range just below the second.
+        { MemoryPart.ThreadCHeaps, 100 + 132 },
         // Blocks of their own (textures in the software renderer) and the compiler's small code block.
         { MemoryPart.LargeBlocks, 40880 + 300 },
         // The thread stack above its guard page, and the main stack.
@@ -78,10 +90,10 @@ public sealed class MemoryBreakdownTests
         { MemoryPart.GraphicsLibraries, 46684 + 5084 },
         { MemoryPart.OtherFiles, 2516 },
         { MemoryPart.JitCode, 900 },
-        // The collector's pieces lie side by side; the one that does not touch them is not its.
-        { MemoryPart.ManagedHeap, 68 + 2476 + 4096 },
+        // The collector's pieces lie side by side; the small block just below its range is not its.
+        { MemoryPart.ManagedHeap, 68 + 2476 + 4096 + 1000 },
         { MemoryPart.RuntimeFiles, 7664 + 4548 },
-        { MemoryPart.OtherAnonymous, 0 },
+        { MemoryPart.OtherAnonymous, 200 },
     };
 
     [Theory]
@@ -95,13 +107,16 @@ public sealed class MemoryBreakdownTests
     }
 
     [Fact]
-    public void An_address_outside_every_mapping_leaves_the_heap_empty_and_nothing_uncounted()
+    public void Without_an_address_in_them_the_collectors_pieces_count_as_other_memory()
     {
         var maps = MemoryBreakdown.Parse(new StringReader(Smaps));
-        var parts = MemoryBreakdown.Classify(maps, 0x10);
-        Assert.Equal(0, parts[MemoryPart.ManagedHeap]);
-        // Its pieces are then anonymous memory of other kinds.
-        Assert.Equal(maps.Sum(m => m.RssKb), parts.Values.Sum());
+        var one = MemoryBreakdown.Classify(maps, Managed[0]);
+        Assert.Equal(68 + 2476 + 4096, one[MemoryPart.ManagedHeap]);
+        Assert.Equal(40880 + 300 + 1000, one[MemoryPart.LargeBlocks]);
+
+        var none = MemoryBreakdown.Classify(maps, 0x10);
+        Assert.Equal(0, none[MemoryPart.ManagedHeap]);
+        Assert.Equal(maps.Sum(m => m.RssKb), none.Values.Sum());
     }
 
     [Fact]
@@ -111,7 +126,7 @@ public sealed class MemoryBreakdownTests
         var line = MemoryBreakdown.Line();
         Assert.NotNull(line);
         using var reader = new StreamReader("/proc/self/smaps");
-        var parts = MemoryBreakdown.Classify(MemoryBreakdown.Parse(reader), MemoryBreakdown.ManagedAddress());
+        var parts = MemoryBreakdown.Classify(MemoryBreakdown.Parse(reader), MemoryBreakdown.ManagedAddresses());
         // A running .NET process has a managed heap, runtime files and compiled code.
         Assert.True(parts[MemoryPart.ManagedHeap] > 0);
         Assert.True(parts[MemoryPart.RuntimeFiles] > 0);

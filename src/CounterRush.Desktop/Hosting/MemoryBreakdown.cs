@@ -89,34 +89,51 @@ internal static class MemoryBreakdown
     }
 
     /// <summary>
-    /// Adds the resident kilobytes of every mapping to the part it belongs to. managedAddress is an
-    /// address inside the collector's heap: the collector reserves one range and commits pieces of it,
-    /// so the anonymous mappings that lie side by side around that address are its heap.
+    /// Adds the resident kilobytes of every mapping to the part it belongs to. managedAddresses lie
+    /// inside the collector's heap. The collector reserves one range and commits pieces of it from the
+    /// start of its regions (4 MB apart), the rest of the range staying inaccessible; so the heap is
+    /// the pieces, starting on a region boundary, that lie side by side with a piece holding one of the
+    /// addresses, with the inaccessible stretches between them.
     /// </summary>
-    public static Dictionary<MemoryPart, long> Classify(IReadOnlyList<MemoryMapping> maps, ulong managedAddress)
+    public static Dictionary<MemoryPart, long> Classify(IReadOnlyList<MemoryMapping> maps, params ulong[] managedAddresses)
     {
         var parts = Enum.GetValues<MemoryPart>().ToDictionary(p => p, _ => 0L);
-        var (gcFirst, gcLast) = ManagedRange(maps, managedAddress);
+        var managed = ManagedMappings(maps, managedAddresses);
         for (var i = 0; i < maps.Count; i++)
-        {
-            var m = maps[i];
-            parts[i >= gcFirst && i <= gcLast ? MemoryPart.ManagedHeap : Kind(maps, i)] += m.RssKb;
-        }
+            parts[managed.Contains(i) ? MemoryPart.ManagedHeap : Kind(maps, i)] += maps[i].RssKb;
         return parts;
     }
 
-    /// <summary>Indices of the run of adjacent anonymous mappings holding the address (none: -1, -2).</summary>
-    private static (int First, int Last) ManagedRange(IReadOnlyList<MemoryMapping> maps, ulong address)
+    /// <summary>The collector's regions start on this boundary.</summary>
+    public const ulong RegionAlignment = 4UL << 20;
+
+    private static HashSet<int> ManagedMappings(IReadOnlyList<MemoryMapping> maps, ulong[] addresses)
     {
-        var at = -1;
-        for (var i = 0; i < maps.Count; i++)
-            if (maps[i].Start <= address && address < maps[i].End && maps[i].Name.Length == 0) at = i;
-        if (at < 0) return (-1, -2);
-        var first = at;
-        while (first > 0 && maps[first - 1].Name.Length == 0 && maps[first - 1].End == maps[first].Start) first--;
-        var last = at;
-        while (last + 1 < maps.Count && maps[last + 1].Name.Length == 0 && maps[last + 1].Start == maps[last].End) last++;
-        return (first, last);
+        var managed = new HashSet<int>();
+        foreach (var address in addresses)
+        {
+            var at = -1;
+            for (var i = 0; i < maps.Count; i++)
+                if (maps[i].Start <= address && address < maps[i].End && maps[i].Name.Length == 0) at = i;
+            if (at < 0 || !managed.Add(at)) continue;
+            for (var i = at - 1; i >= 0 && maps[i].End == maps[i + 1].Start && IsHeapPiece(maps, i); i--) managed.Add(i);
+            for (var i = at + 1; i < maps.Count && maps[i].Start == maps[i - 1].End && IsHeapPiece(maps, i); i++) managed.Add(i);
+        }
+        return managed;
+    }
+
+    /// <summary>Whether the mapping can be a piece of the collector's range: anonymous, and either
+    /// inaccessible or starting on a region boundary, and not a thread's C heap (which starts on a
+    /// 64 MB boundary with the rest of its 64 MB inaccessible right after it).</summary>
+    private static bool IsHeapPiece(IReadOnlyList<MemoryMapping> maps, int i)
+    {
+        var m = maps[i];
+        if (m.Name.Length != 0) return false;
+        if (m.Perms.StartsWith("---", StringComparison.Ordinal)) return true;
+        if (m.Start % RegionAlignment != 0) return false;
+        var threadHeap = m.Start % ThreadHeapReservation == 0 && i + 1 < maps.Count && maps[i + 1].Start == m.End
+            && maps[i + 1].Perms.StartsWith("---", StringComparison.Ordinal) && maps[i + 1].End == m.Start + ThreadHeapReservation;
+        return !threadHeap;
     }
 
     private static MemoryPart Kind(IReadOnlyList<MemoryMapping> maps, int i)
@@ -155,10 +172,26 @@ internal static class MemoryBreakdown
     public static long FileKb(IReadOnlyList<MemoryMapping> maps, string fileStart) =>
         maps.Where(m => Path.GetFileName(m.Name).StartsWith(fileStart, StringComparison.Ordinal)).Sum(m => m.RssKb);
 
-    private static readonly byte[] s_marker = GC.AllocateArray<byte>(1, pinned: true);
+    private static readonly byte[] s_pinned = GC.AllocateArray<byte>(1, pinned: true);
+    private static readonly byte[] s_small = new byte[16];
+    private static readonly byte[] s_large = new byte[100_000];
 
-    /// <summary>An address inside the collector's heap (of an array that never moves).</summary>
-    public static ulong ManagedAddress() => (ulong)Marshal.UnsafeAddrOfPinnedArrayElement(s_marker, 0);
+    /// <summary>Addresses inside the collector's heap: of arrays among the pinned, the small and the
+    /// large objects (the last two held still while they are read).</summary>
+    public static ulong[] ManagedAddresses()
+    {
+        var small = GCHandle.Alloc(s_small, GCHandleType.Pinned);
+        var large = GCHandle.Alloc(s_large, GCHandleType.Pinned);
+        try
+        {
+            return [(ulong)Marshal.UnsafeAddrOfPinnedArrayElement(s_pinned, 0), (ulong)small.AddrOfPinnedObject(), (ulong)large.AddrOfPinnedObject()];
+        }
+        finally
+        {
+            small.Free();
+            large.Free();
+        }
+    }
 
     /// <summary>The breakdown of this process's resident memory in one line, or null where smaps
     /// cannot be read.</summary>
@@ -179,8 +212,7 @@ internal static class MemoryBreakdown
         {
             return null;
         }
-        var address = ManagedAddress();
-        var parts = Classify(maps, address);
+        var parts = Classify(maps, ManagedAddresses());
         var ic = CultureInfo.InvariantCulture;
         var total = parts.Values.Sum();
         var line = new StringBuilder(string.Create(ic, $"memory parts (MB resident, {total / 1024.0:0} in all): "));
