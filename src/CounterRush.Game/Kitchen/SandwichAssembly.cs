@@ -392,7 +392,7 @@ public class SopMachine : Machine
     {
         var builder = MachineBuilder.instance;
         if (builder == null) return;
-        var clone = Node.Clone(moverItem1.Node, null);
+        var clone = Blobs().Take(null);
         clone.Position = Node.Position + BlobOffset;
         // The blob template may stand hidden in the scene; the blob itself must be seen to fly.
         clone.SetActive(true);
@@ -403,4 +403,14 @@ public class SopMachine : Machine
     }
 
     public void UseSoap() => Holder_Anim?.Play(StateNames.Bounce);
+
+    // A blob lies on its plate until the sandwich is served or thrown away (or goes at once when no
+    // plate takes it), and nothing keeps it after: it is made over into the next one squeezed.
+    private NodePool? _blobs;
+
+    internal NodePool Blobs()
+    {
+        if (_blobs?.Template != moverItem1.Node) _blobs = new NodePool(moverItem1.Node);
+        return _blobs;
+    }
 }

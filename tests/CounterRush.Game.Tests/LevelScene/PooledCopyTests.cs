@@ -220,6 +220,33 @@ public sealed class PooledCopyTests
         AssertAlike(f, fresh, again, 1);
     }
 
+    [Fact]
+    public void A_sauce_blob_made_over_after_a_sandwich_is_the_same_as_a_new_one()
+    {
+        using var f = Level();
+        var sauce = f.Node("Level/Kitchen/Sandwich/Sauce").GetComponent<SopMachine>()!;
+        var builder = MachineBuilder.instance!;
+        sauce.Use();
+        f.Game.Seconds(1);
+        var plate = builder.Sandwiches.First(s => s.UsedComponents.Contains(MachineBuilder.Sauce));
+        var used = plate.Node.Find(Sandwich.SlotPath(builder.GetIndexFood(MachineBuilder.Sauce)))!.GetChild(0);
+        plate.ResetSandwich();
+        f.Game.Frame();
+        Assert.True(used.IsDestroyed);
+
+        var again = sauce.Blobs().Take(null);
+        var fresh = Node.Clone(sauce.moverItem1.Node, null);
+        Assert.Same(used, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        // Squeezed alike, they show alike.
+        foreach (var copy in new[] { fresh, again })
+        {
+            copy.Position = sauce.Node.Position + SopMachine.BlobOffset;
+            copy.SetActive(true);
+        }
+        AssertAlike(f, fresh, again, 1);
+    }
+
     /// <summary>The level, a frame in.</summary>
     private static LevelSceneFixture Level()
     {
