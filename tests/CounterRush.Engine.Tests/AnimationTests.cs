@@ -236,4 +236,62 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(DrawKind.Sprite, cmd.Kind);
         Assert.Equal(new Vector2(-20, 0), Vector2.Transform(new Vector2(0.5f, 0.5f), cmd.Transform));
     }
+    /// <summary>Three bones in a chain, two of them with pictures, and animations that move some of them.</summary>
+    private static Rig ChainRig(string name = "chain")
+    {
+        var sprite = new Sprite("part", "test/part", new Vector2(8, 3));
+        return new Rig(name,
+            [
+                new Bone("hip", -1, new Vector2(0, 5)),
+                new Bone("arm", 0, new Vector2(12, 0), 20, new Vector2(1.2f, 1)) { Attachment = sprite, AttachmentRotation = 15 },
+                new Bone("hand", 1, new Vector2(6, 1)) { Attachment = sprite, AttachmentOffset = new Vector2(1, 0) },
+                new Bone("hat", 0, new Vector2(0, 9)) { Attachment = sprite },
+            ],
+            [
+                new SkeletalAnimation("stir", 0.8f, [new BoneTimeline("arm") { Rotate = [(0f, 0f), (0.4f, 60f), (0.8f, 0f)] }]),
+                new SkeletalAnimation("nod", 0.6f, [new BoneTimeline("hip") { Translate = [(0f, Vector2.Zero), (0.3f, new Vector2(0, -2)), (0.6f, Vector2.Zero)] },
+                    new BoneTimeline("hand") { Scale = [(0f, Vector2.One), (0.6f, new Vector2(1, 2))] }]),
+                new SkeletalAnimation("rest", 1f, []),
+            ]);
+    }
+
+    public static TheoryData<string, Action<SkeletalFigure>> PosingRuns => new()
+    {
+        { "playing on", f => { for (var i = 0; i < 70; i++) f.Advance(1f / 60f); } },
+        { "switched to another animation", f => { for (var i = 0; i < 10; i++) f.Advance(1f / 60f); f.SetAnimation(0, "nod", true); for (var i = 0; i < 25; i++) f.Advance(1f / 60f); } },
+        { "an animation that moves nothing", f => { f.Advance(0.3f); f.SetAnimation(0, "rest", true); f.Advance(0.1f); } },
+        { "set back to its setup pose mid-way", f => { f.Advance(0.2f); f.SetToSetupPose(); } },
+        { "back at the setup pose, then playing on", f => { f.Advance(0.2f); f.SetToSetupPose(); f.Advance(0.05f); } },
+        { "slowed, then held", f => { f.TimeScale = 0.5f; f.Advance(0.3f); f.TimeScale = 0; f.Advance(0.3f); f.Advance(0.3f); } },
+        { "played once to its end and held there", f => { f.SetAnimation(0, "stir", false); f.Advance(0.5f); f.Advance(0.5f); f.Advance(0.5f); } },
+        { "stopped", f => { f.Advance(0.25f); f.ClearTracks(); f.Advance(0.25f); } },
+        { "given another rig", f => { f.Advance(0.25f); f.Rig = ChainRig("other"); f.SetAnimation(0, "nod", true); f.Advance(0.1f); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PosingRuns))]
+    public void A_figure_that_keeps_bones_between_frames_poses_as_one_posed_afresh(string run, Action<SkeletalFigure> play)
+    {
+        var kept = new SkeletalFigure { Rig = ChainRig(), StartAnimation = "stir" };
+        var node = _game.Scene.CreateRoot("kept");
+        node.AddComponent(kept);
+        play(kept);
+
+        // A new figure put at the same point of the same animation, every bone posed anew (or at its setup pose).
+        var fresh = new SkeletalFigure { Rig = kept.Rig };
+        _game.Scene.CreateRoot("fresh").AddComponent(fresh);
+        if (kept.Current is { } track) fresh.SetAnimation(0, track.Animation.Name, track.Loop)!.Time = track.Time;
+        else fresh.ClearTracks();
+        if (run == "stopped") fresh.SetAnimation(0, "stir", true)!.Time = 0.25f;
+        fresh.PoseAfresh();
+        if (run.StartsWith("set back", StringComparison.Ordinal)) fresh.SetToSetupPose();
+        Assert.Equal(fresh.BonePose, kept.BonePose);
+
+        // The pictures the draw list shows follow the same pose.
+        var list = new DrawList();
+        _game.Runtime.BuildDrawList(list);
+        var keptParts = list.Commands.Where(c => c.Node == node).Select(c => c.Transform);
+        var freshParts = list.Commands.Where(c => c.Node.Name == "fresh").Select(c => c.Transform);
+        Assert.Equal(freshParts, keptParts);
+    }
 }

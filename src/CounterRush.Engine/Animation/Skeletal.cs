@@ -133,6 +133,13 @@ public sealed class SkeletalFigure : Component
 
     private TrackEntry? _current;
     private Matrix3x2[] _pose = [];
+    // Per bone, what its local transform was last made from and the transform itself, whether its pose
+    // moved in the last posing, and its picture's box carried through the pose: a bone whose inputs and
+    // parent did not move keeps what it had (most bones hold still in most frames).
+    private BoneInput[] _inputs = [];
+    private bool[] _moved = [];
+    private Matrix3x2[] _boxPose = [];
+    private bool _inputsKept;
     private Rig? _posedRig;
     private SkeletalAnimation? _indexed;
     private Rig? _indexedRig;
@@ -182,6 +189,25 @@ public sealed class SkeletalFigure : Component
         }
     }
 
+    /// <summary>Poses every bone anew at the current point, as if nothing had been kept (a check for tests).</summary>
+    internal void PoseAfresh()
+    {
+        EnsurePose();
+        _inputsKept = false;
+        if (_current != null) PoseAt(_current.Animation, _current.Time);
+        else PoseAt(null, 0);
+    }
+
+    /// <summary>For each bone, the rig's box of its picture times its pose (read right after PoseArray).</summary>
+    internal Matrix3x2[] BoxPoseArray => _boxPose;
+
+    private struct BoneInput
+    {
+        public Vector2 Position, Scale;
+        public float Rotation;
+        public Matrix3x2 Local;
+    }
+
     /// <summary>Moves the animation on by some seconds (Update does this every frame).</summary>
     public void Advance(float dt)
     {
@@ -209,7 +235,12 @@ public sealed class SkeletalFigure : Component
     {
         if (_posedRig == Rig && _pose.Length == (Rig?.Bones.Count ?? 0)) return false;
         _posedRig = Rig;
-        _pose = new Matrix3x2[Rig?.Bones.Count ?? 0];
+        var count = Rig?.Bones.Count ?? 0;
+        _pose = new Matrix3x2[count];
+        _inputs = new BoneInput[count];
+        _moved = new bool[count];
+        _boxPose = new Matrix3x2[count];
+        _inputsKept = false;
         PoseAt(null, 0);
         return true;
     }
@@ -224,6 +255,7 @@ public sealed class SkeletalFigure : Component
     {
         if (Rig == null) return;
         var bones = Rig.BoneArray;
+        var boxes = Rig.AttachmentBoxes;
         if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != bones.Length))
         {
             _timelines = Rig.TimelinesByBone(animation);
@@ -245,10 +277,28 @@ public sealed class SkeletalFigure : Component
                     scale *= SampleVector(timeline.Scale, time, Vector2.One);
                 }
             }
-            var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
-            _pose[i] = bone.Parent >= 0 && bone.Parent < i ? local * _pose[bone.Parent] : local;
+            ref var input = ref _inputs[i];
+            var moved = !_inputsKept || !Same(input.Rotation, rotation) || !Same(input.Position, position) || !Same(input.Scale, scale);
+            if (moved)
+            {
+                input.Position = position;
+                input.Rotation = rotation;
+                input.Scale = scale;
+                input.Local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
+            }
+            var hasParent = bone.Parent >= 0 && bone.Parent < i;
+            if (hasParent) moved |= _moved[bone.Parent];
+            _moved[i] = moved;
+            if (!moved) continue;
+            _pose[i] = hasParent ? input.Local * _pose[bone.Parent] : input.Local;
+            _boxPose[i] = boxes[i] * _pose[i];
         }
+        _inputsKept = true;
     }
+
+    // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 
     private static float SampleFloat(List<(float Time, float Degrees)> keys, float time)
     {

@@ -13,25 +13,27 @@ public sealed class StateClip(string name, bool loop, params StateKey[] keys)
     public string Name { get; } = name;
     /// <summary>Whether the clip starts over at its end.</summary>
     public bool Loop { get; } = loop;
+    private readonly StateKey[] _keys = keys;
     /// <summary>The keys in time order.</summary>
-    public IReadOnlyList<StateKey> Keys { get; } = keys;
+    public IReadOnlyList<StateKey> Keys => _keys;
     /// <summary>Time of the last key; 0 without keys.</summary>
-    public float Duration => Keys.Count == 0 ? 0 : Keys[^1].Time;
+    public float Duration => _keys.Length == 0 ? 0 : _keys[^1].Time;
     /// <summary>State to go to when a non-looping clip ends (null: hold the last key).</summary>
     public string? Next { get; init; }
 
     /// <summary>The clip's offsets at a time (clamped to the clip, or wrapped when looping).</summary>
     public StateKey Sample(float time)
     {
-        if (Keys.Count == 0) return new StateKey(time, Vector2.Zero, Vector2.One);
-        var duration = Duration;
+        var keys = _keys;
+        if (keys.Length == 0) return new StateKey(time, Vector2.Zero, Vector2.One);
+        var duration = keys[^1].Time;
         if (Loop && duration > 0) time %= duration;
-        if (time <= Keys[0].Time) return Keys[0];
-        for (var i = 1; i < Keys.Count; i++)
+        if (time <= keys[0].Time) return keys[0];
+        for (var i = 1; i < keys.Length; i++)
         {
-            var b = Keys[i];
+            var b = keys[i];
             if (time > b.Time) continue;
-            var a = Keys[i - 1];
+            var a = keys[i - 1];
             var span = b.Time - a.Time;
             var t = span > 0 ? (time - a.Time) / span : 1f;
             return new StateKey(time,
@@ -40,7 +42,7 @@ public sealed class StateClip(string name, bool loop, params StateKey[] keys)
                 a.Rotation + (b.Rotation - a.Rotation) * t,
                 a.Alpha + (b.Alpha - a.Alpha) * t);
         }
-        return Keys[^1];
+        return keys[^1];
     }
 }
 

@@ -363,14 +363,14 @@ internal sealed class DrawListBuilder
     {
         var rig = figure.Rig;
         if (rig == null) return;
-        var pose = figure.PoseArray;
+        _ = figure.PoseArray;
+        var boxPose = figure.BoxPoseArray;
         var bones = rig.BoneArray;
-        var boxes = rig.AttachmentBoxes;
         var color = figure.Color;
         for (var i = 0; i < bones.Length; i++)
         {
             if (bones[i].Attachment is not { } sprite) continue;
-            var box = boxes[i] * pose[i] * world;
+            var box = boxPose[i] * world;
             Slot(commands, ref written) = new DrawCommand
             {
                 Kind = DrawKind.Sprite,
