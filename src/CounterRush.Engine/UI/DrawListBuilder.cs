@@ -108,23 +108,37 @@ internal sealed class DrawListBuilder
         var index = _planCount;
         var partsStart = _partCount;
         var comps = node._components;
+        // One look at each component says which kinds are there; most nodes hold only what draws.
+        bool players = false, masks = false, drawn = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case StatePlayer: players = true; break;
+                case RectMask: masks = true; break;
+                case Image or Label or SkeletalFigure: drawn = true; break;
+            }
+        }
         // Players, then masks, then what draws, each in component order.
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is StatePlayer) AddPart(comps[i]);
-        var masks = _partCount;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is RectMask) AddPart(comps[i]);
+        if (players)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is StatePlayer) AddPart(comps[i]);
+        var masksStart = _partCount;
+        if (masks)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RectMask) AddPart(comps[i]);
         var draws = _partCount;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Image or Label or SkeletalFigure) AddPart(comps[i]);
+        if (drawn)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Image or Label or SkeletalFigure) AddPart(comps[i]);
         var drawEnd = _partCount;
 
         ref var e = ref AddEntry();
-        e = new Entry { Node = node, Rect = RectOf(node), Step = Step.Node, Parent = parent, Players = partsStart, Masks = masks, Draws = draws, DrawEnd = drawEnd };
+        e = new Entry { Node = node, Rect = drawn ? RectOf(node) : null, Step = Step.Node, Parent = parent, Players = partsStart, Masks = masksStart, Draws = draws, DrawEnd = drawEnd };
         PlanAll(node._children, index);
-        if (draws > masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index };
+        if (masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index };
 
-        if (_planCount == index + 1 && drawEnd == draws && draws == masks)
+        if (_planCount == index + 1 && !drawn && !masks)
         {
             // Nothing under it draws or clips, and it does neither itself.
             _planCount = index;
