@@ -71,6 +71,23 @@ public sealed class UpdateListKeptTests : IDisposable
         { "a new updating root", (t, g) => t.Add(g.Scene.CreateRoot("late"), "late") },
         { "a root kept across scenes", (t, g) => g.Runtime.DontDestroyOnLoad(t.Left) },
         {
+            "a pool's copy destroyed and made over", (t, g) =>
+            {
+                var template = new Node("template");
+                template.AddComponent(new Probe { Tag = "pooled" });
+                template.AddChild(new Node("pooled child")).AddComponent(new Probe { Tag = "pooled child" });
+                var pool = new NodePool(template);
+                var first = pool.Take(t.Right);
+                Node.Destroy(first);
+                g.Frame();
+                // Put under it while it waits in the pool: dropped when it is made over.
+                first.AddChild(new Node("added while out")).AddComponent(new Probe { Tag = "stray" });
+                var again = pool.Take(t.Left);
+                Assert.Same(first, again);
+                foreach (var p in again.GetComponentsInChildren<Probe>(includeInactive: true)) p.Journal = t.Journal;
+            }
+        },
+        {
             "a clone of an updating subtree", (t, _) =>
             {
                 var copy = Node.Clone(t.A, t.Right);
@@ -104,6 +121,8 @@ public sealed class UpdateListKeptTests : IDisposable
 
     private void AssertUpdatesAsCollectedAfresh(string when)
     {
+        // What each node counts of the components below it that update is what it holds.
+        foreach (var root in _game.Scene.RootNodes.Concat(_game.Runtime.PersistentNodes)) Count(root);
         _journal.Clear();
         _game.Frame();
         var expected = new List<string>();
@@ -112,6 +131,13 @@ public sealed class UpdateListKeptTests : IDisposable
             $"{when}: updated {string.Join(" ", _journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)))}, expected {string.Join(" ", expected)}");
         Assert.True(expected.Select(e => e.Replace(".Update", ".LateUpdate", StringComparison.Ordinal)).SequenceEqual(_journal.Where(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal))),
             $"{when}: late-updated {string.Join(" ", _journal.Where(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal)))}");
+
+        int Count(Node n)
+        {
+            var count = n.Components.Count(c => c is Probe) + n.Children.Sum(Count);
+            Assert.True(count == n._hooksBelow, $"{when}: '{n.Name}' counts {n._hooksBelow} updating components below it, holds {count}");
+            return count;
+        }
 
         void Walk(Node n)
         {

@@ -370,7 +370,8 @@ public sealed class Runtime : IDisposable
     /// only what lies under a node that runs while paused.</summary>
     private static void Collect(List<Component> updates, List<Component> lateUpdates, Node n, bool frozen)
     {
-        if (!n.ActiveSelf) return;
+        // A subtree where nothing updates adds nothing: it is passed over without a walk.
+        if (!n.ActiveSelf || n._hooksBelow == 0) return;
         if (frozen && n.RunsWhilePaused) frozen = false;
         var comps = n._components;
         for (var i = 0; !frozen && i < comps.Count; i++)

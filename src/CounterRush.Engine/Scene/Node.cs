@@ -38,15 +38,28 @@ public sealed partial class Node
     }
 
     /// <summary>Whether the subtree, active or not, holds a component with an Update or LateUpdate.</summary>
-    private static bool MayUpdate(Node n)
+    private static bool MayUpdate(Node n) => n._hooksBelow > 0;
+
+    /// <summary>How many components with an Update or LateUpdate the subtree holds (this node's
+    /// included, active or not), kept as components come and go and subtrees move, so the runtime
+    /// passes over the subtrees where nothing updates without walking them.</summary>
+    internal int _hooksBelow;
+
+    /// <summary>Adds to the count of this node and every node above it.</summary>
+    private void AddHooksUp(int count)
     {
-        var comps = n._components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i].HasFrameHooks) return true;
-        var children = n._children;
-        for (var i = 0; i < children.Count; i++)
-            if (MayUpdate(children[i])) return true;
-        return false;
+        if (count == 0) return;
+        for (var n = this; n != null; n = n.Parent) n._hooksBelow += count;
+    }
+
+    /// <summary>Counts a detached subtree again from its components (after a pool made it over).</summary>
+    internal static int RecountHooks(Node n)
+    {
+        var count = 0;
+        foreach (var c in n._components)
+            if (c.HasFrameHooks) count++;
+        foreach (var child in n._children) count += RecountHooks(child);
+        return n._hooksBelow = count;
     }
 
     /// <summary>Counts changes that can change what the draw list walks: a subtree holding pictures,
@@ -251,6 +264,7 @@ public sealed partial class Node
         {
             parent._children.Add(this);
             Parent = parent;
+            parent.AddHooksUp(_hooksBelow);
         }
         else if (rootScene != null)
         {
@@ -270,6 +284,7 @@ public sealed partial class Node
         ShapeChanged(this);
         if (Parent != null)
         {
+            Parent.AddHooksUp(-_hooksBelow);
             Parent._children.Remove(this);
             Parent = null;
         }
@@ -329,7 +344,11 @@ public sealed partial class Node
         if (component.Node != null && component.Node != this) throw new InvalidOperationException("The component already belongs to another node.");
         component.Node = this;
         _components.Add(component);
-        if (component.HasFrameHooks) TreeChanged();
+        if (component.HasFrameHooks)
+        {
+            AddHooksUp(1);
+            TreeChanged();
+        }
         if (ShapesDrawing(component)) ShapeChanged(this);
         if (IsAwakeState) component.WakeUp();
         return component;
@@ -416,7 +435,11 @@ public sealed partial class Node
         // Whether the subtree drew anything is asked while the component is still there.
         if (ShapesDrawing(component)) ShapeChanged(this);
         _components.Remove(component);
-        if (component.HasFrameHooks) TreeChanged();
+        if (component.HasFrameHooks)
+        {
+            AddHooksUp(-1);
+            TreeChanged();
+        }
     }
 
     /// <summary>Its components in attach order (a destroyed one stays listed until removed).</summary>

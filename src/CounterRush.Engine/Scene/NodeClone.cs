@@ -98,6 +98,7 @@ public sealed partial class Node
         {
             parent._children.Add(this);
             Parent = parent;
+            parent.AddHooksUp(_hooksBelow);
         }
         else
         {
@@ -125,6 +126,7 @@ public sealed partial class Node
             var cc = CopierOf(c.GetType()).Make();
             cc.Node = copy;
             copy._components.Add(cc);
+            if (cc.HasFrameHooks) copy._hooksBelow++;
             work.Map[c] = cc;
             // In tree order, each node's components in attach order: the order their fields are copied in.
             work.Pairs.Add((c, cc));
@@ -135,6 +137,7 @@ public sealed partial class Node
             var childCopy = CopyTree(child, work);
             childCopy.Parent = copy;
             copy._children.Add(childCopy);
+            copy._hooksBelow += childCopy._hooksBelow;
         }
         return copy;
     }

@@ -86,6 +86,7 @@ public sealed partial class Node
     {
         if (!copy._gone || copy.Parent != null || copy._rootScene != null || !Fits(template, copy)) return false;
         CopyOf(template, copy);
+        RecountHooks(copy);
         return true;
     }
 
