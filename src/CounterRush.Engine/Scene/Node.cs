@@ -63,10 +63,10 @@ public sealed partial class Node
     }
 
     /// <summary>Counts changes that can change what the draw list walks: a subtree holding pictures,
-    /// labels, figures or masks attached, detached or moved among its siblings, such a part, a state
-    /// player or a rectangle added to or removed from a node above or among them, a scene loaded.
-    /// Nodes and components switched on or off, started or woken do not count (the draw list reads
-    /// those every frame), nor do changes to subtrees that draw nothing (a sound's node).</summary>
+    /// labels, figures or masks attached, detached, moved among its siblings or (de)activated, such a
+    /// part, a state player or a rectangle added to or removed from a node above or among them, a
+    /// scene loaded. Components switched on or off, started or woken do not count (the draw list
+    /// reads those every frame), nor do changes to subtrees that draw nothing (a sound's node).</summary>
     private static long s_shapeVersion;
     internal static long ShapeVersion => Interlocked.Read(ref s_shapeVersion);
     internal static void ShapeChanged() => Interlocked.Increment(ref s_shapeVersion);
@@ -117,6 +117,7 @@ public sealed partial class Node
         var wasAwake = IsAwakeState;
         ActiveSelf = value;
         TreeChanged(this);
+        ShapeChanged(this);
         var nowAwake = IsAwakeState;
         if (!wasAwake && nowAwake) Activate(this);
         else if (wasAwake && !nowAwake) Deactivate(this);

@@ -12,11 +12,10 @@ namespace CounterRush.Engine;
 ///
 /// The shape of the walk is kept from frame to frame: while <see cref="Node.ShapeVersion"/> stands
 /// still, the nodes that can add anything, their parents, their pictures, state players and masks
-/// sit in flat arrays in drawing order (the plan) with each node's rectangle, those switched off
-/// too, and a frame only runs down those arrays working
-/// out transforms and writing commands. Whatever the plan cannot know in advance (a node switched off
-/// or marked for destruction, a component switched off, a state that stopped, a picture or colour
-/// changed) is read again every frame. World transforms are kept as the two columns of the full matrix that reach the
+/// sit in flat arrays in drawing order (the plan) with each node's rectangle, and a frame only runs down those arrays working
+/// out transforms and writing commands. Whatever the plan cannot know in advance (a node marked for
+/// destruction, a component switched off, a state that stopped, a picture or colour changed) is read
+/// again every frame. World transforms are kept as the two columns of the full matrix that reach the
 /// canvas (a 3x2 matrix and the row that a node's depth feeds in), so turns about x or y still come
 /// out as the full matrices would make them.
 /// </summary>
@@ -98,13 +97,12 @@ internal sealed class DrawListBuilder
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
-            if (!node.IsDestroyed) Plan(node, parent);
+            if (node.ActiveSelf && !node.IsDestroyed) Plan(node, parent);
         }
     }
 
-    /// <summary>Adds a node and its subtree to the plan, switched off or not (a frame passes over what is
-    /// off, so switching a node on or off leaves the plan as it is); a subtree without anything that
-    /// draws or clips adds nothing (it could add nothing to a frame until the tree changes).</summary>
+    /// <summary>Adds a node and its subtree to the plan; a subtree without anything that draws or clips
+    /// adds nothing (it could add nothing to a frame until the tree changes).</summary>
     private void Plan(Node node, int parent)
     {
         var index = _planCount;
