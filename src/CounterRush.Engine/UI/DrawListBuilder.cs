@@ -284,6 +284,28 @@ internal sealed class DrawListBuilder
         world = new Matrix3x2(x.X, x.Y, y.X, y.Y, t.X, t.Y);
     }
 
+    /// <summary>
+    /// Writes a picture, rectangle or text command field by field over what the slot held (every field,
+    /// so nothing of last frame's command stays), instead of making the command and copying it in.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref DrawCommand c, DrawKind kind, in Matrix3x2 transform, Sprite? sprite, Color4 color, FillMethod fill,
+        float fillAmount, int fillOrigin, bool fillClockwise, Label? label, Vector2 size, Node node)
+    {
+        c.Kind = kind;
+        c.Transform = transform;
+        c.Sprite = sprite;
+        c.Color = color;
+        c.Fill = fill;
+        c.FillAmount = fillAmount;
+        c.FillOrigin = fillOrigin;
+        c.FillClockwise = fillClockwise;
+        c.Label = label;
+        c.Size = size;
+        c.ClipRect = default;
+        c.Node = node;
+    }
+
     /// <summary>Room for the next command, written in place; the list grows when it must.</summary>
     private static ref DrawCommand Slot(List<DrawCommand> commands, ref int written)
     {
@@ -336,20 +358,8 @@ internal sealed class DrawListBuilder
         }
         var box = new Matrix3x2(drawSize.X, 0, 0, drawSize.Y, -pivot.X * size.X + inset.X, -pivot.Y * size.Y + inset.Y);
         var color = image.Color;
-        ref var c = ref Slot(commands, ref written);
-        c = new DrawCommand
-        {
-            Kind = image.Sprite != null ? DrawKind.Sprite : DrawKind.Rect,
-            Transform = box * world,
-            Sprite = image.Sprite,
-            Color = color with { A = color.A * alpha },
-            Fill = image.FillMethod,
-            FillAmount = MathHelpers.Clamp01(image.FillAmount),
-            FillOrigin = image.FillOrigin,
-            FillClockwise = image.FillClockwise,
-            Size = drawSize,
-            Node = node,
-        };
+        Write(ref Slot(commands, ref written), image.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, box * world, image.Sprite, color with { A = color.A * alpha },
+            image.FillMethod, MathHelpers.Clamp01(image.FillAmount), image.FillOrigin, image.FillClockwise, null, drawSize, node);
     }
 
     /// <summary>A label fills its RectArea; without one its box is a point at the node (the text is centred there).</summary>
@@ -361,16 +371,8 @@ internal sealed class DrawListBuilder
         var unit = size == Vector2.Zero ? Vector2.One : size;
         var box = new Matrix3x2(unit.X, 0, 0, unit.Y, -pivot.X * unit.X, -pivot.Y * unit.Y);
         var color = label.Color;
-        Slot(commands, ref written) = new DrawCommand
-        {
-            Kind = DrawKind.Text,
-            Transform = box * world,
-            Color = color with { A = color.A * alpha },
-            Label = label,
-            Size = size,
-            FillAmount = 1,
-            Node = node,
-        };
+        Write(ref Slot(commands, ref written), DrawKind.Text, box * world, null, color with { A = color.A * alpha },
+            FillMethod.None, 1, 0, false, label, size, node);
     }
 
     private static void EmitFigure(List<DrawCommand> commands, ref int written, Node node, SkeletalFigure figure, in Matrix3x2 world, float alpha)
@@ -384,17 +386,8 @@ internal sealed class DrawListBuilder
         for (var i = 0; i < bones.Length; i++)
         {
             if (bones[i].Attachment is not { } sprite) continue;
-            var box = boxPose[i] * world;
-            Slot(commands, ref written) = new DrawCommand
-            {
-                Kind = DrawKind.Sprite,
-                Transform = box,
-                Sprite = sprite,
-                Color = color with { A = color.A * alpha },
-                FillAmount = 1,
-                Size = sprite.Size,
-                Node = node,
-            };
+            Write(ref Slot(commands, ref written), DrawKind.Sprite, boxPose[i] * world, sprite, color with { A = color.A * alpha },
+                FillMethod.None, 1, 0, false, null, sprite.Size, node);
         }
     }
 }
