@@ -169,7 +169,7 @@ public sealed class InputState
     private static Node? HitTest(Node n, Vector2 point)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return null;
-        var mask = n.GetComponent<RectMask>();
+        var mask = MaskOf(n);
         if (mask is { Enabled: true } && !mask.Contains(point)) return null;
         for (var i = n._children.Count - 1; i >= 0; i--)
         {
@@ -178,6 +178,16 @@ public sealed class InputState
         }
         foreach (var c in n._components)
             if (c is HitArea { Enabled: true, IsDestroyed: false } area && area.Contains(point)) return n;
+        return null;
+    }
+
+    /// <summary>The node's first mask not destroyed (what GetComponent finds), without the generic lookup:
+    /// a press looks at every node of the tree.</summary>
+    private static RectMask? MaskOf(Node n)
+    {
+        var comps = n._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask mask && !mask.IsDestroyed) return mask;
         return null;
     }
 }

@@ -32,9 +32,18 @@ internal static class Geometry
     /// <summary>Size and pivot of what a node shows: its RectArea, else the native size of its image's sprite.</summary>
     public static (Vector2 Size, Vector2 Pivot) RectOf(Node node)
     {
-        var rect = node.GetComponent<RectArea>();
+        // The first of each kind not destroyed, as GetComponent finds them, without its generic lookup.
+        RectArea? rect = null;
+        Image? image = null;
+        var comps = node._components;
+        for (var i = 0; i < comps.Count && rect == null; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectArea r) rect = r;
+            else if (image == null && c is Image im) image = im;
+        }
         if (rect != null) return (rect.Size, rect.Pivot);
-        var image = node.GetComponent<Image>();
         if (image?.Sprite != null) return (image.Sprite.Size, Centre);
         return (Vector2.Zero, Centre);
     }
