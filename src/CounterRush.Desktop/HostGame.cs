@@ -79,8 +79,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _script = script;
         _meter = new BenchmarkMeter(processStart, options.Frames ?? BenchmarkMeter.DefaultFrames);
         _meter.Mark("main");
-        // The window's icon is drawn on the side; it is put on the window once it is ready.
-        _icon = Task.Run(() => IconFiles.Rgba(WindowIcon.Size));
+        // The window's icon is read (or drawn) on the side; it is put on the window once it is ready.
+        _icon = Task.Run(() => IconFiles.CachedRgba(WindowIcon.Size, _artDisk.Folder));
         _graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,

@@ -108,4 +108,32 @@ public sealed class WindowIconTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.Contains($"Icon ({WindowIcon.Size} x {WindowIcon.Size}):", result.Stdout);
     }
+
+    public static TheoryData<string> KeptFiles => ["none", "kept", "cut short", "one byte changed"];
+
+    /// <summary>The window's icon read back from the file a start kept is the icon drawn now; a file that
+    /// is missing or damaged is drawn again and written whole.</summary>
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public void The_windows_icon_kept_on_disk_is_the_icon_and_a_damaged_file_is_drawn_again(string file)
+    {
+        using var folder = new CounterRush.Engine.Testing.TempFolder("counterrush-icon-");
+        var drawn = IconFiles.Rgba(WindowIcon.Size);
+        if (file != "none")
+        {
+            IconFiles.CachedRgba(WindowIcon.Size, folder.Path);
+            var path = Assert.Single(Directory.GetFiles(folder.Path, "icon-*.rgba"));
+            var bytes = File.ReadAllBytes(path);
+            if (file == "cut short") File.WriteAllBytes(path, bytes[..^40]);
+            if (file == "one byte changed")
+            {
+                bytes[100] ^= 0x40;
+                File.WriteAllBytes(path, bytes);
+            }
+        }
+        Assert.Equal(drawn, IconFiles.CachedRgba(WindowIcon.Size, folder.Path));
+        // What is on disk now reads back whole.
+        var kept = File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Path, "icon-*.rgba")));
+        Assert.Equal(drawn, kept[..drawn.Length]);
+    }
 }

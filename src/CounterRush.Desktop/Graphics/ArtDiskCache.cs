@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
 
@@ -39,7 +38,7 @@ public sealed class ArtDiskCache(string folder)
     {
         var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{FormatVersion}|{Rasteriser}|{PictureCrop.MaxParts}|{PictureCrop.MinGapShare}|{nativeSize.X}x{nativeSize.Y}|{width}x{height}|");
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(text + svg));
+        var hash = ContentHash.Sha256(Encoding.UTF8.GetBytes(text + svg));
         return Path.Combine(Folder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".pic");
     }
 

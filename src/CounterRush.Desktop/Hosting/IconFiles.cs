@@ -36,6 +36,49 @@ public static class IconFiles
     public static byte[] Rgba(int size) =>
         SvgRaster.Draw(Svg(), size, size, IconStyle, static (pixels, _, _) => pixels.ToArray()) ?? throw NotDrawn();
 
+    /// <summary>
+    /// The same pixels, read from the file an earlier start kept in the folder (the picture cache's),
+    /// else drawn and kept there. With every picture of a scene on disk, drawing the icon was the one
+    /// thing a start loaded the SVG reader for: about 16 MB of libraries and compiled code. The file
+    /// holds the pixels and their digest; one that is missing, of another size or damaged is drawn
+    /// again.
+    /// </summary>
+    public static byte[] CachedRgba(int size, string folder)
+    {
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"icon|{size}|{typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}|") + Svg();
+        var name = Convert.ToHexString(Graphics.ContentHash.Sha256(System.Text.Encoding.UTF8.GetBytes(key)), 0, 16).ToLowerInvariant();
+        var path = Path.Combine(folder, "icon-" + name + ".rgba");
+        var length = size * size * 4;
+        try
+        {
+            var kept = File.ReadAllBytes(path);
+            if (kept.Length == length + 32 && kept.AsSpan(length).SequenceEqual(Graphics.ContentHash.Sha256(kept.AsSpan(0, length))))
+                return kept[..length];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not kept yet (or unreadable): drawn below.
+        }
+        var drawn = Rgba(size);
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temp, [.. drawn, .. Graphics.ContentHash.Sha256(drawn)]);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next start writes the file again.
+            }
+        }
+        return drawn;
+    }
+
     /// <summary>The icon as a PNG file's bytes.</summary>
     public static byte[] Png(int size) => SvgRaster.Png(Svg(), size, size, IconStyle) ?? throw NotDrawn();
 
