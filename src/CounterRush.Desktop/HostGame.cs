@@ -53,6 +53,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private ArtScaleWatch _artScale = null!;
     private Screenshots _screenshots = null!;
     private PeerLoop? _peer;
+    /// <summary>The benchmark's pixel figures, counted over its warm-up frames.</summary>
+    private PixelCensus? _census;
     private SceneBenchDriver? _driver;
     private ChangesBench? _changes;
     private FrameWork _work;
@@ -348,7 +350,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
         _meter.Mark("pictures");
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _renderer.Census = _options.Bench && _meter.Warming ? (_census ??= new PixelCensus()) : null;
         _renderer.Draw(_list, view, art, _text);
+        _renderer.Census = null;
         _work.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _work.LabelsMade = _text.Rasterised - labelsBefore;
         _meter.Mark("drawn");
@@ -485,6 +489,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                 };
                 foreach (var line in _meter.Report(what, v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
                 foreach (var line in MemoryLines()) Console.WriteLine(line);
+                if (_census is not null)
+                    foreach (var line in _census.Report()) Console.WriteLine(line);
                 Exit();
             }
         }

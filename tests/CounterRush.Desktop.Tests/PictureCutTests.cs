@@ -60,6 +60,67 @@ public sealed class PictureCutTests
         Assert.Equal(20 * 10 * 4, cut.Parts[0].Pixels.Length);
     }
 
+    public static TheoryData<string, (int, int, int, int, byte)[], PixelRect?> Cores => new()
+    {
+        // name, filled blocks of a 200 × 100 picture, its opaque core (one pixel inside the largest opaque rectangle)
+        { "an opaque sheet with a soft rim", [(0, 0, 200, 100, 128), (10, 5, 180, 90, 255)], new PixelRect(11, 6, 178, 88) },
+        { "the larger of two opaque blocks", [(0, 0, 60, 100, 255), (80, 0, 120, 100, 255)], new PixelRect(81, 1, 118, 98) },
+        { "an L shape gives its wider leg", [(0, 0, 200, 60, 255), (0, 60, 60, 40, 255)], new PixelRect(1, 1, 198, 58) },
+        { "one soft pixel splits it", [(0, 0, 200, 100, 255), (100, 60, 1, 1, 254)], new PixelRect(1, 1, 198, 58) },
+        { "nothing opaque", [(0, 0, 200, 100, 254)], null },
+        { "too thin to be worth it", [(0, 40, 200, 20, 255)], null },
+        { "too small a share of the picture", [(0, 0, 200, 100, 100), (20, 20, 60, 60, 255)], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cores))]
+    public void A_part_keeps_the_largest_opaque_rectangle_less_a_pixel_as_its_core(string name, (int, int, int, int, byte)[] blocks, PixelRect? core)
+    {
+        _ = name;
+        Assert.Equal(core, PictureCrop.OpaqueCore(Picture(200, 100, blocks), 200, 100));
+    }
+
+    [Fact]
+    public void Every_texel_a_filtered_sample_of_a_core_reads_is_opaque_in_the_real_street()
+    {
+        var sprite = Art.Get("level/street");
+        var (w, h) = SvgRaster.PixelSize(sprite.Size, 1f);
+        var cut = CutPicture.Of(SvgRaster.Rasterise(Art.GetSvg("level/street"), sprite.Size, w, h)!, w, h);
+        var withCore = cut.Parts.Where(p => p.Core is not null).ToList();
+        Assert.NotEmpty(withCore);
+        foreach (var part in withCore)
+        {
+            var c = part.Core!.Value;
+            for (var y = c.Y - 1; y <= c.Bottom; y++)
+                for (var x = c.X - 1; x <= c.Right; x++)
+                    Assert.Equal(255, part.Pixels[(y * part.Rect.Width + x) * 4 + 3]);
+        }
+    }
+
+    [Fact]
+    public void The_core_and_its_rim_cover_the_part_and_the_rim_reaches_only_a_texel_into_the_core()
+    {
+        var texel = new Vector2(1f / 200, 1f / 100);
+        var min = new Vector2(0.1f, 0.2f);
+        var max = new Vector2(0.9f, 0.8f);
+        var coreMin = new Vector2(0.3f, 0.3f);
+        var coreMax = new Vector2(0.7f, 0.6f);
+        var boxes = new (Vector2 Min, Vector2 Max)[5];
+        Renderer.CoreAndRim(min, max, coreMin, coreMax, texel, boxes);
+        Assert.Equal((coreMin, coreMax), boxes[0]);
+        static bool In((Vector2 Min, Vector2 Max) b, Vector2 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
+        for (var y = 0.2f; y <= 0.8f; y += 0.0031f)
+            for (var x = 0.1f; x <= 0.9f; x += 0.0047f)
+            {
+                var p = new Vector2(x, y);
+                Assert.True(boxes.Any(b => In(b, p)), $"{p} is left out");
+                var deepInCore = p.X > coreMin.X + 1.01f * texel.X && p.X < coreMax.X - 1.01f * texel.X
+                    && p.Y > coreMin.Y + 1.01f * texel.Y && p.Y < coreMax.Y - 1.01f * texel.Y;
+                if (deepInCore) Assert.False(boxes.Skip(1).Any(b => In(b, p)), $"{p} is drawn blended inside the core");
+                if (!In(boxes[0], p)) Assert.True(boxes.Skip(1).Any(b => In(b, p)), $"{p} outside the core is not in the rim");
+            }
+    }
+
     [Fact]
     public void The_lists_edge_shade_is_drawn_as_strips_not_a_whole_screen()
     {

@@ -64,7 +64,7 @@ public sealed class ArtDiskCache(string folder)
                 var opaque = reader.ReadBoolean();
                 var pixels = new byte[r.Width * r.Height * 4];
                 inflate.ReadExactly(pixels);
-                parts.Add(new PicturePart(r, opaque, pixels));
+                parts.Add(PicturePart.Make(r, opaque, pixels));
             }
             return new CutPicture(width, height, parts);
         }

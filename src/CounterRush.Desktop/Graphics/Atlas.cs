@@ -18,6 +18,15 @@ public sealed class TextureRegion(Texture2D texture, System.Numerics.Vector2 uv0
     public System.Numerics.Vector2 BoxMin { get; init; } = System.Numerics.Vector2.Zero;
     public System.Numerics.Vector2 BoxMax { get; init; } = System.Numerics.Vector2.One;
     public bool Opaque { get; init; }
+    /// <summary>Shares of the region's texels that are fully transparent and fully opaque (for the
+    /// benchmarks' pixel counts).</summary>
+    public float TransparentShare { get; init; }
+    /// <summary>Where the part's opaque core lies in the picture's unit box (CoreMin bottom-left, CoreMax
+    /// top-right), when it has one: inside it the part can be drawn without blending.</summary>
+    public bool HasCore { get; init; }
+    public System.Numerics.Vector2 CoreMin { get; init; }
+    public System.Numerics.Vector2 CoreMax { get; init; }
+    public float OpaqueShare { get; init; }
 
     /// <summary>Texture coordinate of a point of the region's own unit box (x right, y up, both 0..1).</summary>
     public System.Numerics.Vector2 UvAt(float x, float y) =>
@@ -143,9 +152,24 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
                 BoxMin = new System.Numerics.Vector2(r.X / (float)cut.Width, 1f - r.Bottom / (float)cut.Height),
                 BoxMax = new System.Numerics.Vector2(r.Right / (float)cut.Width, 1f - r.Y / (float)cut.Height),
                 Opaque = part.Opaque,
+                TransparentShare = region.TransparentShare,
+                OpaqueShare = region.OpaqueShare,
+                HasCore = part.Core is not null,
+                CoreMin = part.Core is { } c ? new System.Numerics.Vector2((r.X + c.X) / (float)cut.Width, 1f - (r.Y + c.Bottom) / (float)cut.Height) : default,
+                CoreMax = part.Core is { } d ? new System.Numerics.Vector2((r.X + d.Right) / (float)cut.Width, 1f - (r.Y + d.Y) / (float)cut.Height) : default,
             });
         }
         return new Picture(parts, cut.Width, cut.Height);
+    }
+
+    /// <summary>The share of an RGBA picture's texels whose alpha is the given value.</summary>
+    internal static float AlphaShare(ReadOnlySpan<byte> rgba, byte alpha)
+    {
+        if (rgba.Length < 4) return 0;
+        var count = 0;
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] == alpha) count++;
+        return count / (float)(rgba.Length / 4);
     }
 
     private TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height, bool opaque)
@@ -157,7 +181,12 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             var single = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
             single.SetData(rgba.ToArray());
             _singles.Add(single);
-            return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height) { Opaque = opaque };
+            return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
+            {
+                Opaque = opaque,
+                TransparentShare = AlphaShare(rgba, 0),
+                OpaqueShare = opaque ? 1 : AlphaShare(rgba, 255),
+            };
         }
 
         if (_pages.Count > 0 && _x + w > PageSize)
@@ -188,7 +217,12 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         var region = new TextureRegion(page,
             new System.Numerics.Vector2((_x + Border) * inv, (_y + Border) * inv),
             new System.Numerics.Vector2((_x + Border + width) * inv, (_y + Border + height) * inv),
-            width, height) { Opaque = opaque };
+            width, height)
+        {
+            Opaque = opaque,
+            TransparentShare = AlphaShare(rgba, 0),
+            OpaqueShare = opaque ? 1 : AlphaShare(rgba, 255),
+        };
         _x += w + Gap;
         _shelf = Math.Max(_shelf, h);
         return region;

@@ -38,6 +38,9 @@ public sealed class Batcher : IDisposable
 
     /// <summary>Draw calls issued since Begin (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Changes of texture, and of blending or sampling, since Begin (for the benchmark).</summary>
+    public int TextureSwitches { get; private set; }
+    public int StateSwitches { get; private set; }
 
     public void Begin(int width, int height)
     {
@@ -51,7 +54,10 @@ public sealed class Batcher : IDisposable
         _device.ScissorRectangle = new Rectangle(0, 0, width, height);
         _opaque = false;
         _point = false;
+        _texture = null;
         DrawCalls = 0;
+        TextureSwitches = 0;
+        StateSwitches = 0;
     }
 
     public void SetScissor(Rectangle rect)
@@ -75,6 +81,8 @@ public sealed class Batcher : IDisposable
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
             Flush();
+            if (!ReferenceEquals(texture, _texture)) TextureSwitches++;
+            if (opaque != _opaque || point != _point) StateSwitches++;
             _texture = texture;
             if (opaque != _opaque) _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
             if (point != _point) _device.SamplerStates[0] = point ? SamplerState.PointClamp : SamplerState.LinearClamp;
@@ -89,10 +97,11 @@ public sealed class Batcher : IDisposable
     /// <summary>A convex polygon drawn as a fan from its first vertex.</summary>
     /// <param name="opaque">Every texel drawn is opaque and so is the colour: drawn without blending.</param>
     /// <param name="point">The texture is drawn pixel for pixel on whole pixels: sampled nearest.</param>
-    public void Polygon(Texture2D texture, ReadOnlySpan<Vector2N> positions, ReadOnlySpan<Vector2N> uvs, Color color, bool opaque = false, bool point = false)
+    /// <returns>Whether it is drawn with blending (a small opaque polygon may join a blended batch).</returns>
+    public bool Polygon(Texture2D texture, ReadOnlySpan<Vector2N> positions, ReadOnlySpan<Vector2N> uvs, Color color, bool opaque = false, bool point = false)
     {
         var n = positions.Length;
-        if (n < 3) return;
+        if (n < 3) return false;
         var min = positions[0];
         var max = positions[0];
         for (var i = 1; i < n; i++)
@@ -110,6 +119,7 @@ public sealed class Batcher : IDisposable
             _indices[_indexCount++] = (short)(first + i);
             _indices[_indexCount++] = (short)(first + i + 1);
         }
+        return !_opaque;
     }
 
     public void Flush()

@@ -11,8 +11,18 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     public long Area => (long)Width * Height;
 }
 
-/// <summary>A part of a picture, cut out: where it lay, whether it is all opaque, and its pixels.</summary>
-public sealed record PicturePart(PixelRect Rect, bool Opaque, byte[] Pixels);
+/// <summary>A part of a picture, cut out: where it lay, whether it is all opaque, and its pixels. A
+/// part that is not all opaque may have an opaque core (in the part's own pixels): a rectangle that
+/// can be drawn without blending, filtered or not, because every texel a sample inside it reads is
+/// opaque.</summary>
+public sealed record PicturePart(PixelRect Rect, bool Opaque, byte[] Pixels)
+{
+    public PixelRect? Core { get; init; }
+
+    /// <summary>A part with its opaque core found.</summary>
+    public static PicturePart Make(PixelRect rect, bool opaque, byte[] pixels) =>
+        new(rect, opaque, pixels) { Core = opaque ? null : PictureCrop.OpaqueCore(pixels, rect.Width, rect.Height) };
+}
 
 /// <summary>A rasterised picture cut into the parts worth drawing (none when it is all transparent).</summary>
 public sealed record CutPicture(int Width, int Height, IReadOnlyList<PicturePart> Parts)
@@ -21,7 +31,7 @@ public sealed record CutPicture(int Width, int Height, IReadOnlyList<PicturePart
     {
         var parts = new List<PicturePart>();
         foreach (var r in PictureCrop.Parts(rgba, width, height))
-            parts.Add(new PicturePart(r, PictureCrop.IsOpaque(rgba, width, r), PictureCrop.Copy(rgba, width, r)));
+            parts.Add(PicturePart.Make(r, PictureCrop.IsOpaque(rgba, width, r), PictureCrop.Copy(rgba, width, r)));
         return new CutPicture(width, height, parts);
     }
 
@@ -72,6 +82,53 @@ public static class PictureCrop
         foreach (var candidate in new[] { byColumns, byRows })
             if (candidate.Count > 1 && candidate.Sum(p => p.Area) < best.Sum(p => p.Area)) best = candidate;
         return [.. best.Select(p => Grow(p, width, height))];
+    }
+
+    /// <summary>A core smaller than this on either side is not worth drawing apart.</summary>
+    public const int MinCoreSide = 48;
+    /// <summary>Nor one that holds less than this share of the picture's pixels.</summary>
+    public const float MinCoreShare = 0.2f;
+
+    /// <summary>
+    /// The largest rectangle of fully opaque pixels of a picture, one pixel smaller on every side (a
+    /// filtered sample reads the texels within one of where it falls), or null when that is too small
+    /// to be worth drawing apart. Inside it the picture can be drawn without blending and looks the
+    /// same; the rest of the picture is drawn around it as before.
+    /// </summary>
+    public static PixelRect? OpaqueCore(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width < MinCoreSide + 2 || height < MinCoreSide + 2) return null;
+        // Largest rectangle under a histogram, row by row: heights[x] is how many opaque pixels stand
+        // in column x down to this row.
+        var heights = new int[width];
+        var stack = new int[width + 1];
+        long bestArea = 0;
+        var best = default(PixelRect);
+        for (var y = 0; y < height; y++)
+        {
+            var row = rgba.Slice(y * width * 4, width * 4);
+            for (var x = 0; x < width; x++) heights[x] = row[x * 4 + 3] == 255 ? heights[x] + 1 : 0;
+            var top = 0;
+            for (var x = 0; x <= width; x++)
+            {
+                var h = x < width ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= h)
+                {
+                    var tall = heights[stack[--top]];
+                    var left = top > 0 ? stack[top - 1] + 1 : 0;
+                    var area = (long)tall * (x - left);
+                    if (area > bestArea)
+                    {
+                        bestArea = area;
+                        best = new PixelRect(left, y - tall + 1, x - left, tall);
+                    }
+                }
+                stack[top++] = x;
+            }
+        }
+        var core = new PixelRect(best.X + 1, best.Y + 1, best.Width - 2, best.Height - 2);
+        if (core.Width < MinCoreSide || core.Height < MinCoreSide || core.Area < MinCoreShare * width * height) return null;
+        return core;
     }
 
     /// <summary>Whether every pixel of the rectangle is fully opaque.</summary>

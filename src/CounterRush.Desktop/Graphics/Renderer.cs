@@ -27,6 +27,8 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     private bool LabelsOnly => _walk != Walk.Draw;
 
     public int DrawCalls => _batcher.DrawCalls;
+    /// <summary>When set, every frame drawn is counted into it (the benchmarks' pixel figures).</summary>
+    public PixelCensus? Census { get; set; }
     /// <summary>Pictures, rectangles and labels of the last frame left out because no part of them was inside the clip.</summary>
     public int Culled { get; private set; }
     /// <summary>Sprites that had no picture in the last frame (not yet rasterised or broken).</summary>
@@ -71,6 +73,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
             device.Viewport = new Viewport(0, 0, view.ScreenWidth, view.ScreenHeight);
             device.Clear(Microsoft.Xna.Framework.Color.Black);
             _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
+            Census?.BeginFrame(view.ScreenWidth, view.ScreenHeight);
         }
         var canvas = view.CanvasPixels;
         var full = new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height);
@@ -91,11 +94,11 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
                 {
                     var picture = c.Sprite is null ? art.WhitePicture : art.Get(c.Sprite.Key);
                     if (picture is null) { MissingSprites++; break; }
-                    DrawFilled(picture, c.Transform * toScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    DrawFilled(picture, c.Transform * toScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise, c.Node);
                     break;
                 }
                 case DrawKind.Rect:
-                    DrawFilled(art.WhitePicture, c.Transform * toScreen, c.Color, c.Fill, c.Fill == FillMethod.None ? 1 : c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    DrawFilled(art.WhitePicture, c.Transform * toScreen, c.Color, c.Fill, c.Fill == FillMethod.None ? 1 : c.FillAmount, c.FillOrigin, c.FillClockwise, c.Node);
                     break;
                 case DrawKind.Text:
                     if (c.Label is not null) DrawText(c, c.Transform * toScreen, view.Scale, text);
@@ -118,7 +121,9 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
                     break;
             }
         }
-        if (!LabelsOnly) _batcher.Flush();
+        if (LabelsOnly) return;
+        _batcher.Flush();
+        Census?.EndFrame(_batcher.DrawCalls, _batcher.TextureSwitches, _batcher.StateSwitches);
     }
 
     private void SetScissor(Rectangle rect)
@@ -181,7 +186,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>The visible part of a filled picture, part by part (a part outside the clip is left out).</summary>
-    private void DrawFilled(Picture picture, Matrix3x2 unitToScreen, Color4 color, FillMethod fill, float amount, int origin, bool clockwise)
+    private void DrawFilled(Picture picture, Matrix3x2 unitToScreen, Color4 color, FillMethod fill, float amount, int origin, bool clockwise, Node? node)
     {
         if (color.A <= 0) return;
         var n = FillGeometry.Build(fill, amount, origin, clockwise, _unit);
@@ -194,18 +199,75 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            var whole = part.BoxMin == Vector2N.Zero && part.BoxMax == Vector2N.One;
-            var k = n;
-            if (whole) _unit.AsSpan(0, n).CopyTo(_part);
-            else k = FillGeometry.ClipToBox(_unit.AsSpan(0, n), part.BoxMin, part.BoxMax, _part, _scratch);
-            if (k == 0) continue;
-            for (var i = 0; i < k; i++) _screen[i] = Vector2N.Transform(_part[i], unitToScreen);
-            if (!InsideClip(_screen.AsSpan(0, k))) continue;
-            for (var i = 0; i < k; i++) _uv[i] = part.UvAtPicture(_part[i]);
-            _batcher.Polygon(part.Texture, _screen.AsSpan(0, k), _uv.AsSpan(0, k), premultiplied, solid && part.Opaque, point);
-            drawn = true;
+            if (solid && part.HasCore && !PlainDrawing)
+            {
+                // The opaque core without blending, then the rim around it.
+                if (Census is not null) SetRimShares(part, picture);
+                CoreAndRim(part.BoxMin, part.BoxMax, part.CoreMin, part.CoreMax, new Vector2N(1f / picture.Width, 1f / picture.Height), _boxes);
+                for (var b = 0; b < _boxes.Length; b++)
+                    drawn |= DrawPartIn(part, _boxes[b].Min, _boxes[b].Max, n, unitToScreen, premultiplied, b == 0, point, node, solid);
+                continue;
+            }
+            drawn |= DrawPartIn(part, part.BoxMin, part.BoxMax, n, unitToScreen, premultiplied, solid && part.Opaque, point, node, solid);
         }
         if (!drawn) Culled++;
+    }
+
+    private readonly (Vector2N Min, Vector2N Max)[] _boxes = new (Vector2N, Vector2N)[5];
+
+    /// <summary>Set (COUNTERRUSH_PLAIN_DRAWING=1) to draw every part whole and blended as it comes,
+    /// without the shortcuts that must not change a pixel: what they are checked against.</summary>
+    public static bool PlainDrawing { get; set; } = Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") == "1";
+
+    /// <summary>
+    /// A part's box split for drawing: the opaque core first, then four boxes of rim around it (below,
+    /// above, left, right; any may be empty). The rim reaches one texel into the core, so no pixel
+    /// along the seam is left out whatever the transform; there it draws opaque texels over
+    /// themselves, which blending leaves exactly as they are.
+    /// </summary>
+    internal static void CoreAndRim(Vector2N min, Vector2N max, Vector2N coreMin, Vector2N coreMax, Vector2N texel, Span<(Vector2N Min, Vector2N Max)> boxes)
+    {
+        var inner0 = coreMin + texel;
+        var inner1 = coreMax - texel;
+        boxes[0] = (coreMin, coreMax);
+        boxes[1] = (min, new Vector2N(max.X, inner0.Y));
+        boxes[2] = (new Vector2N(min.X, inner1.Y), max);
+        boxes[3] = (new Vector2N(min.X, inner0.Y), new Vector2N(inner0.X, inner1.Y));
+        boxes[4] = (new Vector2N(inner1.X, inner0.Y), new Vector2N(max.X, inner1.Y));
+    }
+
+    /// <summary>The fill polygon (the first n vertices of _unit) cut to a box of the picture's unit box
+    /// inside the part, drawn from the part's texels. Returns whether any of it was inside the clip.</summary>
+    private bool DrawPartIn(TextureRegion part, Vector2N min, Vector2N max, int n, in Matrix3x2 unitToScreen, Microsoft.Xna.Framework.Color premultiplied,
+        bool opaque, bool point, Node? node, bool solid)
+    {
+        if (max.X <= min.X || max.Y <= min.Y) return false;
+        var k = n;
+        if (min == Vector2N.Zero && max == Vector2N.One) _unit.AsSpan(0, n).CopyTo(_part);
+        else k = FillGeometry.ClipToBox(_unit.AsSpan(0, n), min, max, _part, _scratch);
+        if (k == 0) return false;
+        for (var i = 0; i < k; i++) _screen[i] = Vector2N.Transform(_part[i], unitToScreen);
+        if (!InsideClip(_screen.AsSpan(0, k))) return false;
+        for (var i = 0; i < k; i++) _uv[i] = part.UvAtPicture(_part[i]);
+        var blended = _batcher.Polygon(part.Texture, _screen.AsSpan(0, k), _uv.AsSpan(0, k), premultiplied, opaque, point);
+        if (Census is not null)
+        {
+            var (transparent, opaqueShare) = !part.HasCore || !solid || PlainDrawing ? (part.TransparentShare, part.OpaqueShare) : opaque ? (0f, 1f) : _rimShares;
+            Census.Add(node, _screen.AsSpan(0, k), _scissor, blended, transparent, opaqueShare, solid);
+        }
+        return true;
+    }
+
+    private (float Transparent, float Opaque) _rimShares;
+
+    /// <summary>For the pixel figures: the shares of transparent and opaque texels in a part's rim.</summary>
+    private void SetRimShares(TextureRegion part, Picture picture)
+    {
+        var size = new Vector2N(picture.Width, picture.Height);
+        var all = (part.BoxMax - part.BoxMin) * size;
+        var core = (part.CoreMax - part.CoreMin) * size;
+        var rim = Math.Max(1f, all.X * all.Y - core.X * core.Y);
+        _rimShares = (Math.Min(1f, part.TransparentShare * all.X * all.Y / rim), Math.Clamp((part.OpaqueShare * all.X * all.Y - core.X * core.Y) / rim, 0f, 1f));
     }
 
     private void DrawText(in DrawCommand c, Matrix3x2 unitToScreen, float viewScale, TextCache cache)
@@ -287,6 +349,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         _uv[2] = region.UvAt(1, 1);
         _uv[3] = region.UvAt(1, 0);
         _batcher.Polygon(tex.Texture, _screen.AsSpan(0, 4), _uv.AsSpan(0, 4), Premultiply(tint), opaque: false, point);
+        Census?.Add(c.Node, _screen.AsSpan(0, 4), _scissor, true, region.TransparentShare, region.OpaqueShare, tint.A >= 1f);
     }
 
     /// <summary>What is left of a text command's colour once the label's own colour is in its texture.</summary>

@@ -41,6 +41,10 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     private readonly List<int> _drawCalls = [];
     private readonly List<long> _allocated = [];
     private readonly double[,] _roundSeconds = new double[Rounds, 3];
+    /// <summary>Processor time of the whole process (every thread, the software renderer's included)
+    /// per round and phase: the work a frame costs, which a busy machine disturbs less than the clock.</summary>
+    private readonly double[,] _roundCpu = new double[Rounds, 3];
+    private TimeSpan _cpuAtPhase;
     private long _last;
     private int _round;
     private int _inPhase;
@@ -48,6 +52,8 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     private bool _settleCutOff;
 
     public BenchPhase Phase { get; private set; } = BenchPhase.Settling;
+    /// <summary>Start-up is over and the untimed warm-up frames are being drawn.</summary>
+    public bool Warming => Phase == BenchPhase.Settling && _warm >= 0;
     public long ProcessStart => processStart;
     /// <summary>Milliseconds from the process's start to the end of the first frame (null before it).</summary>
     public double? FirstFrameMs { get; private set; }
@@ -116,6 +122,10 @@ public sealed class BenchmarkMeter(long processStart, int frames)
 
     private void Next(BenchPhase phase)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        if (Phase is BenchPhase.Game or BenchPhase.PeerClear or BenchPhase.PeerSprites)
+            _roundCpu[_round - (phase == BenchPhase.Game || phase == BenchPhase.Done ? 1 : 0), (int)Phase - 1] = (cpu - _cpuAtPhase).TotalMilliseconds / frames;
+        _cpuAtPhase = cpu;
         Phase = phase;
         _inPhase = 0;
     }
@@ -136,6 +146,12 @@ public sealed class BenchmarkMeter(long processStart, int frames)
             clearRatio[r] = fps[r] / clearFps[r];
             spritesRatio[r] = fps[r] / spritesFps[r];
         }
+        var cpu = new double[3][];
+        for (var p = 0; p < 3; p++)
+        {
+            cpu[p] = new double[Rounds];
+            for (var r = 0; r < Rounds; r++) cpu[p][r] = _roundCpu[r, p];
+        }
         var sorted = _gameMs.Order().ToArray();
         var process = Process.GetCurrentProcess();
         var ic = CultureInfo.InvariantCulture;
@@ -150,6 +166,8 @@ public sealed class BenchmarkMeter(long processStart, int frames)
             $"memory: {process.WorkingSet64 / 1048576.0:0} MB resident, peak {process.PeakWorkingSet64 / 1048576.0:0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB)");
         yield return string.Create(ic,
             $"peer: clear-and-present {Median(clearFps):0.0} fps (ratio {Median(clearRatio):0.00}), backdrop and {Sprites} sprites by sprite batch {Median(spritesFps):0.0} fps (ratio {Median(spritesRatio):0.00}); medians of {Rounds} rounds");
+        yield return string.Create(ic,
+            $"processor time per frame, all threads: game {Median(cpu[0]):0.00} ms, clear-and-present {Median(cpu[1]):0.00} ms, sprite batch {Median(cpu[2]):0.00} ms");
     }
 
     internal static double Median(IEnumerable<double> values) => Percentile(values.Order().ToArray(), 0.5);

@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>
+/// The renderer's shortcuts (opaque cores drawn without blending, the still backdrop kept in a
+/// picture of its own) must not change what a player sees: the same frame drawn with them and
+/// without them (COUNTERRUSH_PLAIN_DRAWING=1) differs by at most one level of 255 anywhere.
+/// </summary>
+public sealed class DrawingShortcutTests
+{
+    public static TheoryData<string, string, string[]> Frames => new()
+    {
+        // name, window size, the scene and frames
+        { "level 60", "1920x1080", ["--scene", "level", "--level", "60", "--frames", "240"] },
+        { "level 60, scaled down", "1280x720", ["--scene", "level", "--level", "60", "--frames", "240"] },
+        { "level 1 with its tip card", "1600x900", ["--scene", "level", "--level", "1", "--frames", "90"] },
+        { "home", "1920x1080", ["--scene", "home", "--frames", "60"] },
+        { "showcase", "1920x1080", ["--scene", "showcase", "--frames", "30"] },
+    };
+
+    [DesktopTheory]
+    [MemberData(nameof(Frames))]
+    public void A_frame_looks_the_same_with_and_without_the_shortcuts(string name, string size, string[] scene)
+    {
+        _ = name;
+        using var dir = new DesktopProgram.TempDir();
+        Picture Shot(string file, bool plain)
+        {
+            string[] args = [.. scene, "--windowed", "--size", size, "--fixed-step", "--unpaced", "--seed", "7", "--mute",
+                "--data-dir", dir.File("data-" + file), "--screenshot-window", dir.File(file)];
+            var env = new Dictionary<string, string> { ["COUNTERRUSH_PLAIN_DRAWING"] = plain ? "1" : "0" };
+            var result = DesktopProgram.RunInWindow(args, env);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+            return new Picture(dir.File(file));
+        }
+        var plain = Shot("plain.png", plain: true);
+        var quick = Shot("quick.png", plain: false);
+        Assert.Equal((plain.Width, plain.Height), (quick.Width, quick.Height));
+        var differ = Picture.CountDifferent(plain, quick, 0, 0, plain.Width, plain.Height, tolerance: 1);
+        Assert.True(differ == 0, string.Create(CultureInfo.InvariantCulture, $"{differ} pixels differ by more than one level"));
+    }
+}
