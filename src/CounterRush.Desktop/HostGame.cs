@@ -354,6 +354,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _renderer.Draw(_list, view, art, _text);
         _renderer.Census = null;
         _work.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        _meter.FrameParts(_work.UpdateMs, _work.DrawMs);
         _work.LabelsMade = _text.Rasterised - labelsBefore;
         _meter.Mark("drawn");
         if (_lastFrame) _screenshots.TakeWindow(view);
@@ -452,7 +453,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
+        if (_options.Bench) _meter.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
         _meter.FirstFrameShown();
         // With the first scene on screen, the pictures the disk cache lacks are drawn into it.
         if (!_fillStarted && _building is null && !_sceneWaits)

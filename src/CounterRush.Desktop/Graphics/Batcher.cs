@@ -41,6 +41,8 @@ public sealed class Batcher : IDisposable
     /// <summary>Changes of texture, and of blending or sampling, since Begin (for the benchmark).</summary>
     public int TextureSwitches { get; private set; }
     public int StateSwitches { get; private set; }
+    /// <summary>Time spent handing batches to the graphics driver since Begin (for the benchmark).</summary>
+    public TimeSpan FlushTime { get; private set; }
 
     public void Begin(int width, int height)
     {
@@ -58,6 +60,7 @@ public sealed class Batcher : IDisposable
         DrawCalls = 0;
         TextureSwitches = 0;
         StateSwitches = 0;
+        FlushTime = TimeSpan.Zero;
     }
 
     public void SetScissor(Rectangle rect)
@@ -130,12 +133,14 @@ public sealed class Batcher : IDisposable
             _indexCount = 0;
             return;
         }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _effect.Texture = _texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
         }
+        FlushTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         DrawCalls++;
         _vertexCount = 0;
         _indexCount = 0;

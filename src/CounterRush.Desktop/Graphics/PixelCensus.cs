@@ -37,6 +37,9 @@ public sealed class PixelCensus
     public int DrawCalls { get; private set; }
     public int TextureSwitches { get; private set; }
     public int StateSwitches { get; private set; }
+    /// <summary>Milliseconds of the renderer's draws, and of them in the driver's draw calls.</summary>
+    public double DrawMs { get; private set; }
+    public double DriverMs { get; private set; }
     /// <summary>Pixels of the screen (the frame's size), for figures in screens.</summary>
     public double ScreenPixels { get; private set; } = 1;
     public IEnumerable<Layer> Layers => _layers.Values;
@@ -49,8 +52,10 @@ public sealed class PixelCensus
     }
 
     /// <summary>The frame's batcher figures.</summary>
-    public void EndFrame(int drawCalls, int textureSwitches, int stateSwitches)
+    public void EndFrame(int drawCalls, int textureSwitches, int stateSwitches, double drawMs, double driverMs)
     {
+        DrawMs += drawMs;
+        DriverMs += driverMs;
         DrawCalls += drawCalls;
         TextureSwitches += textureSwitches;
         StateSwitches += stateSwitches;
@@ -128,7 +133,7 @@ public sealed class PixelCensus
             opaqueBlended += l.OpaqueBlended;
         }
         yield return string.Create(ic,
-            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended; {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches");
+            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended; {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches; renderer {DrawMs / f:0.00} ms on the main thread, {DriverMs / f:0.00} ms of it in draw calls");
         foreach (var l in _layers.Values.OrderByDescending(l => l.Total).Take(top))
             yield return string.Create(ic,
                 $"  {l.Name}: {l.Total / screens:0.000} screens ({l.Blended / screens:0.000} blended, {l.Opaque / screens:0.000} opaque, {l.Transparent / screens:0.000} transparent texels, {l.OpaqueBlended / screens:0.000} opaque texels blended), {l.Polygons / (double)f:0.0} polygons");

@@ -20,6 +20,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     private readonly Vector2N[] _screen = new Vector2N[FillGeometry.MaxClippedVertices];
     private readonly Vector2N[] _uv = new Vector2N[FillGeometry.MaxClippedVertices];
     private Rectangle _scissor;
+    private long _drawStart;
     private readonly HashSet<string> _needed = new(StringComparer.Ordinal);
     /// <summary>What a walk over the list does: draw it, or only see to its labels' pictures.</summary>
     private enum Walk { Draw, RequestLabels, MakeLabels }
@@ -74,6 +75,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
             device.Clear(Microsoft.Xna.Framework.Color.Black);
             _batcher.Begin(view.ScreenWidth, view.ScreenHeight);
             Census?.BeginFrame(view.ScreenWidth, view.ScreenHeight);
+            _drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         var canvas = view.CanvasPixels;
         var full = new Rectangle(canvas.X, canvas.Y, canvas.Width, canvas.Height);
@@ -123,7 +125,8 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         }
         if (LabelsOnly) return;
         _batcher.Flush();
-        Census?.EndFrame(_batcher.DrawCalls, _batcher.TextureSwitches, _batcher.StateSwitches);
+        Census?.EndFrame(_batcher.DrawCalls, _batcher.TextureSwitches, _batcher.StateSwitches,
+            System.Diagnostics.Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds, _batcher.FlushTime.TotalMilliseconds);
     }
 
     private void SetScissor(Rectangle rect)

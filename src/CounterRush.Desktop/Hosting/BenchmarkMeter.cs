@@ -40,6 +40,11 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     private readonly List<double> _gameMs = [];
     private readonly List<int> _drawCalls = [];
     private readonly List<long> _allocated = [];
+    /// <summary>The main thread's time in each timed game frame: the game's update and draw list, the
+    /// renderer's draw calls, and the present (the software renderer finishing the frame and its copy
+    /// to the window).</summary>
+    private readonly List<(double Update, double Draw, double Present)> _mainThread = [];
+    private (double Update, double Draw) _pending;
     private readonly double[,] _roundSeconds = new double[Rounds, 3];
     /// <summary>Processor time of the whole process (every thread, the software renderer's included)
     /// per round and phase: the work a frame costs, which a busy machine disturbs less than the clock.</summary>
@@ -80,6 +85,15 @@ public sealed class BenchmarkMeter(long processStart, int frames)
         FirstFrameMs = Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
         _last = Stopwatch.GetTimestamp();
         return true;
+    }
+
+    /// <summary>The main thread's times of the frame about to end (see FrameEnded).</summary>
+    public void FrameParts(double updateMs, double drawMs) => _pending = (updateMs, drawMs);
+
+    /// <summary>How long the last present took, for the frame that just ended.</summary>
+    public void Presented(double presentMs)
+    {
+        if (Phase == BenchPhase.Game) _mainThread.Add((_pending.Update, _pending.Draw, presentMs));
     }
 
     /// <summary>A frame is on screen: ready says whether start-up's background work is done, drawCalls
@@ -166,6 +180,8 @@ public sealed class BenchmarkMeter(long processStart, int frames)
             $"memory: {process.WorkingSet64 / 1048576.0:0} MB resident, peak {process.PeakWorkingSet64 / 1048576.0:0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB)");
         yield return string.Create(ic,
             $"peer: clear-and-present {Median(clearFps):0.0} fps (ratio {Median(clearRatio):0.00}), backdrop and {Sprites} sprites by sprite batch {Median(spritesFps):0.0} fps (ratio {Median(spritesRatio):0.00}); medians of {Rounds} rounds");
+        yield return string.Create(ic,
+            $"main thread per frame (medians): update and draw list {Median(_mainThread.Select(m => m.Update)):0.00} ms, renderer {Median(_mainThread.Select(m => m.Draw)):0.00} ms, present {Median(_mainThread.Select(m => m.Present)):0.00} ms");
         yield return string.Create(ic,
             $"processor time per frame, all threads: game {Median(cpu[0]):0.00} ms, clear-and-present {Median(cpu[1]):0.00} ms, sprite batch {Median(cpu[2]):0.00} ms");
     }
