@@ -202,7 +202,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            if (solid && part.HasCore && !PlainDrawing)
+            if (solid && part.HasCore && !PlainDrawing && CoreWorthIt(part, unitToScreen))
             {
                 // The opaque core without blending, then the rim around it.
                 if (Census is not null) SetRimShares(part, picture);
@@ -217,6 +217,15 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
     }
 
     private readonly (Vector2N Min, Vector2N Max)[] _boxes = new (Vector2N, Vector2N)[5];
+
+    /// <summary>Whether a part's core covers enough of the screen to be drawn apart: a smaller one
+    /// would join the blended batch anyway (see Batcher.SmallArea), so its rim is only more work.</summary>
+    private static bool CoreWorthIt(TextureRegion part, in Matrix3x2 unitToScreen)
+    {
+        var size = part.CoreMax - part.CoreMin;
+        var pixels = MathF.Abs(unitToScreen.M11 * unitToScreen.M22 - unitToScreen.M12 * unitToScreen.M21) * size.X * size.Y;
+        return pixels >= Batcher.SmallArea;
+    }
 
     /// <summary>Set (COUNTERRUSH_PLAIN_DRAWING=1) to draw every part whole and blended as it comes,
     /// without the shortcuts that must not change a pixel: what they are checked against.</summary>
