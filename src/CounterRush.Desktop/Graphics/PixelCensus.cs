@@ -23,6 +23,8 @@ public sealed class PixelCensus
         public double Transparent;
         /// <summary>Pixels drawn with blending from fully opaque texels (at full colour alpha).</summary>
         public double OpaqueBlended;
+        /// <summary>Pixels sampled with filtering (the rest are copied texel for texel).</summary>
+        public double Filtered;
         public int Polygons;
         public double Total => Blended + Opaque;
     }
@@ -64,7 +66,7 @@ public sealed class PixelCensus
     /// <summary>A polygon in screen pixels, inside the clip; transparent and opaque are the shares of
     /// its texels that are fully so.</summary>
     public void Add(Node? node, ReadOnlySpan<Vector2N> screen, Microsoft.Xna.Framework.Rectangle clip, bool blended,
-        float transparent, float opaque, bool solidColour)
+        float transparent, float opaque, bool solidColour, bool filtered)
     {
         var n = FillGeometry.ClipToBox(screen, new Vector2N(clip.Left, clip.Top), new Vector2N(clip.Right, clip.Bottom), _clipped, _scratch);
         if (n < 3) return;
@@ -75,6 +77,7 @@ public sealed class PixelCensus
         if (blended) layer.Blended += area; else layer.Opaque += area;
         layer.Transparent += area * transparent;
         if (blended && solidColour) layer.OpaqueBlended += area * opaque;
+        if (filtered) layer.Filtered += area;
     }
 
     internal static double Area(ReadOnlySpan<Vector2N> p)
@@ -124,18 +127,19 @@ public sealed class PixelCensus
         var ic = CultureInfo.InvariantCulture;
         var f = Math.Max(1, Frames);
         var screens = ScreenPixels * f;
-        double blended = 0, opaque = 0, transparent = 0, opaqueBlended = 0;
+        double blended = 0, opaque = 0, transparent = 0, opaqueBlended = 0, filtered = 0;
         foreach (var l in _layers.Values)
         {
             blended += l.Blended;
             opaque += l.Opaque;
             transparent += l.Transparent;
             opaqueBlended += l.OpaqueBlended;
+            filtered += l.Filtered;
         }
         yield return string.Create(ic,
-            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended; {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches; renderer {DrawMs / f:0.00} ms on the main thread, {DriverMs / f:0.00} ms of it in draw calls");
+            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended, {filtered / screens:0.00} filtered; {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches; renderer {DrawMs / f:0.00} ms on the main thread, {DriverMs / f:0.00} ms of it in draw calls");
         foreach (var l in _layers.Values.OrderByDescending(l => l.Total).Take(top))
             yield return string.Create(ic,
-                $"  {l.Name}: {l.Total / screens:0.000} screens ({l.Blended / screens:0.000} blended, {l.Opaque / screens:0.000} opaque, {l.Transparent / screens:0.000} transparent texels, {l.OpaqueBlended / screens:0.000} opaque texels blended), {l.Polygons / (double)f:0.0} polygons");
+                $"  {l.Name}: {l.Total / screens:0.000} screens ({l.Blended / screens:0.000} blended, {l.Opaque / screens:0.000} opaque, {l.Transparent / screens:0.000} transparent texels, {l.OpaqueBlended / screens:0.000} opaque texels blended, {l.Filtered / screens:0.000} filtered), {l.Polygons / (double)f:0.0} polygons");
     }
 }

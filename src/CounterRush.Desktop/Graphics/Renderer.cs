@@ -218,13 +218,17 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
 
     private readonly (Vector2N Min, Vector2N Max)[] _boxes = new (Vector2N, Vector2N)[5];
 
-    /// <summary>Whether a part's core covers enough of the screen to be drawn apart: a smaller one
-    /// would join the blended batch anyway (see Batcher.SmallArea), so its rim is only more work.</summary>
+    /// <summary>Cores drawn apart cover at least this many pixels on the screen. Each one switches the
+    /// blending twice, and every switch costs the main thread a draw call of its own, which only a
+    /// large core pays back (one under Batcher.SmallArea would join the blended batch anyway).</summary>
+    public const float MinCorePixels = 256 * 256;
+
+    /// <summary>Whether a part's core covers enough of the screen to be drawn apart.</summary>
     private static bool CoreWorthIt(TextureRegion part, in Matrix3x2 unitToScreen)
     {
         var size = part.CoreMax - part.CoreMin;
         var pixels = MathF.Abs(unitToScreen.M11 * unitToScreen.M22 - unitToScreen.M12 * unitToScreen.M21) * size.X * size.Y;
-        return pixels >= Batcher.SmallArea;
+        return pixels >= MinCorePixels;
     }
 
     /// <summary>Set (COUNTERRUSH_PLAIN_DRAWING=1) to draw every part whole and blended as it comes,
@@ -265,7 +269,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         if (Census is not null)
         {
             var (transparent, opaqueShare) = !part.HasCore || !solid || PlainDrawing ? (part.TransparentShare, part.OpaqueShare) : opaque ? (0f, 1f) : _rimShares;
-            Census.Add(node, _screen.AsSpan(0, k), _scissor, blended, transparent, opaqueShare, solid);
+            Census.Add(node, _screen.AsSpan(0, k), _scissor, blended, transparent, opaqueShare, solid, !point);
         }
         return true;
     }
@@ -361,7 +365,7 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         _uv[2] = region.UvAt(1, 1);
         _uv[3] = region.UvAt(1, 0);
         _batcher.Polygon(tex.Texture, _screen.AsSpan(0, 4), _uv.AsSpan(0, 4), Premultiply(tint), opaque: false, point);
-        Census?.Add(c.Node, _screen.AsSpan(0, 4), _scissor, true, region.TransparentShare, region.OpaqueShare, tint.A >= 1f);
+        Census?.Add(c.Node, _screen.AsSpan(0, 4), _scissor, true, region.TransparentShare, region.OpaqueShare, tint.A >= 1f, !point);
     }
 
     /// <summary>What is left of a text command's colour once the label's own colour is in its texture.</summary>
