@@ -44,13 +44,15 @@ public static class PanelsArea
     public static readonly Vector2 GuideCardPosition = new(-365, -172);
     public static readonly Vector2 GuideTitleOffset = new(0, 46);
     public static readonly Vector2 GuideTitleSize = new(400, 30);
-    public const float GuideTitleFontSize = 20;
-    public static readonly Vector2 GuideTextOffset = new(-4, -6);
+    public const float GuideTitleFontSize = 22;
+    /// <summary>A lesson's text: two lines between the band and the Skip button (the largest type two
+    /// lines of the longest lessons fit in), so it still reads in a 1280 × 720 window.</summary>
+    public static readonly Vector2 GuideTextOffset = new(-4, -3);
     public static readonly Vector2 GuideTextSize = new(400, 52);
-    public const float GuideTextFontSize = 18;
+    public const float GuideTextFontSize = 20;
     public static readonly Vector2 GuideSkipOffset = new(160, -46);
     public static readonly Vector2 GuideSkipSize = new(96, 36);
-    public const float GuideSkipFontSize = 18;
+    public const float GuideSkipFontSize = 20;
     public static readonly Vector2 GuideRingSize = new(120, 120);
 
     // settings panel
@@ -145,7 +147,8 @@ public static class PanelsArea
         var done = Picture(guide, "DoneCard", "level/feedback/guide_card", GuideCardPosition).Node;
         ShowWith(done, StateClips.PopIn);
         Phrase(done, "Title", nameof(Strings.GuideDoneTitle), GuideTitleOffset, GuideTitleSize, GuideTitleFontSize, Cream, outline: 3);
-        Phrase(done, "Text", nameof(Strings.GuideDone), GuideTextOffset + new Vector2(4, -8), GuideTextSize, GuideTextFontSize + 2, Coffee)
+        // The closing card has no button, so its text stands a little lower.
+        Phrase(done, "Text", nameof(Strings.GuideDone), GuideTextOffset + new Vector2(4, -11), GuideTextSize, GuideTextFontSize, Coffee)
             .Wrap = true;
 
         var tutorial = guide.AddComponent<Tutorial>();
