@@ -218,7 +218,7 @@ public class FruteShapeCocking : Machine, ICookingTimer
         {
             if (PortionsInTray >= currentCapacity) yield break;
             var from = BaseFirst.Node;
-            var portion = Node.Clone(chips, from.Position, from.Rotation, from.Parent);
+            var portion = Portions().Take(from.Position, from.Rotation, from.Parent);
             var rect = portion.GetComponent<RectArea>() ?? portion.AddComponent<RectArea>();
             rect.AnchoredPosition = BaseFirst.AnchoredPosition;
             rect.Size = BaseFirst.Size;
@@ -233,6 +233,17 @@ public class FruteShapeCocking : Machine, ICookingTimer
             portion.SetParent(BaseTarget.Node, true);
             restFruts++;
         }
+    }
+
+    // A portion lies in the tray until a package takes it, and goes as it lands in the package (or
+    // with the package, which forgets it then): nothing keeps it after, so it is made over into the
+    // next portion.
+    private NodePool? _portions;
+
+    internal NodePool Portions()
+    {
+        if (_portions?.Template != chips) _portions = new NodePool(chips);
+        return _portions;
     }
 
     /// <summary>Packing, asked by the tap on the ready fries.</summary>

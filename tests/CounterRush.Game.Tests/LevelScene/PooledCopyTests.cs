@@ -247,6 +247,30 @@ public sealed class PooledCopyTests
         AssertAlike(f, fresh, again, 1);
     }
 
+    [Fact]
+    public void A_fries_portion_made_over_after_it_filled_a_package_is_the_same_as_a_new_one()
+    {
+        using var f = Level();
+        var fryer = f.Node("Level/Kitchen/Fries/Fryer").GetComponent<FruteShapeCocking>()!;
+        var packing = f.Node("Level/Kitchen/Fries/Packing").GetComponent<FrutPackage>()!;
+        packing.Unpack();
+        f.Game.Seconds(1);
+        var package = packing.FurstInList[0];
+        var at = (fryer.chips.Position, fryer.chips.Rotation, fryer.chips.Parent);
+        var used = fryer.Portions().Take(at.Position, at.Rotation, at.Parent);
+        used.SetActive(true);
+        package.MakeFruts(fryer.GetPosition(), package.GetPosition(), used);
+        f.Game.Seconds(1);
+        Assert.True(used.IsDestroyed);
+
+        var again = fryer.Portions().Take(at.Position, at.Rotation, at.Parent);
+        var fresh = Node.Clone(fryer.chips, at.Position, at.Rotation, at.Parent);
+        Assert.Same(used, again);
+        Assert.Empty(TreeState.Differences(fresh, again));
+        foreach (var copy in new[] { fresh, again }) copy.SetActive(true);
+        AssertAlike(f, fresh, again, 1);
+    }
+
     /// <summary>The level, a frame in.</summary>
     private static LevelSceneFixture Level()
     {
