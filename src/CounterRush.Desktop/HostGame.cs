@@ -494,6 +494,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                 foreach (var line in MemoryLines()) Console.WriteLine(line);
                 if (_census is not null)
                     foreach (var line in _census.Report()) Console.WriteLine(line);
+                Console.WriteLine(DrawingShortcutBench.Run(GraphicsDevice, _renderer, _list, v, _art.Current, _text));
                 Exit();
             }
         }
