@@ -132,13 +132,15 @@ public sealed class SkeletalFigure : Component
     public Color4 Color = Color4.White;
 
     private TrackEntry? _current;
-    private Matrix3x2[] _pose = [];
+    // The four per-bone arrays are kept by a copy made over by a pool (and emptied below), so a
+    // customer coming back does not make them again.
+    [KeptOnMakeOver] private Matrix3x2[] _pose = [];
     // Per bone, what its local transform was last made from and the transform itself, whether its pose
     // moved in the last posing, and its picture's box carried through the pose: a bone whose inputs and
     // parent did not move keeps what it had (most bones hold still in most frames).
-    private BoneInput[] _inputs = [];
-    private bool[] _moved = [];
-    private Matrix3x2[] _boxPose = [];
+    [KeptOnMakeOver] private BoneInput[] _inputs = [];
+    [KeptOnMakeOver] private bool[] _moved = [];
+    [KeptOnMakeOver] private Matrix3x2[] _boxPose = [];
     private bool _inputsKept;
     private Rig? _posedRig;
     private SkeletalAnimation? _indexed;
@@ -236,10 +238,21 @@ public sealed class SkeletalFigure : Component
         if (_posedRig == Rig && _pose.Length == (Rig?.Bones.Count ?? 0)) return false;
         _posedRig = Rig;
         var count = Rig?.Bones.Count ?? 0;
-        _pose = new Matrix3x2[count];
-        _inputs = new BoneInput[count];
-        _moved = new bool[count];
-        _boxPose = new Matrix3x2[count];
+        if (_pose.Length == count && _inputs.Length == count && _moved.Length == count && _boxPose.Length == count)
+        {
+            // Arrays of the right size (kept through a make-over): as new ones are.
+            Array.Clear(_pose);
+            Array.Clear(_inputs);
+            Array.Clear(_moved);
+            Array.Clear(_boxPose);
+        }
+        else
+        {
+            _pose = new Matrix3x2[count];
+            _inputs = new BoneInput[count];
+            _moved = new bool[count];
+            _boxPose = new Matrix3x2[count];
+        }
         _inputsKept = false;
         PoseAt(null, 0);
         return true;

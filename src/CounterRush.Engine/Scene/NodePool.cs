@@ -172,7 +172,7 @@ public sealed partial class Node
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f == s_nodeField) continue;
+                    if (f == s_nodeField || f.IsDefined(typeof(KeptOnMakeOverAttribute), false)) continue;
                     var value = f.GetValue(pattern);
                     var field = Expression.Field(typed, f);
                     var ft = f.FieldType;
@@ -232,3 +232,12 @@ public sealed partial class Node
         }
     }
 }
+
+/// <summary>
+/// Marks a component's working storage (an array it fills before anything reads it) that a copy made
+/// over by a pool keeps instead of getting the constructor's value back, so that it need not be made
+/// again. The component must treat what it finds there as it would a new one's.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptOnMakeOverAttribute : Attribute;
+
