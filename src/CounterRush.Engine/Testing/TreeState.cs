@@ -47,7 +47,12 @@ public static class TreeState
     {
         for (var t = e.GetType(); t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                CompareValue(f.GetValue(e), f.GetValue(a), pairs, $"{e.Node.Name}/{t.Name}.{f.Name}", 0, found);
+            {
+                var expected = f.GetValue(e);
+                // Working storage a made-over copy keeps may be there before a new one has made its own.
+                if (expected is Array { Length: 0 } && f.IsDefined(typeof(KeptOnMakeOverAttribute), false)) continue;
+                CompareValue(expected, f.GetValue(a), pairs, $"{e.Node.Name}/{t.Name}.{f.Name}", 0, found);
+            }
     }
 
     private static void CompareValue(object? e, object? a, Dictionary<object, object> pairs, string where, int depth, List<string> found)
