@@ -71,6 +71,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     /// game's streets.</summary>
     public static readonly Color LoadingColour = new(0xFF, 0xC8, 0x7A);
     private long _allocatedAtFrameStart;
+    /// <summary>When the last frame was handed to the window, and the compile and collection counters then.</summary>
+    private long _frameEnd;
+    private FrameWork.Counters _frameCounters;
 
     private long _frame;
     private bool _lastFrame;
@@ -254,6 +257,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _work = default;
+        if (_frameEnd != 0) _work.OutsideMs = System.Diagnostics.Stopwatch.GetElapsedTime(_frameEnd, frameStart).TotalMilliseconds;
         ApplyIcon();
         string? built = null;
         var stepped = false;
@@ -261,7 +267,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             if (!building.IsCompleted)
             {
-                DrawHeld();
+                DrawHeld("the scene is being built");
                 base.Draw(gameTime);
                 return;
             }
@@ -283,14 +289,12 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var view = View;
         if (stepped)
         {
-            _work = default;
             _work.SceneBuilt = built;
             ShowScene();
         }
         else if (!_holding)
         {
             _frame++;
-            _work = default;
             FeedInput();
             _driver?.Act(_runtime);
             if (_changes is not null) ActChanges();
@@ -320,11 +324,16 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // little a frame, while the screen keeps what it showed, until every one is in.
             art.Request(_renderer.MissingArt(_list, art));
             _renderer.RequestLabels(_list, view, art, _text);
+            var madeBeforeUpload = art.Made;
+            var uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
             art.UploadInOrder(_renderer.MissingArt(_list, art), 1 << 19);
-            _holding = _renderer.MissingArt(_list, art).Count > 0 || _text.Waiting;
+            _work.PicturesMade = art.Made - madeBeforeUpload;
+            _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
+            var missing = _renderer.MissingArt(_list, art).Count;
+            _holding = missing > 0 || _text.Waiting;
             if (_holding)
             {
-                DrawHeld();
+                DrawHeld(missing > 0 ? $"{missing} pictures to come" : "labels being made");
                 base.Draw(gameTime);
                 return;
             }
@@ -346,16 +355,18 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         // rate smooth; none on a scene's first frame, which has its labels and first draw to do
         // (what was read ahead for the scene but is not on screen comes in over the next frames).
         art.TakeBackground(firstShown ? 0 : 1 << 20, BackgroundPicturesPerFrame);
-        _work.PicturesMade = art.Made - madeBefore;
-        _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
+        _work.PicturesMade += art.Made - madeBefore;
+        _work.PicturesMs += System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart).TotalMilliseconds;
         _meter.Mark("pictures");
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.Census = _options.Bench && _meter.Warming ? (_census ??= new PixelCensus()) : null;
+        var labelsMsBefore = _text.MakingMs;
         _renderer.Draw(_list, view, art, _text);
         _renderer.Census = null;
         _work.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         _meter.FrameParts(_work.UpdateMs, _work.DrawMs);
         _work.LabelsMade = _text.Rasterised - labelsBefore;
+        _work.LabelsMs = _text.MakingMs - labelsMsBefore;
         _meter.Mark("drawn");
         if (_lastFrame) _screenshots.TakeWindow(view);
 
@@ -427,15 +438,14 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
     /// <summary>While a scene is made: the last frame shown, drawn again, or a plain colour before the
     /// first scene.</summary>
-    private void DrawHeld()
+    private void DrawHeld(string why)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _work.HeldFor = why;
         GraphicsDevice.SetRenderTarget(null);
-        if (_heldList.Commands.Count == 0)
-        {
-            GraphicsDevice.Clear(LoadingColour);
-            return;
-        }
-        _renderer.Draw(_heldList, View, _art.Previous ?? _art.Current, _text);
+        if (_heldList.Commands.Count == 0) GraphicsDevice.Clear(LoadingColour);
+        else _renderer.Draw(_heldList, View, _art.Previous ?? _art.Current, _text);
+        _work.HeldMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>The changes benchmark's scene changes and resizes.</summary>
@@ -455,7 +465,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
-        if (_options.Bench) _meter.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+        _frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        _work.PresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart, _frameEnd).TotalMilliseconds;
+        if (_options.Bench) _meter.Presented(_work.PresentMs);
+        _work.Since(_frameCounters);
         _meter.FirstFrameShown();
         // With the first scene on screen, the pictures the disk cache lacks are drawn into it.
         if (!_fillStarted && _building is null && !_sceneWaits)
@@ -479,7 +492,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         else if (_options.Bench)
         {
-            _meter.FrameEnded(_fillStarted && _art.Settled && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart);
+            _meter.FrameEnded(_fillStarted && _art.Settled && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart,
+                _building is null ? _runtime.Scene.Name : "(being made)", _work);
             if (_meter.Phase == BenchPhase.Done)
             {
                 var v = View;
@@ -502,6 +516,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
+        _frameCounters = FrameWork.Counters.Now();
     }
 
     /// <summary>The benchmarks' breakdown of resident memory, and what the game holds.</summary>

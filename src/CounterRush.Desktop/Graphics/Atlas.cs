@@ -79,6 +79,10 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private int _x, _y, _shelf;
     private TextureRegion? _white;
 
+    /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
+    /// took (for the benchmarks' lists of slow frames).</summary>
+    internal static (int Count, double Ms) TexturesMade { get; private set; }
+
     public int PageSize { get; } = pageSize;
     public int PageCount => _pages.Count;
     private long _bytes;
@@ -136,6 +140,15 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         return y + h <= PageSize;
     }
 
+    private Texture2D MakeTexture(int width, int height)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var texture = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
+        var (count, ms) = TexturesMade;
+        TexturesMade = (count + 1, ms + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return texture;
+    }
+
     /// <summary>Adds a premultiplied RGBA picture of width × height pixels.</summary>
     public TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height) => Add(rgba, width, height, false);
 
@@ -178,7 +191,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         var h = height + 2 * Border;
         if (w + Gap > PageSize || h + Gap > PageSize / 2)
         {
-            var single = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
+            var single = MakeTexture(width, height);
             single.SetData(rgba.ToArray());
             _singles.Add(single);
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
@@ -197,7 +210,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         }
         if (_pages.Count == 0 || _y + h > PageSize)
         {
-            _pages.Add(Made(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color), PageSize, PageSize));
+            _pages.Add(MakeTexture(PageSize, PageSize));
             _x = 0; _y = 0; _shelf = 0;
         }
         var page = _pages[^1];

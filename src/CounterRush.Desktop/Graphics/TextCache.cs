@@ -41,6 +41,9 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
     public long TextureBytes => _atlas.TextureBytes;
     /// <summary>How many times text was rasterised (for tests and diagnostics).</summary>
     public int Rasterised { get; private set; }
+    /// <summary>Milliseconds spent making label pictures on the drawing thread (rasterising, or waiting
+    /// for one asked for ahead, and uploading), for the benchmarks.</summary>
+    public double MakingMs { get; private set; }
     /// <summary>How many times the pages filled up and every label picture was dropped.</summary>
     public int Resets { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
         var scale = PictureScale(viewScale, nodeScale);
         if (_entries.TryGetValue((style, scale), out var entry)) return entry;
 
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         // Made ahead on a worker thread, or now.
         var image = _pending.Remove((style, scale), out var made) ? made.GetAwaiter().GetResult() : TextRaster.Render(style, scale);
         if (_atlas.PageCount >= MaxPages && !_atlas.Fits(image.Width, image.Height))
@@ -76,6 +80,7 @@ public sealed class TextCache(GraphicsDevice device) : IDisposable
         entry = new TextTexture(region, image.Width, image.Height, image.Pad, scale);
         _entries[(style, scale)] = entry;
         Rasterised++;
+        MakingMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return entry;
     }
 

@@ -50,6 +50,9 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     /// per round and phase: the work a frame costs, which a busy machine disturbs less than the clock.</summary>
     private readonly double[,] _roundCpu = new double[Rounds, 3];
     private TimeSpan _cpuAtPhase;
+    /// <summary>Every frame of the game from the first on (start-up, warm-up and the timed rounds; not
+    /// the peer loops'), for the count of slow frames.</summary>
+    private readonly FrameLog _all = new();
     private long _last;
     private int _round;
     private int _inPhase;
@@ -97,9 +100,10 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     }
 
     /// <summary>A frame is on screen: ready says whether start-up's background work is done, drawCalls
-    /// and allocated (bytes on the main thread) are the frame's own.</summary>
-    public void FrameEnded(bool ready, int drawCalls, long allocated)
+    /// and allocated (bytes on the main thread) are the frame's own, work what else it did.</summary>
+    internal void FrameEnded(bool ready, int drawCalls, long allocated, string scene, in FrameWork work)
     {
+        _all.FrameEnded(scene, work, keep: Phase is BenchPhase.Settling or BenchPhase.Game);
         var now = Stopwatch.GetTimestamp();
         var ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
@@ -184,6 +188,7 @@ public sealed class BenchmarkMeter(long processStart, int frames)
             $"main thread per frame (medians): update and draw list {Median(_mainThread.Select(m => m.Update)):0.00} ms, renderer {Median(_mainThread.Select(m => m.Draw)):0.00} ms, present {Median(_mainThread.Select(m => m.Present)):0.00} ms");
         yield return string.Create(ic,
             $"processor time per frame, all threads: game {Median(cpu[0]):0.00} ms, clear-and-present {Median(cpu[1]):0.00} ms, sprite batch {Median(cpu[2]):0.00} ms");
+        foreach (var line in _all.Report("all frames of the game (start-up included)")) yield return line;
     }
 
     internal static double Median(IEnumerable<double> values) => Percentile(values.Order().ToArray(), 0.5);

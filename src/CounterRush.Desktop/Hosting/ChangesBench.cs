@@ -5,32 +5,6 @@ using CounterRush.Game.Frame;
 
 namespace CounterRush.Desktop.Hosting;
 
-/// <summary>What one frame of the changes benchmark did besides drawing, for the list of worst frames.</summary>
-internal struct FrameWork
-{
-    /// <summary>The scene built this frame (or finished building on a worker), and how long it took.</summary>
-    public string? SceneBuilt;
-    public int PicturesMade;
-    public double PicturesMs;
-    public int LabelsMade;
-    public double UpdateMs;
-    public double DrawMs;
-    public bool Resized;
-    public bool ArtSwapped;
-
-    public readonly string Describe()
-    {
-        var parts = new List<string>();
-        if (SceneBuilt is not null) parts.Add("built " + SceneBuilt);
-        if (PicturesMade > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{PicturesMade} pictures made or read ({PicturesMs:0.0} ms)"));
-        if (LabelsMade > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{LabelsMade} labels rasterised"));
-        parts.Add(string.Create(CultureInfo.InvariantCulture, $"update {UpdateMs:0.0} ms, draw {DrawMs:0.0} ms"));
-        if (Resized) parts.Add("window resized");
-        if (ArtSwapped) parts.Add("pictures of the new scale took over");
-        return string.Join(", ", parts);
-    }
-}
-
 /// <summary>
 /// --bench-scene changes: the game goes round its scenes (home, level, start, ...) a fixed number of
 /// times, holding each for a while, with a window resize to a smaller size and back on the way. It
@@ -44,13 +18,10 @@ internal sealed class ChangesBench(long processStart)
     /// <summary>The scene change after which the window shrinks, and the one after which it grows back.</summary>
     public const int ShrinkAt = 10, GrowAt = 20;
     public const int SmallWidth = 1280, SmallHeight = 720;
-    public const int WorstShown = 12;
     private static readonly int[] Cycle = [GameScenes.Home, GameScenes.Level, GameScenes.Start];
 
-    private readonly List<(long Frame, double Ms, string Scene, string What)> _frames = [];
+    private readonly FrameLog _frames = new();
     private readonly List<string> _memory = [];
-    private long _frame;
-    private long _last;
     private int _changes;
     private int _held;
     private (int Width, int Height)? _full;
@@ -86,24 +57,17 @@ internal sealed class ChangesBench(long processStart)
     }
 
     /// <summary>A frame is on screen.</summary>
-    public void FrameEnded(string scene, in FrameWork work)
-    {
-        var now = Stopwatch.GetTimestamp();
-        if (_frame++ > 0) _frames.Add((_frame, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, scene, work.Describe()));
-        _last = now;
-    }
+    public void FrameEnded(string scene, in FrameWork work) => _frames.FrameEnded(scene, work);
 
     public IEnumerable<string> Report(int width, int height)
     {
         var ic = CultureInfo.InvariantCulture;
-        var sorted = _frames.Select(f => f.Ms).Order().ToArray();
+        var sorted = _frames.SortedMs();
         yield return string.Create(ic,
             $"changes: {_changes} scene changes at {width}x{height} (resized to {SmallWidth}x{SmallHeight} after {ShrinkAt}, back after {GrowAt}), {Stopwatch.GetElapsedTime(processStart).TotalSeconds:0.0} s");
         yield return string.Create(ic,
             $"frames: {sorted.Length} after the first, median {BenchmarkMeter.Percentile(sorted, 0.5):0.00} ms, p99 {BenchmarkMeter.Percentile(sorted, 0.99):0.00} ms, max {sorted.LastOrDefault():0.00} ms, {sorted.Count(ms => ms > 33):0} over 33 ms");
         foreach (var line in _memory) yield return "memory " + line;
-        yield return $"slowest {WorstShown} frames:";
-        foreach (var f in _frames.OrderByDescending(f => f.Ms).Take(WorstShown))
-            yield return string.Create(ic, $"  frame {f.Frame,5}: {f.Ms,7:0.0} ms in {f.Scene}: {f.What}");
+        foreach (var line in _frames.Report($"slowest {FrameLog.WorstShown} frames")) yield return line;
     }
 }
