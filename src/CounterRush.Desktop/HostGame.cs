@@ -60,6 +60,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private FrameWork _work;
     private bool _trimWhenSettled;
     private Task<byte[]>? _icon;
+    private Task<int>? _warming;
+    private StateWarmer? _states;
     /// <summary>The first scene being built on a worker thread (real-time runs), while frames show a
     /// plain colour; then its first frame waits, still plain, until the pictures it shows are ready.</summary>
     private Task? _building;
@@ -86,6 +88,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _meter.Mark("main");
         // The window's icon is read (or drawn) on the side; it is put on the window once it is ready.
         _icon = Task.Run(() => IconFiles.CachedRgba(WindowIcon.Size, _artDisk.Folder));
+        // Frames that follow real time compile nothing heavy themselves: the code is compiled on the
+        // side meanwhile, the drawing code first.
+        if (!options.FixedStep) _warming = CodeWarmer.Start(WarmedCode());
         _graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -117,6 +122,19 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             if (_art is not null) _screenshots.TakeOnClose(_list, _art.Current, View);
         };
         _meter.Mark("window");
+    }
+
+    /// <summary>The game's code in the order it is first needed on the main thread: drawing (ours and
+    /// the framework's), then the runtime and the game.</summary>
+    private static IEnumerable<(System.Reflection.Assembly, Func<Type, bool>)> WarmedCode()
+    {
+        static bool All(Type _) => true;
+        yield return (typeof(HostGame).Assembly, All);
+        yield return (typeof(GraphicsDevice).Assembly, t => t.Namespace is "Microsoft.Xna.Framework.Graphics" or "Microsoft.Xna.Framework");
+        yield return (typeof(Runtime).Assembly, All);
+        yield return (typeof(GameSettings).Assembly, All);
+        yield return (typeof(GameScenes).Assembly, All);
+        yield return (typeof(CounterRush.Players.KitchenAutoPlayer).Assembly, All);
     }
 
     /// <summary>The player's options from the data folder, with this run's command line on top (never
@@ -173,6 +191,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // shown once the pictures of its first frame are all in (never a half-made screen).
             // What that scene showed in the last run is read from the disk cache meanwhile too.
             if (FirstSceneIndex() is { } first) _art.SceneComing(first);
+            _states = new StateWarmer(GraphicsDevice);
             _building = Task.Run(() =>
             {
                 MakeRuntime();
@@ -261,6 +280,11 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _work = default;
         if (_frameEnd != 0) _work.OutsideMs = System.Diagnostics.Stopwatch.GetElapsedTime(_frameEnd, frameStart).TotalMilliseconds;
         ApplyIcon();
+        if (_warming is { IsCompleted: true } warmed)
+        {
+            _warming = null;
+            _meter.Mark(warmed.IsCompletedSuccessfully ? $"code compiled ({warmed.Result} methods)" : "code not compiled ahead");
+        }
         string? built = null;
         var stepped = false;
         if (_building is { } building)
@@ -443,7 +467,17 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _work.HeldFor = why;
         GraphicsDevice.SetRenderTarget(null);
-        if (_heldList.Commands.Count == 0) GraphicsDevice.Clear(LoadingColour);
+        if (_heldList.Commands.Count == 0)
+        {
+            // The plain colour's frames (after the first, which shows at once) warm the drawing states.
+            if (_frameEnd != 0 && _states is { Done: false } states)
+            {
+                var v = View;
+                states.Step(v.ScreenWidth, v.ScreenHeight);
+                _work.HeldFor = why + ", a drawing state warmed";
+            }
+            GraphicsDevice.Clear(LoadingColour);
+        }
         else _renderer.Draw(_heldList, View, _art.Previous ?? _art.Current, _text);
         _work.HeldMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -580,6 +614,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _art?.Dispose();
             _text?.Dispose();
             _renderer?.Dispose();
+            _states?.Dispose();
             _peer?.Dispose();
             _audio?.Dispose();
             _reader.Dispose();

@@ -1,0 +1,89 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace CounterRush.Desktop.Hosting;
+
+/// <summary>
+/// Compiles the game's code on a background thread at start-up, so that the first frame of each
+/// scene does not stop to compile the methods it runs for the first time (a scene's first visit
+/// would otherwise spend tens of milliseconds of its frame compiling). Every method with a body in
+/// the given assemblies' types is prepared, except generic ones (which are compiled for each set of
+/// type arguments when used); methods already compiled cost next to nothing. The runtime still
+/// recompiles the busy methods with full optimisation later, as it always does.
+/// </summary>
+internal static class CodeWarmer
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+        | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>Threads that compile at once: enough to be done before the first scene shows, few
+    /// enough to leave the rest of start-up its share of the machine.</summary>
+    public const int Threads = 4;
+
+    /// <summary>Starts preparing the types of the assemblies (roughly in that order) that the filter
+    /// keeps; the task's result is how many methods were prepared.</summary>
+    public static Task<int> Start(IEnumerable<(Assembly Assembly, Func<Type, bool> Keep)> parts) =>
+        Task.Factory.StartNew(() =>
+        {
+            var types = parts.SelectMany(p => TypesOf(p.Assembly).Where(p.Keep)).ToArray();
+            var prepared = 0;
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(types, loadBalance: true),
+                new ParallelOptions { MaxDegreeOfParallelism = Threads },
+                type => Interlocked.Add(ref prepared, Prepare(type)));
+            return prepared;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The types of an assembly that can be loaded.</summary>
+    internal static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
+    /// <summary>Prepares the methods and constructors of one type; returns how many.</summary>
+    internal static int Prepare(Type type)
+    {
+        if (type.IsInterface || type.ContainsGenericParameters) return 0;
+        var prepared = 0;
+        MethodBase[] methods;
+        try
+        {
+            methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)];
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return 0;
+        }
+        foreach (var method in methods)
+        {
+            if (!HasBody(method)) continue;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                prepared++;
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or FileLoadException
+                or BadImageFormatException or InvalidProgramException or NotSupportedException or MissingMethodException)
+            {
+                // Left to be compiled when first called, as usual.
+            }
+        }
+        return prepared;
+    }
+
+    /// <summary>Whether a method has code of its own to compile (not abstract, generic, external or
+    /// made by the runtime).</summary>
+    internal static bool HasBody(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return false;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        var impl = method.MethodImplementationFlags;
+        return (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime | MethodImplAttributes.Native)) == 0;
+    }
+}

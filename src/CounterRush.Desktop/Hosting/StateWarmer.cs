@@ -1,0 +1,59 @@
+using CounterRush.Desktop.Graphics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2N = System.Numerics.Vector2;
+
+namespace CounterRush.Desktop.Hosting;
+
+/// <summary>
+/// Draws, during the plain-colour frames at start-up, one small triangle for each way the renderer
+/// draws: blended or not, sampled linearly or nearest, from a texture whose sides are powers of two
+/// (atlas pages) or not (large pictures). A software renderer makes the code for each such way the
+/// first time it is drawn, which would otherwise land on the first frame of the first scene. One
+/// way a frame, in the window's corner, under the frame's own clear.
+/// </summary>
+internal sealed class StateWarmer(GraphicsDevice device) : IDisposable
+{
+    /// <summary>Blending, sampling and texture side combinations, one a step.</summary>
+    public static readonly (bool Opaque, bool Point, bool PowerOfTwo)[] Ways =
+    [
+        (false, false, true), (true, false, true), (false, true, true), (true, true, true),
+        (false, false, false), (true, false, false), (false, true, false), (true, true, false),
+    ];
+
+    private readonly Batcher _batcher = new(device);
+    private Texture2D? _square;
+    private Texture2D? _odd;
+    private int _step;
+
+    public bool Done => _step >= Ways.Length;
+
+    /// <summary>Draws the next way (nothing once all are drawn); the caller clears over it.</summary>
+    public void Step(int width, int height)
+    {
+        if (Done) return;
+        var (opaque, point, powerOfTwo) = Ways[_step++];
+        var texture = powerOfTwo ? _square ??= White(4) : _odd ??= White(3);
+        ReadOnlySpan<Vector2N> corner = [new(0, 0), new(2, 0), new(0, 2)];
+        ReadOnlySpan<Vector2N> uv = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f)];
+        _batcher.Begin(width, height);
+        _batcher.Polygon(texture, corner, uv, Color.White, opaque, point);
+        _batcher.Flush();
+    }
+
+    private Texture2D White(int side)
+    {
+        var texture = new Texture2D(device, side, side, false, SurfaceFormat.Color);
+        var pixels = new byte[side * side * 4];
+        Array.Fill(pixels, (byte)255);
+        texture.SetData(pixels);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _square?.Dispose();
+        _odd?.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using CounterRush.Desktop.Hosting;
+
+namespace CounterRush.Desktop.Tests;
+
+/// <summary>The code compiled ahead at start-up: what has a body to compile, and that the odd kinds of
+/// type are passed over rather than stopping the rest.</summary>
+public sealed class CodeWarmerTests
+{
+    private abstract class WithAbstract
+    {
+        public abstract void Later();
+        public void Now() { }
+    }
+
+    private sealed class Generic<T>
+    {
+        public T? Of() => default;
+    }
+
+    private sealed class WithGenericMethod
+    {
+        public T? Of<T>() => default;
+        public void Plain() { }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "getpid")]
+        public static extern int ProcessId();
+        public static void Plain() { }
+    }
+
+    private interface IThing
+    {
+        void Do();
+    }
+
+    private delegate void Callback();
+
+    public static TheoryData<Type, int> Types => new()
+    {
+        // type, methods and constructors prepared
+        { typeof(WithAbstract), 2 },
+        { typeof(Generic<>), 0 },
+        { typeof(Generic<int>), 2 },
+        { typeof(WithGenericMethod), 2 },
+        { typeof(Native), 1 },
+        { typeof(IThing), 0 },
+        { typeof(Callback), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void Only_methods_with_a_body_of_their_own_are_prepared(Type type, int prepared) =>
+        Assert.Equal(prepared, CodeWarmer.Prepare(type));
+
+    [Fact]
+    public async Task A_whole_run_prepares_what_the_filter_keeps()
+    {
+        Type[] kept = [typeof(WithAbstract), typeof(Native), typeof(IThing)];
+        Assert.Equal(3, await CodeWarmer.Start([(typeof(CodeWarmerTests).Assembly, kept.Contains)]));
+    }
+}
