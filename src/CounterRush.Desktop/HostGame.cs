@@ -291,7 +291,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             if (!building.IsCompleted)
             {
-                DrawHeld("the scene is being built");
+                // The coming scene's first page is made in a frame that has little else to do.
+                var opened = (_states?.Done ?? true) && _art.OpenComingPage();
+                DrawHeld(opened ? "the scene is being built, its first page made" : "the scene is being built");
                 base.Draw(gameTime);
                 return;
             }
@@ -354,10 +356,12 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _work.PicturesMade = art.Made - madeBeforeUpload;
             _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
             var missing = _renderer.MissingArt(_list, art).Count;
-            _holding = missing > 0 || _text.Waiting;
+            // The frame that uploads the last pictures still shows the old frame: the new scene's
+            // first frame has its labels and its first draw to do.
+            _holding = missing > 0 || _text.Waiting || _work.PicturesMade > 0;
             if (_holding)
             {
-                DrawHeld(missing > 0 ? $"{missing} pictures to come" : "labels being made");
+                DrawHeld(missing > 0 ? $"{missing} pictures to come" : _text.Waiting ? "labels being made" : "the last pictures uploaded");
                 base.Draw(gameTime);
                 return;
             }

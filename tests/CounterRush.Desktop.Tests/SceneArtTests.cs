@@ -7,19 +7,30 @@ namespace CounterRush.Desktop.Tests;
 /// that records what reached it.</summary>
 public sealed class SceneArtTests : IDisposable
 {
-    /// <summary>Holds the pictures it is given (never drawn); says when it is let go.</summary>
+    /// <summary>Holds the pictures it is given (never drawn); says when it is let go. With a page
+    /// size (in pixels) it also plays at pages: a picture that does not fit what is left of the page
+    /// opens a new one, and it notes which pictures did.</summary>
     private sealed class CountingAtlas : IPictureAtlas
     {
         public List<CutPicture> Added { get; } = [];
+        public List<bool> Opened { get; } = [];
         public bool Disposed { get; private set; }
         public TextureRegion White { get; } = new(null!, default, default, 1, 1);
+        public long? PagePixels { get; set; }
+        private long? _left;
 
         public Graphics.Picture AddPicture(CutPicture cut)
         {
             Assert.False(Disposed, "a picture went to pages already let go");
+            var opens = OpensTexture(cut);
+            if (opens) _left = PagePixels;
+            if (PagePixels is not null) _left -= cut.Pixels;
+            Opened.Add(opens);
             Added.Add(cut);
             return new Graphics.Picture([.. cut.Parts.Select(p => new TextureRegion(null!, default, default, p.Rect.Width, p.Rect.Height))], cut.Width, cut.Height);
         }
+
+        public bool OpensTexture(CutPicture cut) => PagePixels is not null && (_left is not { } left || cut.Pixels > left);
 
         public void Dispose() => Disposed = true;
     }
@@ -165,6 +176,48 @@ public sealed class SceneArtTests : IDisposable
         Assert.Equal(2, HomeKeys.Count(cache.Has));
         cache.TakeBackground(long.MaxValue, 2);
         Assert.All(HomeKeys, k => Assert.True(cache.Has(k)));
+    }
+
+    public static TheoryData<string, long?> Pages => new()
+    {
+        // name, pixels a page holds (none: no page is ever made); at a quarter of the window's scale
+        // the home pictures are about 1,800, 36,000 and 130,000 pixels
+        { "no pages", null },
+        { "every picture on a page of its own", 1 },
+        { "all on one page", long.MaxValue },
+        { "the two small ones share a page", 40_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void A_picture_that_makes_a_texture_comes_in_first_and_alone(string name, long? pagePixels)
+    {
+        // In the order a frame draws them (small first: the large one needs a page while the page of
+        // the first two is open), and as the workers finish them.
+        string[] drawn = ["home/coin_plate", "common/panel", "home/backdrop"];
+        foreach (var inOrder in new[] { true, false })
+        {
+            using var art = MakeArt();
+            art.Show(Home);
+            var cache = art.Current;
+            var atlas = AtlasOf(cache);
+            atlas.PagePixels = pagePixels;
+            cache.Request(drawn);
+            for (var i = 0; i < 2000 && cache.MadeNotUploaded < drawn.Length; i++) Thread.Sleep(5);
+            Assert.Equal(drawn.Length, cache.MadeNotUploaded);
+
+            for (var call = 0; call < 2 * drawn.Length && !drawn.All(cache.Has); call++)
+            {
+                var before = atlas.Added.Count;
+                if (inOrder) cache.UploadInOrder(drawn, long.MaxValue);
+                else cache.TakeBackground(long.MaxValue);
+                var opened = atlas.Opened.Skip(before).ToArray();
+                Assert.True(opened.Length > 0, $"{name}: a call uploaded nothing");
+                Assert.True(opened.Skip(1).All(o => !o), $"{name}: a texture made after other uploads in the same call");
+                if (opened[0]) Assert.True(opened.Length == 1, $"{name}: uploads after a texture was made in the same call");
+            }
+            Assert.True(drawn.All(cache.Has), name);
+        }
     }
 
     [Fact]

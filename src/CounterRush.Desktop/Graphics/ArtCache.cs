@@ -66,6 +66,18 @@ public sealed class ArtCache : IDisposable
 
     public bool Has(string key) => _regions.ContainsKey(key);
 
+    private bool _pageOpen;
+
+    /// <summary>Makes the first page of the atlas now (with the white area every frame uses) unless
+    /// it is made; returns whether it made it.</summary>
+    public bool OpenFirstPage()
+    {
+        if (_pageOpen) return false;
+        _pageOpen = true;
+        _ = _atlas.White;
+        return true;
+    }
+
     /// <summary>Rasterises (in parallel) and uploads every key not yet in the cache.</summary>
     public void Prepare(IReadOnlyCollection<string> keys)
     {
@@ -142,7 +154,8 @@ public sealed class ArtCache : IDisposable
     /// <summary>
     /// Uploads, in the order given, the keys whose pictures are made (up to about maxPixels pixels),
     /// stopping at the first one not made yet: pictures drawn one after another land on the same
-    /// page, as when a frame makes them all at once.
+    /// page, as when a frame makes them all at once. A picture that needs a new texture is uploaded
+    /// first in a call and alone (see <see cref="Paced"/>).
     /// </summary>
     public void UploadInOrder(IReadOnlyCollection<string> keys, long maxPixels)
     {
@@ -151,10 +164,29 @@ public sealed class ArtCache : IDisposable
         foreach (var key in keys)
         {
             if (_regions.ContainsKey(key)) continue;
-            if (uploaded >= maxPixels || !_made.Remove(key, out var ready)) return;
+            if (uploaded >= maxPixels || !_made.TryGetValue(key, out var ready) || !Paced(ready.Cut, ref uploaded, maxPixels)) return;
+            _made.Remove(key);
             Upload(key, ready.Cut, ready.Error);
-            uploaded += ready.Cut?.Pixels ?? 0;
         }
+    }
+
+    /// <summary>
+    /// Whether a picture goes up in this call, given what the call has uploaded so far (and then adds
+    /// its cost). Making a texture (an atlas page, or one for a large picture) costs the software
+    /// renderer as much as uploading megapixels, so a picture that needs one is uploaded first in its
+    /// call and nothing after it: no frame makes a texture on top of other uploads.
+    /// </summary>
+    private bool Paced(CutPicture? cut, ref long uploaded, long maxPixels)
+    {
+        if (cut is null) return true;
+        if (_atlas.OpensTexture(cut))
+        {
+            if (uploaded > 0) return false;
+            uploaded = Math.Max(maxPixels, 1);
+            return true;
+        }
+        uploaded += cut.Pixels;
+        return true;
     }
 
     /// <summary>Moves what the workers have made off their queue, to be uploaded by key.</summary>
@@ -174,7 +206,8 @@ public sealed class ArtCache : IDisposable
     public bool BackgroundDone => _backgroundTask is null or { IsCompleted: true } && Volatile.Read(ref _requestsRunning) == 0 && _background.IsEmpty && _made.Count == 0;
 
     /// <summary>Uploads pictures finished in the background, up to about maxPixels pixels (at least one)
-    /// and at most maxPictures pictures (each upload has a cost of its own, however small the picture).</summary>
+    /// and at most maxPictures pictures (each upload has a cost of its own, however small the picture);
+    /// a picture that needs a new texture goes first in a call and alone.</summary>
     public void TakeBackground(long maxPixels, int maxPictures = int.MaxValue)
     {
         long uploaded = 0;
@@ -182,18 +215,27 @@ public sealed class ArtCache : IDisposable
         while (uploaded < maxPixels && count < maxPictures && _made.Count > 0)
         {
             var (key, ready) = _made.First();
+            if (_regions.ContainsKey(key))
+            {
+                _made.Remove(key);
+                continue;
+            }
+            if (!Paced(ready.Cut, ref uploaded, maxPixels)) return;
             _made.Remove(key);
-            if (_regions.ContainsKey(key)) continue;
             Upload(key, ready.Cut, ready.Error);
-            uploaded += ready.Cut?.Pixels ?? 0;
             count++;
         }
         while (uploaded < maxPixels && count < maxPictures && _background.TryDequeue(out var item))
         {
             Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
             if (_regions.ContainsKey(item.Key)) continue;
+            if (!Paced(item.Cut, ref uploaded, maxPixels))
+            {
+                // Next time, first.
+                _made[item.Key] = (item.Cut, item.Error);
+                return;
+            }
             Upload(item.Key, item.Cut, item.Error);
-            uploaded += item.Cut?.Pixels ?? 0;
             count++;
         }
     }

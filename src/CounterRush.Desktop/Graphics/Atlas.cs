@@ -62,6 +62,68 @@ public interface IPictureAtlas : IDisposable
 
     /// <summary>Adds the parts of a cut picture.</summary>
     Picture AddPicture(CutPicture cut);
+
+    /// <summary>Whether adding the cut picture would make a new texture (a page, or one of its own):
+    /// making one costs far more than filling part of one.</summary>
+    bool OpensTexture(CutPicture cut) => false;
+}
+
+/// <summary>Where pictures go on square pages filled shelf by shelf (left to right, then a new shelf
+/// under the tallest of the last), with a gap between them; a picture wider than a page or taller
+/// than half a page is left for a texture of its own.</summary>
+internal struct ShelfPacker(int pageSize, int gap)
+{
+    public int Pages { get; private set; }
+    private int _x, _y, _shelf;
+
+    /// <summary>Whether a picture of width × height goes on a texture of its own.</summary>
+    public readonly bool Single(int width, int height) => width + gap > pageSize || height + gap > pageSize / 2;
+
+    /// <summary>Whether the picture goes on the open page (a single counts as fitting).</summary>
+    public readonly bool Fits(int width, int height)
+    {
+        if (Single(width, height)) return true;
+        if (Pages == 0) return false;
+        var y = _x + width > pageSize ? _y + _shelf + gap : _y;
+        return y + height <= pageSize;
+    }
+
+    /// <summary>Places a picture that is not a single; returns its corner and whether it opened a page.</summary>
+    public (int X, int Y, bool NewPage) Place(int width, int height)
+    {
+        if (Pages > 0 && _x + width > pageSize)
+        {
+            _x = 0;
+            _y += _shelf + gap;
+            _shelf = 0;
+        }
+        var opened = Pages == 0 || _y + height > pageSize;
+        if (opened)
+        {
+            Pages++;
+            _x = 0; _y = 0; _shelf = 0;
+        }
+        var (x, y) = (_x, _y);
+        _x += width + gap;
+        _shelf = Math.Max(_shelf, height);
+        return (x, y, opened);
+    }
+
+    /// <summary>Whether placing these pictures (in order) would make a texture: a page or a single.</summary>
+    public readonly bool WouldOpen(IEnumerable<(int Width, int Height)> sizes)
+    {
+        var trial = this;
+        foreach (var (w, h) in sizes)
+            if (trial.Single(w, h) || trial.Place(w, h).NewPage) return true;
+        return false;
+    }
+
+    /// <summary>Starts again on the page now open (its pictures are forgotten).</summary>
+    public void Restart(int pages)
+    {
+        Pages = pages;
+        _x = 0; _y = 0; _shelf = 0;
+    }
 }
 
 /// <summary>
@@ -76,7 +138,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private const int Gap = 1;
     private readonly List<Texture2D> _pages = [];
     private readonly List<Texture2D> _singles = [];
-    private int _x, _y, _shelf;
+    private ShelfPacker _packer = new(pageSize, Gap);
     private TextureRegion? _white;
 
     /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
@@ -130,15 +192,10 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     /// <summary>Whether a picture of width × height pixels goes onto a page already open (a picture too
     /// big for any page, which gets a texture of its own, counts as fitting).</summary>
-    public bool Fits(int width, int height)
-    {
-        var w = width + 2 * Border;
-        var h = height + 2 * Border;
-        if (w + Gap > PageSize || h + Gap > PageSize / 2) return true;
-        if (_pages.Count == 0) return false;
-        var y = _x + w > PageSize ? _y + _shelf + Gap : _y;
-        return y + h <= PageSize;
-    }
+    public bool Fits(int width, int height) => _packer.Fits(width + 2 * Border, height + 2 * Border);
+
+    public bool OpensTexture(CutPicture cut) =>
+        _packer.WouldOpen(cut.Parts.Select(p => (p.Rect.Width + 2 * Border, p.Rect.Height + 2 * Border)));
 
     private Texture2D MakeTexture(int width, int height)
     {
@@ -189,10 +246,21 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     {
         var w = width + 2 * Border;
         var h = height + 2 * Border;
-        if (w + Gap > PageSize || h + Gap > PageSize / 2)
+        if (_packer.Single(w, h))
         {
             var single = MakeTexture(width, height);
-            single.SetData(rgba.ToArray());
+            // Through a pooled buffer: a large picture leaves no large array behind for the collector.
+            var length = width * height * 4;
+            var copy = ArrayPool<byte>.Shared.Rent(length);
+            try
+            {
+                rgba[..length].CopyTo(copy);
+                single.SetData(0, null, copy, 0, length);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(copy);
+            }
             _singles.Add(single);
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
             {
@@ -202,17 +270,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             };
         }
 
-        if (_pages.Count > 0 && _x + w > PageSize)
-        {
-            _x = 0;
-            _y += _shelf + Gap;
-            _shelf = 0;
-        }
-        if (_pages.Count == 0 || _y + h > PageSize)
-        {
-            _pages.Add(MakeTexture(PageSize, PageSize));
-            _x = 0; _y = 0; _shelf = 0;
-        }
+        var (x, y, newPage) = _packer.Place(w, h);
+        if (newPage) _pages.Add(MakeTexture(PageSize, PageSize));
         var page = _pages[^1];
         // The bordered copy is only needed for the upload: a pooled buffer, so a scene's worth of
         // pictures leaves no pile of large arrays behind for the collector.
@@ -220,7 +279,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         try
         {
             WithBorder(rgba, width, height, bordered);
-            page.SetData(0, new Rectangle(_x, _y, w, h), bordered, 0, w * h * 4);
+            page.SetData(0, new Rectangle(x, y, w, h), bordered, 0, w * h * 4);
         }
         finally
         {
@@ -228,16 +287,14 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         }
         var inv = 1f / PageSize;
         var region = new TextureRegion(page,
-            new System.Numerics.Vector2((_x + Border) * inv, (_y + Border) * inv),
-            new System.Numerics.Vector2((_x + Border + width) * inv, (_y + Border + height) * inv),
+            new System.Numerics.Vector2((x + Border) * inv, (y + Border) * inv),
+            new System.Numerics.Vector2((x + Border + width) * inv, (y + Border + height) * inv),
             width, height)
         {
             Opaque = opaque,
             TransparentShare = AlphaShare(rgba, 0),
             OpaqueShare = opaque ? 1 : AlphaShare(rgba, 255),
         };
-        _x += w + Gap;
-        _shelf = Math.Max(_shelf, h);
         return region;
     }
 
@@ -276,7 +333,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         if (_pages.Count > 1) _pages.RemoveRange(1, _pages.Count - 1);
         foreach (var t in _singles) Free(t);
         _singles.Clear();
-        _x = 0; _y = 0; _shelf = 0;
+        _packer.Restart(_pages.Count);
         _white = null;
     }
 
@@ -286,6 +343,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         foreach (var t in _singles) Free(t);
         _pages.Clear();
         _singles.Clear();
+        _packer.Restart(0);
         _white = null;
     }
 }

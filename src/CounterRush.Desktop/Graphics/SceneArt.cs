@@ -67,6 +67,11 @@ public sealed class SceneArt : IDisposable
         _incoming = (scene, cache);
     }
 
+    /// <summary>Makes the first atlas page of the pictures read ahead for the coming scene, if it
+    /// has none yet (a frame that only redraws the old scene while the new one is built has time for
+    /// it; the frames that upload the pictures then do not). Returns whether it made one.</summary>
+    public bool OpenComingPage() => _incoming is { } coming && coming.Cache.OpenFirstPage();
+
     /// <summary>
     /// The scene on show this frame (its build index). When it is another than last frame's, the
     /// frame is drawn from a fresh cache (holding what was read ahead) and the old scene's pictures
