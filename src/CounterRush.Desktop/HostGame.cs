@@ -473,6 +473,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
         if (_heldList.Commands.Count == 0)
         {
+            _work.Plain = true;
             // The plain colour's frames (after the first, which shows at once) warm the drawing states.
             if (_frameEnd != 0 && _states is { Done: false } states)
             {

@@ -10,6 +10,8 @@ internal struct FrameWork
     public string? SceneBuilt;
     /// <summary>Why the frame showed the old frame again (or the plain colour), when it did.</summary>
     public string? HeldFor;
+    /// <summary>The frame showed the plain colour of start-up (nothing of the game yet).</summary>
+    public bool Plain;
     public double HeldMs;
     public int PicturesMade;
     public double PicturesMs;
@@ -26,6 +28,8 @@ internal struct FrameWork
     public bool ArtSwapped;
     /// <summary>Collections that ran during the frame (any thread) and how long they stopped the game.</summary>
     public int Collections;
+    /// <summary>Of them, full collections.</summary>
+    public int FullCollections;
     public double CollectionMs;
     /// <summary>Methods compiled on the main thread during the frame, and the time it took.</summary>
     public int Compiled;
@@ -39,12 +43,12 @@ internal struct FrameWork
         var ic = CultureInfo.InvariantCulture;
         var parts = new List<string>();
         if (SceneBuilt is not null) parts.Add("built " + SceneBuilt);
-        if (HeldFor is not null) parts.Add(string.Create(ic, $"held ({HeldFor}; redraw {HeldMs:0.0} ms)"));
+        if (HeldFor is not null) parts.Add(string.Create(ic, $"{(Plain ? "plain colour" : "held")} ({HeldFor}; redraw {HeldMs:0.0} ms)"));
         if (PicturesMade > 0) parts.Add(string.Create(ic, $"{PicturesMade} pictures made or read ({PicturesMs:0.0} ms)"));
         if (LabelsMade > 0) parts.Add(string.Create(ic, $"{LabelsMade} labels rasterised ({LabelsMs:0.0} ms)"));
         parts.Add(string.Create(ic, $"update {UpdateMs:0.0} ms, draw {DrawMs:0.0} ms, present {PresentMs:0.0} ms, outside {OutsideMs:0.0} ms"));
         if (Compiled > 0) parts.Add(string.Create(ic, $"{Compiled} methods compiled ({CompileMs:0.0} ms)"));
-        if (Collections > 0) parts.Add(string.Create(ic, $"{Collections} collections ({CollectionMs:0.0} ms paused)"));
+        if (Collections > 0) parts.Add(string.Create(ic, $"{Collections} collections, {FullCollections} full ({CollectionMs:0.0} ms paused)"));
         if (Textures > 0) parts.Add(string.Create(ic, $"{Textures} textures made ({TexturesMs:0.0} ms)"));
         if (Resized) parts.Add("window resized");
         if (ArtSwapped) parts.Add("pictures of the new scale took over");
@@ -52,10 +56,10 @@ internal struct FrameWork
     }
 
     /// <summary>The counters a frame's compile and collection figures are taken against.</summary>
-    public readonly record struct Counters(int Collections, TimeSpan CollectionPause, long Compiled, TimeSpan CompileTime, int Textures, double TexturesMs)
+    public readonly record struct Counters(int Collections, int FullCollections, TimeSpan CollectionPause, long Compiled, TimeSpan CompileTime, int Textures, double TexturesMs)
     {
         public static Counters Now() => new(
-            GC.CollectionCount(0), GC.GetTotalPauseDuration(),
+            GC.CollectionCount(0), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
             System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true),
             System.Runtime.JitInfo.GetCompilationTime(currentThread: true),
             Graphics.Atlas.TexturesMade.Count, Graphics.Atlas.TexturesMade.Ms);
@@ -66,6 +70,7 @@ internal struct FrameWork
     {
         var now = Counters.Now();
         Collections = now.Collections - start.Collections;
+        FullCollections = now.FullCollections - start.FullCollections;
         CollectionMs = (now.CollectionPause - start.CollectionPause).TotalMilliseconds;
         Compiled = (int)(now.Compiled - start.Compiled);
         CompileMs = (now.CompileTime - start.CompileTime).TotalMilliseconds;
@@ -82,7 +87,7 @@ internal sealed class FrameLog
     public const double SlowMs = 33;
     public const int WorstShown = 12;
 
-    private readonly List<(long Frame, double Ms, string Scene, string What)> _frames = [];
+    private readonly List<(long Frame, double Ms, string Scene, string What, bool Plain)> _frames = [];
     private long _frame;
     private long _last;
 
@@ -91,7 +96,7 @@ internal sealed class FrameLog
     public void FrameEnded(string scene, in FrameWork work, bool keep = true)
     {
         var now = Stopwatch.GetTimestamp();
-        if (_frame++ > 0 && keep) _frames.Add((_frame, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, scene, work.Describe()));
+        if (_frame++ > 0 && keep) _frames.Add((_frame, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, scene, work.Describe(), work.Plain));
         _last = now;
     }
 
@@ -101,7 +106,8 @@ internal sealed class FrameLog
     {
         var ic = CultureInfo.InvariantCulture;
         var slow = _frames.Where(f => f.Ms > SlowMs).ToArray();
-        yield return string.Create(ic, $"{what}: {_frames.Count} frames after the first, {slow.Length} over {SlowMs:0} ms");
+        yield return string.Create(ic,
+            $"{what}: {_frames.Count} frames after the first, {slow.Length} over {SlowMs:0} ms ({slow.Count(f => f.Plain)} of them showing the plain colour of start-up)");
         foreach (var f in _frames.OrderByDescending(f => f.Ms).Take(WorstShown))
             yield return string.Create(ic, $"  frame {f.Frame,5}: {f.Ms,7:0.0} ms in {f.Scene}: {f.What}");
     }
