@@ -38,6 +38,17 @@ public sealed class CodeWarmerTests
 
     private delegate void Callback();
 
+#pragma warning disable CS0169, CS0649 // read only by reflection
+    private sealed class Holder
+    {
+        private Dictionary<(int, float), string>? _byPair;
+        private List<string>? _names;
+        private Stack<int>[]? _stacks;
+        private List<Dictionary<string, long>>? _nested;
+        private int? _maybe;
+    }
+#pragma warning restore CS0169, CS0649
+
     public static TheoryData<Type, int> Types => new()
     {
         // type, methods and constructors prepared
@@ -54,6 +65,17 @@ public sealed class CodeWarmerTests
     [MemberData(nameof(Types))]
     public void Only_methods_with_a_body_of_their_own_are_prepared(Type type, int prepared) =>
         Assert.Equal(prepared, CodeWarmer.Prepare(type));
+
+    [Fact]
+    public void Collections_of_plain_values_held_in_fields_are_found_to_any_depth()
+    {
+        Type[] expected =
+        [
+            typeof(Dictionary<(int, float), string>), typeof((int, float)), typeof(Stack<int>),
+            typeof(Dictionary<string, long>), typeof(int?),
+        ];
+        Assert.Equal(expected.OrderBy(t => t.FullName), CodeWarmer.FieldGenerics(typeof(Holder)).OrderBy(t => t.FullName));
+    }
 
     [Fact]
     public async Task A_whole_run_prepares_what_the_filter_keeps()

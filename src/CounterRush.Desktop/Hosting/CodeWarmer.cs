@@ -25,13 +25,52 @@ internal static class CodeWarmer
     public static Task<int> Start(IEnumerable<(Assembly Assembly, Func<Type, bool> Keep)> parts) =>
         Task.Factory.StartNew(() =>
         {
-            var types = parts.SelectMany(p => TypesOf(p.Assembly).Where(p.Keep)).ToArray();
+            // Each assembly's types, then the collections of plain values they hold in fields (a
+            // dictionary keyed by a struct, a stack of rectangles): code made for those values alone,
+            // which would otherwise be compiled on the first frame that uses it.
+            var types = parts.SelectMany(p =>
+            {
+                var kept = TypesOf(p.Assembly).Where(p.Keep).ToArray();
+                return kept.Concat(kept.SelectMany(FieldGenerics).Distinct());
+            }).Distinct().ToArray();
             var prepared = 0;
             Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(types, loadBalance: true),
                 new ParallelOptions { MaxDegreeOfParallelism = Threads },
                 type => Interlocked.Add(ref prepared, Prepare(type)));
             return prepared;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The generic types over plain values that a type's fields are (a field's type and the
+    /// types of its arguments, to any depth).</summary>
+    internal static IEnumerable<Type> FieldGenerics(Type type)
+    {
+        if (type.ContainsGenericParameters) return [];
+        FieldInfo[] fields;
+        try
+        {
+            fields = type.GetFields(Declared);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return [];
+        }
+        var found = new List<Type>();
+        foreach (var field in fields) Collect(field.FieldType, found);
+        return found;
+    }
+
+    private static void Collect(Type type, List<Type> found)
+    {
+        if (type.HasElementType)
+        {
+            Collect(type.GetElementType()!, found);
+            return;
+        }
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters) return;
+        var arguments = type.GetGenericArguments();
+        if (arguments.Any(a => a.IsValueType) && !found.Contains(type)) found.Add(type);
+        foreach (var argument in arguments) Collect(argument, found);
+    }
 
     /// <summary>The types of an assembly that can be loaded.</summary>
     internal static IEnumerable<Type> TypesOf(Assembly assembly)
