@@ -88,6 +88,8 @@ internal sealed class FrameLog
     public const int WorstShown = 12;
 
     private readonly List<(long Frame, double Ms, string Scene, string What, bool Plain)> _frames = [];
+    private (int Methods, double Ms) _compiled;
+    private (int Count, double Ms, int MostInAFrame) _textures;
     private long _frame;
     private long _last;
 
@@ -96,7 +98,12 @@ internal sealed class FrameLog
     public void FrameEnded(string scene, in FrameWork work, bool keep = true)
     {
         var now = Stopwatch.GetTimestamp();
-        if (_frame++ > 0 && keep) _frames.Add((_frame, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, scene, work.Describe(), work.Plain));
+        if (_frame++ > 0 && keep)
+        {
+            _frames.Add((_frame, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, scene, work.Describe(), work.Plain));
+            _compiled = (_compiled.Methods + work.Compiled, _compiled.Ms + work.CompileMs);
+            _textures = (_textures.Count + work.Textures, _textures.Ms + work.TexturesMs, Math.Max(_textures.MostInAFrame, work.Textures));
+        }
         _last = now;
     }
 
@@ -108,6 +115,9 @@ internal sealed class FrameLog
         var slow = _frames.Where(f => f.Ms > SlowMs).ToArray();
         yield return string.Create(ic,
             $"{what}: {_frames.Count} frames after the first, {slow.Length} over {SlowMs:0} ms ({slow.Count(f => f.Plain)} of them showing the plain colour of start-up)");
+        // Counts that the machine's load hardly moves: what the main thread had to do at all.
+        yield return string.Create(ic,
+            $"  in those frames the main thread compiled {_compiled.Methods} methods ({_compiled.Ms:0} ms) and made {_textures.Count} textures ({_textures.Ms:0} ms, at most {_textures.MostInAFrame} in a frame)");
         foreach (var f in _frames.OrderByDescending(f => f.Ms).Take(WorstShown))
             yield return string.Create(ic, $"  frame {f.Frame,5}: {f.Ms,7:0.0} ms in {f.Scene}: {f.What}");
     }
