@@ -43,19 +43,22 @@ internal sealed class DrawListBuilder
         public int Players, Masks, Draws, DrawEnd;
     }
 
-    private Entry[] _plan = new Entry[64];
+    // Room from the start for a busy level's plan (about 200 entries, 300 parts), so the arrays are
+    // not made again while it plays.
+    private Entry[] _plan = new Entry[InitialRoom];
     private int _planCount;
-    private Component[] _parts = new Component[64];
+    private Component[] _parts = new Component[2 * InitialRoom];
     private int _partCount;
     private long _planVersion = -1;
     private Scene? _planScene, _planPersistent;
 
     // Per frame, per entry: the world transform (the canvas columns of the node's full matrix), its
     // alpha, and whether it pushed a clip.
-    private Matrix3x2[] _world = new Matrix3x2[64];
-    private Vector2[] _depthRow = new Vector2[64];
-    private float[] _alpha = new float[64];
-    private bool[] _clipped = new bool[64];
+    private Matrix3x2[] _world = new Matrix3x2[InitialRoom];
+    private Vector2[] _depthRow = new Vector2[InitialRoom];
+    private float[] _alpha = new float[InitialRoom];
+    private bool[] _clipped = new bool[InitialRoom];
+    private const int InitialRoom = 512;
 
     public void Build(Runtime runtime, DrawList list)
     {
