@@ -29,18 +29,15 @@ public sealed class CoinMover : Machine
     private bool _cashed;
     /// <summary>The coin has reached the counter, or faded away at time-up: it counts no more.</summary>
     internal bool IsCashed => _cashed;
-    private Action? _listener;
+    // Made once with the coin: a coin made over for the next payment keeps it, so waking again
+    // listens with the same delegate instead of building another.
+    private readonly Action _listener;
 
-    protected override void OnEnable()
-    {
-        _listener ??= Unpack;
-        EventCenter1.Instance.AddEventListener(GameEvents.MoneySucker, _listener);
-    }
+    public CoinMover() => _listener = Unpack;
 
-    protected override void OnDisable()
-    {
-        if (_listener != null) EventCenter1.Instance.RemoveEventListener(GameEvents.MoneySucker, _listener);
-    }
+    protected override void OnEnable() => EventCenter1.Instance.AddEventListener(GameEvents.MoneySucker, _listener);
+
+    protected override void OnDisable() => EventCenter1.Instance.RemoveEventListener(GameEvents.MoneySucker, _listener);
 
     public void Inisilize(Node UIRect, int Count)
     {

@@ -1,6 +1,7 @@
 using CounterRush.Content.Scenes.Widgets;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
+using CounterRush.Game.Frame;
 using CounterRush.Game.Kitchen;
 using CounterRush.Game.Play;
 
@@ -270,6 +271,41 @@ public sealed class PooledCopyTests
         foreach (var copy in new[] { fresh, again }) copy.SetActive(true);
         AssertAlike(f, fresh, again, 1);
     }
+
+    [Fact]
+    public void A_coin_made_over_after_it_was_cashed_is_a_new_one_and_answers_the_collector_once()
+    {
+        using var f = Level();
+        var controller = f.Controller;
+        var income = UI_IncomeShow.Instance!;
+        var client = Send(f, 0);
+        controller.AddPrice([1], client);
+        var first = Coins(controller).Single();
+        EventCenter1.Instance.TriggerEventListener(GameEvents.MoneySucker);
+        f.Game.Seconds(CoinMover.FlightSeconds + 0.1f);
+        Assert.True(first.IsDestroyed);
+        f.Game.Frame();
+
+        var cashed = income.Value;
+        controller.AddPrice([1], client);
+        var again = Coins(controller).Single();
+        Assert.Same(first, again);
+        var fresh = Node.Clone(controller.Coins[2], again.Node.Position, again.Node.Rotation, controller.CoinsTable);
+        fresh.SetActive(true);
+        fresh.GetComponent<CoinMover>()!.Inisilize(controller.UIRectCoin, 1);
+        Assert.Empty(TreeState.Differences(fresh, again.Node));
+        Node.Destroy(fresh);
+        f.Game.Frame();
+
+        // The coin made over listens as itself: the collector sends it, and its value counts once.
+        EventCenter1.Instance.TriggerEventListener(GameEvents.MoneySucker);
+        f.Game.Seconds(CoinMover.FlightSeconds + 0.1f);
+        Assert.True(again.IsDestroyed);
+        Assert.Equal(cashed + 1, income.Value);
+    }
+
+    private static List<CoinMover> Coins(ClientConnector controller) =>
+        controller.CoinsTable.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<CoinMover>()!).ToList();
 
     /// <summary>The level, a frame in.</summary>
     private static LevelSceneFixture Level()
