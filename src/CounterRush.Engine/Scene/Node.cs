@@ -402,8 +402,15 @@ public sealed partial class Node
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        if (includeInactive || ActiveInHierarchy) Collect(this, includeInactive, result);
+        GetComponentsInChildren(includeInactive, result);
         return result;
+    }
+
+    /// <summary>As GetComponentsInChildren(includeInactive), into a list of the caller's (emptied first).</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
+    {
+        into.Clear();
+        if (includeInactive || ActiveInHierarchy) Collect(this, includeInactive, into);
 
         static void Collect<TT>(Node n, bool inactive, List<TT> into) where TT : class
         {

@@ -35,47 +35,60 @@ public class HolderParent : ItemBarBy
         StartRoutine(loadingMap(TargetPosition, IndexInChild, IDObject));
     }
 
+    // Lists of hit areas that landings gave back when they ended (done or stopped), for the next
+    // landings to fill. Several landings can be in flight at once, each with its own list.
+    [ThreadStatic] private static Stack<List<HitArea>>? t_spareBoxes;
+
     private IEnumerator loadingMap(Vector3 target, int indexInChild, string id)
     {
         yield return Wait.EndOfFrame;
         var moved = Object;
         var image = moved.GetComponent<Image>();
-        var boxes = moved.GetComponentsInChildren<HitArea>(true);
-
-        yield return Motion.CloseIn(moved, LandingSeconds, position: target);
-
-        // The two bun layers: the sandwich shows its own bun instead.
-        if (indexInChild is 0 or 8)
+        var spare = t_spareBoxes ??= new Stack<List<HitArea>>();
+        var boxes = spare.Count > 0 ? spare.Pop() : [];
+        moved.GetComponentsInChildren(true, boxes);
+        try
         {
-            Node.Destroy(moved);
-            yield break;
+            yield return Motion.CloseIn(moved, LandingSeconds, position: target);
+
+            // The two bun layers: the sandwich shows its own bun instead.
+            if (indexInChild is 0 or 8)
+            {
+                Node.Destroy(moved);
+                yield break;
+            }
+            if (!moved.ActiveSelf) yield break;
+
+            for (var i = 0; i < moved.ChildCount; i++) moved.GetChild(i).SetActive(false);
+
+            Vector3 scale = Vector3.Zero, position = Vector3.Zero;
+            var index = 0;
+            var sprite = MachineBuilder.instance?.GetIconItem(id, out index, out scale, out position);
+            IndexInMap = index;
+            if (image != null)
+            {
+                image.Color = Color4.White;
+                image.Sprite = sprite;
+                image.SetNativeSize();
+            }
+            moved.LocalScale = scale;
+            moved.LocalPosition = position;
+            moved.Rotation = Quaternion.Identity;
+            foreach (var box in boxes) box.Enabled = false;
+
+            while (true)
+            {
+                var holder = moved.Parent;
+                if (holder == null || IndexInMap >= holder.ChildCount - 1 || IndexInMap == moved.SiblingIndex) yield break;
+                Log.Info(IndexInMap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                moved.SiblingIndex = IndexInMap;
+                yield return null;
+            }
         }
-        if (!moved.ActiveSelf) yield break;
-
-        for (var i = 0; i < moved.ChildCount; i++) moved.GetChild(i).SetActive(false);
-
-        Vector3 scale = Vector3.Zero, position = Vector3.Zero;
-        var index = 0;
-        var sprite = MachineBuilder.instance?.GetIconItem(id, out index, out scale, out position);
-        IndexInMap = index;
-        if (image != null)
+        finally
         {
-            image.Color = Color4.White;
-            image.Sprite = sprite;
-            image.SetNativeSize();
-        }
-        moved.LocalScale = scale;
-        moved.LocalPosition = position;
-        moved.Rotation = Quaternion.Identity;
-        foreach (var box in boxes) box.Enabled = false;
-
-        while (true)
-        {
-            var holder = moved.Parent;
-            if (holder == null || IndexInMap >= holder.ChildCount - 1 || IndexInMap == moved.SiblingIndex) yield break;
-            Log.Info(IndexInMap.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            moved.SiblingIndex = IndexInMap;
-            yield return null;
+            boxes.Clear();
+            spare.Push(boxes);
         }
     }
 }

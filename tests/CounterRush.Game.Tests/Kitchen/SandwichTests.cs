@@ -156,6 +156,24 @@ public class SandwichTests
     }
 
     [Fact]
+    public void Layers_landing_together_each_stop_taking_taps_also_after_a_landing_was_stopped()
+    {
+        using var k = new KitchenFixture();
+        k.Builder(1);
+        k.Open();
+        var stopped = k.Loose("Stopped");
+        stopped.MoveObject(Vector3.Zero, 4, Tomato);
+        k.Game.Frames(3);
+        stopped.StopAllRoutines();
+
+        var layers = new[] { k.Loose("First"), k.Loose("Second"), k.Loose("Third") };
+        foreach (var layer in layers) layer.MoveObject(Vector3.Zero, 4, Tomato);
+        k.Game.Seconds(0.5f);
+        Assert.All(layers, layer => Assert.False(layer.Node.GetComponent<HitArea>()!.Enabled, layer.Node.Name));
+        Assert.True(stopped.Node.GetComponent<HitArea>()!.Enabled);
+    }
+
+    [Fact]
     public void A_layer_without_an_icon_record_stays_invisible_on_the_plate()
     {
         using var k = new KitchenFixture();
