@@ -336,7 +336,6 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _demo.BeforeEndOfFrame();
             // A scene asked for now is built at the end of this frame: its pictures are read meanwhile.
             if (_runtime.PendingSceneLoad is { } coming) _art.SceneComing(coming);
-            _list.Clear();
             _runtime.BuildDrawList(_list);
             _work.UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
             _meter.Mark("updated");
@@ -451,7 +450,6 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _demo.BeforeUpdate(dt);
         _runtime.StepUpdate(dt);
         _demo.BeforeEndOfFrame();
-        _list.Clear();
         _runtime.BuildDrawList(_list);
     }
 

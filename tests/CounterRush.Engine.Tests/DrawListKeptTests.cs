@@ -198,11 +198,14 @@ public sealed class DrawListKeptTests : IDisposable
         }
     }
 
+    // One list for every frame, as the window keeps one: each build writes over the last frame's
+    // commands, also when this frame has fewer.
+    private readonly DrawList _kept = new();
+
     private DrawList Kept()
     {
-        var list = new DrawList();
-        _game.Runtime.BuildDrawList(list);
-        return list;
+        _game.Runtime.BuildDrawList(_kept);
+        return _kept;
     }
 
     private void AssertSameAsNew(string when)
