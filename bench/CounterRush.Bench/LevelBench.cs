@@ -49,7 +49,7 @@ public static class LevelBench
             var r = Play(level, seed);
             if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0} B/frame (player {r.PlayerBytesPerFrame:0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
+                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
         }
         return 0;
     }
