@@ -232,20 +232,28 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         return new Picture(parts, cut.Width, cut.Height);
     }
 
-    /// <summary>The share of an RGBA picture's texels whose alpha is the given value.</summary>
-    internal static float AlphaShare(ReadOnlySpan<byte> rgba, byte alpha)
+    /// <summary>The shares of an RGBA picture's texels that are fully transparent and fully opaque, in
+    /// one pass (a picture known to be opaque is not read).</summary>
+    internal static (float Transparent, float Opaque) AlphaShares(ReadOnlySpan<byte> rgba, bool opaque)
     {
-        if (rgba.Length < 4) return 0;
-        var count = 0;
+        if (opaque) return (0, 1);
+        if (rgba.Length < 4) return (0, 0);
+        int clear = 0, solid = 0;
         for (var i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] == alpha) count++;
-        return count / (float)(rgba.Length / 4);
+        {
+            var a = rgba[i];
+            if (a == 0) clear++;
+            else if (a == 255) solid++;
+        }
+        var texels = (float)(rgba.Length / 4);
+        return (clear / texels, solid / texels);
     }
 
     private TextureRegion Add(ReadOnlySpan<byte> rgba, int width, int height, bool opaque)
     {
         var w = width + 2 * Border;
         var h = height + 2 * Border;
+        var shares = AlphaShares(rgba, opaque);
         if (_packer.Single(w, h))
         {
             var single = MakeTexture(width, height);
@@ -265,8 +273,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
             {
                 Opaque = opaque,
-                TransparentShare = AlphaShare(rgba, 0),
-                OpaqueShare = opaque ? 1 : AlphaShare(rgba, 255),
+                TransparentShare = shares.Transparent,
+                OpaqueShare = shares.Opaque,
             };
         }
 
@@ -292,8 +300,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             width, height)
         {
             Opaque = opaque,
-            TransparentShare = AlphaShare(rgba, 0),
-            OpaqueShare = opaque ? 1 : AlphaShare(rgba, 255),
+            TransparentShare = shares.Transparent,
+            OpaqueShare = shares.Opaque,
         };
         return region;
     }
