@@ -31,6 +31,13 @@ public static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    /// <summary>
+    /// How long a run in the window may take before it counts as hung. Runs end on their own after their
+    /// frames, and a busy machine makes frames slow (a run of a few seconds alone can take minutes when
+    /// every core is taken), so this is far beyond any run's length: only a program that hangs reaches it.
+    /// </summary>
+    public static readonly TimeSpan HangBound = TimeSpan.FromMinutes(10);
+
     /// <summary>Runs the program without a display (for options that must fail before any window opens).</summary>
     public static Result RunHeadless(params string[] args) => Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60));
 
@@ -38,12 +45,13 @@ public static class DesktopProgram
     public static Result Run(string workingFolder, params string[] args) =>
         Start("dotnet", [Dll, .. args], null, TimeSpan.FromSeconds(60), workingFolder);
 
-    /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen.</summary>
+    /// <summary>Runs the program under xvfb-run with a 1920 × 1080 screen; a long run gives a longer bound
+    /// than <see cref="HangBound"/>.</summary>
     public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string>? env = null, string screen = "1920x1080",
-        string serverOptions = "")
+        string serverOptions = "", TimeSpan? bound = null)
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return StartX(["-a", "-s", $"-screen 0 {screen}x24 {serverOptions}".Trim()], ["dotnet", Dll, .. args], env);
+        return StartX(["-a", "-s", $"-screen 0 {screen}x24 {serverOptions}".Trim()], ["dotnet", Dll, .. args], env, bound ?? HangBound);
     }
 
     /// <summary>Runs the program with some environment variables changed; a null value removes the variable.</summary>
@@ -56,7 +64,7 @@ public static class DesktopProgram
     /// to start; that start is tried again. xvfb-run also answers 5 instead of the command's own exit code
     /// when it cannot clean up after a command that ended quickly, so the command's code is kept in a file.
     /// </summary>
-    private static Result StartX(string[] xvfbOptions, string[] command, IDictionary<string, string>? env)
+    private static Result StartX(string[] xvfbOptions, string[] command, IDictionary<string, string>? env, TimeSpan bound)
     {
         var exitFile = Path.Combine(Path.GetTempPath(), $"counterrush-exit-{Guid.NewGuid():N}");
         var withExit = new Dictionary<string, string>(env ?? new Dictionary<string, string>()) { ["COUNTERRUSH_TEST_EXIT"] = exitFile };
@@ -65,7 +73,7 @@ public static class DesktopProgram
             for (var attempt = 1; ; attempt++)
             {
                 var result = Start(XvfbRun!, [.. xvfbOptions, "sh", "-c", "\"$@\"; echo $? > \"$COUNTERRUSH_TEST_EXIT\"", "sh", .. command],
-                    withExit, TimeSpan.FromSeconds(120));
+                    withExit, bound);
                 if (attempt < 5 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
                 {
                     Thread.Sleep(Random.Shared.Next(50, 400));
@@ -84,8 +92,29 @@ public static class DesktopProgram
     public static Result RunShellInWindow(string script)
     {
         if (XvfbRun is null) throw new InvalidOperationException("xvfb-run is not installed (CI=true needs it: apt-get install xvfb xauth)");
-        return StartX(["-a", "-s", "-screen 0 1920x1080x24"], ["bash", "-c", script], null);
+        return StartX(["-a", "-s", "-screen 0 1920x1080x24"], ["bash", "-c", script], null, HangBound);
     }
+
+    /// <summary>
+    /// A bash script that starts the program with the arguments, waits for its window (<c>$wid</c>), and
+    /// runs the actions while the program is stopped, so that what they send reaches it before its next
+    /// frame however slowly the script itself runs on a busy machine; then the program goes on to its
+    /// last frame. X keeps the events for the stopped program, and its frames are counted, not timed.
+    /// The lines after run once the program has ended; the script ends with the program's exit code.
+    /// </summary>
+    public static string HeldWindowScript(string programArgs, string actions, string after = "") => $$"""
+        dotnet '{{Dll}}' {{programArgs}} &
+        pid=$!
+        wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
+        kill -STOP $pid
+        trap 'kill -CONT $pid 2>/dev/null' EXIT
+        {{actions}}
+        kill -CONT $pid
+        wait $pid
+        code=$?
+        {{after}}
+        exit $code
+        """;
 
     private static Result Start(string file, IEnumerable<string> args, IDictionary<string, string>? env, TimeSpan timeout, string? workingFolder = null,
         IReadOnlyDictionary<string, string?>? environmentChanges = null)

@@ -92,21 +92,43 @@ public sealed class WindowIconTests
     [MouseFact]
     public void The_window_carries_the_icon()
     {
-        // The window manager's icon property (xprop draws it as text under a line giving its size).
+        // The window manager's icon property, read as numbers: width, height, then one ARGB value a pixel.
+        // The framework gives the window an icon of its own (256 pixels) while making it; ours, drawn on
+        // the side, replaces it a few frames later, so the property is read until it holds ours (or the
+        // program has ended), and the program is closed then.
         var dll = DesktopProgram.Dll;
         using var dir = new DesktopProgram.TempDir();
         var script = $$"""
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 120 --size 640x360 --mute --data-dir '{{dir.Path}}' &
+            dotnet '{{dll}}' --scene showcase --fixed-step --size 640x360 --mute --data-dir '{{dir.Path}}' &
             pid=$!
             wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
-            sleep 0.5
-            xprop -id "$wid" _NET_WM_ICON | grep -m 1 'Icon ('
-            
+            for try in $(seq 3000); do
+                icon=$(xprop -id "$wid" -notype -f _NET_WM_ICON 32c '=$0+' _NET_WM_ICON)
+                case "$icon" in "_NET_WM_ICON={{WindowIcon.Size}}, {{WindowIcon.Size}},"*) break ;; esac
+                kill -0 $pid 2>/dev/null || break
+                sleep 0.1
+            done
+            echo "$icon"
+            kill -TERM $pid
             wait $pid
             """;
         var result = DesktopProgram.RunShellInWindow(script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-        Assert.Contains($"Icon ({WindowIcon.Size} x {WindowIcon.Size}):", result.Stdout);
+        var line = result.Stdout.Split('\n').Single(l => l.StartsWith("_NET_WM_ICON", StringComparison.Ordinal));
+        var values = line[(line.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries).Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(((uint)WindowIcon.Size, (uint)WindowIcon.Size), (values[0], values[1]));
+        var drawn = IconFiles.Rgba(WindowIcon.Size);
+        Assert.Equal(drawn.Length / 4, values.Length - 2);
+        var far = 0;
+        for (var i = 0; i < drawn.Length / 4; i++)
+        {
+            var argb = values[i + 2];
+            var shown = new[] { (byte)(argb >> 16), (byte)(argb >> 8), (byte)argb, (byte)(argb >> 24) };
+            var off = 0;
+            for (var c = 0; c < 4; c++) off += Math.Abs(shown[c] - drawn[i * 4 + c]);
+            if (off > 8) far++;
+        }
+        Assert.True(far == 0, $"{far} of {drawn.Length / 4} pixels of the window's icon differ from the icon");
     }
 
     public static TheoryData<string> KeptFiles => ["none", "kept", "cut short", "one byte changed"];

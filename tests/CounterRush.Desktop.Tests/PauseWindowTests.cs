@@ -28,19 +28,13 @@ public sealed class PauseWindowTests : IDisposable
         return n;
     }
 
-    /// <summary>Starts level 1 in a window, waits for it, runs the shell lines, and waits for the game to end.</summary>
-    private DesktopProgram.Result Level(string name, string actions, int frames = 240)
+    /// <summary>Starts level 1 in a window, runs the shell lines against it before its next frame, and
+    /// waits for the game to end (then runs the lines after).</summary>
+    private DesktopProgram.Result Level(string name, string actions, string after = "", int frames = 240)
     {
-        var dll = DesktopProgram.Dll;
-        var script = $$"""
-            dotnet '{{dll}}' --scene level --level 1 --seed 4 --fixed-step --frames {{frames}} --size 960x540 --mute --screenshot '{{_dir.File(name + ".png")}}' --screenshot-window '{{_dir.File(name + "-window.png")}}' --data-dir '{{_dir.File("data-" + name)}}' &
-            pid=$!
-            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
-            sleep 0.5
-            {{actions}}
-            wait $pid
-            """;
-        var result = DesktopProgram.RunShellInWindow(script);
+        var args = $"--scene level --level 1 --seed 4 --fixed-step --frames {frames} --size 960x540 --mute --screenshot '{_dir.File(name + ".png")}' "
+                   + $"--screenshot-window '{_dir.File(name + "-window.png")}' --data-dir '{_dir.File("data-" + name)}'";
+        var result = DesktopProgram.RunShellInWindow(DesktopProgram.HeldWindowScript(args, actions, after));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         return result;
     }
@@ -59,20 +53,20 @@ public sealed class PauseWindowTests : IDisposable
     [MouseFact]
     public void Another_window_taking_the_focus_pauses_the_level_unless_the_option_is_off()
     {
+        // The other window keeps the focus until the game has ended: the window system reports a loss
+        // of focus only once it has lasted a moment, which a busy game may not reach before it returns.
         var focusAway = """
             xdotool windowfocus --sync "$wid"
-            sleep 0.3
             xmessage -geometry 200x80+10+10 away &
             msg=$!
             other=$(xdotool search --sync --onlyvisible --name '^xmessage$' | head -n 1)
             xdotool windowfocus --sync "$other"
-            sleep 0.5
-            kill $msg
             """;
-        Level("focus", focusAway);
+        const string closeOther = "kill $msg";
+        Level("focus", focusAway, closeOther);
         Directory.CreateDirectory(_dir.File("data-kept"));
         File.WriteAllText(Path.Combine(_dir.File("data-kept"), "settings.json"), """{"version":1,"values":{"pauseOnFocusLoss":0}}""");
-        Level("kept", focusAway);
+        Level("kept", focusAway, closeOther);
         Assert.True(ResumeGreen(new Picture(_dir.File("focus.png"))) > 1000, "losing the focus did not pause");
         Assert.True(ResumeGreen(new Picture(_dir.File("kept.png"))) < 50, "paused although the option is off");
     }

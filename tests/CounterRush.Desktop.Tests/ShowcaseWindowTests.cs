@@ -418,22 +418,27 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
     [DesktopFact]
     public void Music_loops_until_M_mutes_the_sound()
     {
-        // Enter starts the one-second tune at frame 10; M mutes everything at frame 100 (1.5 s later).
-        var result = Run("music", "frame 10 key Enter\nframe 100 key M\n", 140, "640x360", paced: true);
+        // Enter starts the one-second tune at frame 10; M mutes everything at frame 130 and gives the sound
+        // back at frame 220. The frames are paced, never quicker than 60 a second: the tune has played at
+        // least 2 s when muted, and stays quiet at least 1.5 s. A busy machine only makes both longer.
+        var result = Run("music", "frame 10 key Enter\nframe 130 key M\nframe 220 key M\n", 280, "640x360", paced: true);
         var wave = new Wave(_dir.File("music.wav"));
         var first = wave.FirstLoud(0.05f);
         Assert.True(first >= 0, $"no music recorded (peak {wave.Peak}); {result.Stderr}");
         var rate = wave.SampleRate;
-        float PeakBetween(double from, double to) =>
-            wave.Samples.Skip(first + (int)(from * rate)).Take((int)((to - from) * rate)).DefaultIfEmpty(0).Max(MathF.Abs);
         // Still playing after the tune's first second: it loops.
-        Assert.True(PeakBetween(1.05, 1.35) > 0.1f, "the tune did not loop");
+        var looped = wave.Samples.Skip(first + (int)(1.05 * rate)).Take((int)(0.3 * rate)).DefaultIfEmpty(0).Max(MathF.Abs);
+        Assert.True(looped > 0.1f, "the tune did not loop");
         // Its first note is the tune's.
         Assert.InRange(wave.Frequency(first + rate / 50, rate / 8), ShowcaseSounds.TuneNotes[0] * 0.95, ShowcaseSounds.TuneNotes[0] * 1.05);
-        // Silent once muted (with a little room for the mixer's latency and the frame pacing).
-        var end = wave.Seconds - first / (double)rate;
-        Assert.True(end > 1.9, $"recording ends {end:0.00} s after the music started");
-        Assert.True(PeakBetween(1.75, end - 0.02) < 0.01f, "still sounding after M");
+        // The first quiet moment is M's: after the loop, silent for (nearly) all the frames it was muted,
+        // and the tune is heard again after it.
+        var quiet = wave.FirstQuiet(first, 0.01f);
+        Assert.True(quiet is not null, "M did not mute the sound");
+        var (start, length, soundAfter) = quiet.Value;
+        Assert.True(start - first > 1.35 * rate, $"quiet {(start - first) / (double)rate:0.00} s after the music started, before M");
+        Assert.True(length > 1.2 * rate, $"quiet for only {length / (double)rate:0.00} s: M did not mute it");
+        Assert.True(soundAfter, "the second M did not give the sound back");
         // Nobody pressed the button here: its label is as in the untouched run (the control for the press tests).
         Assert.True(StatusChanged("music") < 50, "the status label changed without a press");
     }
@@ -442,21 +447,15 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
     public void A_quick_real_mouse_click_on_the_button_reaches_it()
     {
         Assert.True(DesktopProgram.Xdotool is not null, "xdotool is not installed (apt-get install xdotool)");
-        // 1024 × 768 window (scale 1024/1920, bars of 96 pixels above and below). xdotool's click
-        // is down and up within a few milliseconds, quicker than a frame: it must not be lost.
+        // 1024 × 768 window (scale 1024/1920, bars of 96 pixels above and below). xdotool's click is
+        // down and up within a few milliseconds; made while the program is held, both reach the same
+        // frame: the press must not be lost.
         var scale = 1024 / 1920f;
         var px = (int)MathF.Round((S.ButtonPosition.X + 960) * scale);
         var py = (int)MathF.Round(96 + (540 - S.ButtonPosition.Y) * scale);
-        var dll = DesktopProgram.Dll;
-        var shot = _dir.File("mouse.png");
-        var script = $$"""
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 300 --size 1024x768 --screenshot '{{shot}}' --data-dir '{{_dir.File("data")}}' &
-            pid=$!
-            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
-            sleep 0.5
-            xdotool mousemove --window "$wid" {{px}} {{py}} click 1
-            wait $pid
-            """;
+        var script = DesktopProgram.HeldWindowScript(
+            $"--scene showcase --fixed-step --frames 300 --size 1024x768 --screenshot '{_dir.File("mouse.png")}' --data-dir '{_dir.File("data")}'",
+            $"xdotool mousemove --window \"$wid\" {px} {py} click 1");
         var result = DesktopProgram.RunShellInWindow(script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.True(StatusChanged("mouse") > 300, "the click did not change the status label");
@@ -487,18 +486,22 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
     [MouseFact]
     public void Quick_real_key_taps_reach_the_game()
     {
-        // Return starts the showcase's music, M mutes it: typed by xdotool, each down and up at once.
+        // Return starts the showcase's music, M mutes it and gives it back: typed by xdotool, each down
+        // and up at once, seconds apart. The program runs until the script closes it.
         var dll = DesktopProgram.Dll;
         var env = DesktopProgram.WaveRecording(_dir, "keys.wav");
         var script = $$"""
             export ALSOFT_CONF='{{env["ALSOFT_CONF"]}}' ALSOFT_DRIVERS=wave
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 200 --size 640x360 --data-dir '{{_dir.File("data")}}' &
+            dotnet '{{dll}}' --scene showcase --fixed-step --size 640x360 --data-dir '{{_dir.File("data")}}' &
             pid=$!
             wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
-            sleep 0.5
             xdotool key --window "$wid" Return
-            sleep 1.2
+            sleep 2
             xdotool key --window "$wid" m
+            sleep 2
+            xdotool key --window "$wid" m
+            sleep 2
+            kill -TERM $pid
             wait $pid
             """;
         var result = DesktopProgram.RunShellInWindow(script);
@@ -508,25 +511,23 @@ public sealed class RealTimeWindowTests : ShowcaseScriptTests
         Assert.True(first >= 0, "Return did not start the music");
         var rate = wave.SampleRate;
         var playing = wave.Samples.Skip(first + rate / 2).Take(rate / 2).Max(MathF.Abs);
-        var afterMute = wave.Samples.Skip(first + (int)(rate * 1.6)).DefaultIfEmpty(0).Max(MathF.Abs);
         Assert.True(playing > 0.1f, $"music faded early (peak {playing})");
-        Assert.True(wave.Seconds - first / (double)rate > 2.0, "the recording ended too soon to see the mute");
-        Assert.True(afterMute < 0.01f, $"M did not mute (peak {afterMute})");
+        // Quiet from the first M (two seconds after Return) to the second: the first tap reached the game,
+        // and the sound coming back shows the second did.
+        var quiet = wave.FirstQuiet(first, 0.01f);
+        Assert.True(quiet is not null, "M did not mute");
+        var (_, length, soundAfter) = quiet.Value;
+        Assert.True(length > rate, $"quiet for only {length / (double)rate:0.00} s: M did not mute it");
+        Assert.True(soundAfter, "the second M did not give the sound back");
     }
 
     [MouseFact]
     public void Resizing_the_real_window_follows_it_with_letterboxing()
     {
-        var dll = DesktopProgram.Dll;
         var shot = _dir.File("dragged.png");
-        var script = $$"""
-            dotnet '{{dll}}' --scene showcase --fixed-step --frames 300 --size 1280x720 --screenshot-window '{{shot}}' --data-dir '{{_dir.File("data")}}' &
-            pid=$!
-            wid=$(xdotool search --sync --onlyvisible --name 'Counter Rush' | head -n 1)
-            sleep 0.5
-            xdotool windowsize "$wid" 700 700
-            wait $pid
-            """;
+        var script = DesktopProgram.HeldWindowScript(
+            $"--scene showcase --fixed-step --frames 300 --size 1280x720 --screenshot-window '{shot}' --data-dir '{_dir.File("data")}'",
+            """xdotool windowsize "$wid" 700 700""");
         var result = DesktopProgram.RunShellInWindow(script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         var window = new Picture(shot);

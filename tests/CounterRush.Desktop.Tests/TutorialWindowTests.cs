@@ -40,7 +40,9 @@ public sealed class TutorialWindowTests
             "--screenshot", dir.File("won.png"), "--mute",
             // A small window: the run is long (the tutorial, then the level's whole time).
             "--size", "640x360",
-        ]);
+        ],
+        // Over 6,000 frames, drawn as fast as the machine can: some minutes when every core is busy.
+        bound: TimeSpan.FromMinutes(30));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var log = run.Stdout + run.Stderr;
         Assert.DoesNotContain("[info] 失败", log);

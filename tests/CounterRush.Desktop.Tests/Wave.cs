@@ -66,6 +66,30 @@ public sealed class Wave
     /// <summary>Index of the first sample louder than the threshold, or −1.</summary>
     public int FirstLoud(float threshold) => Array.FindIndex(Samples, s => MathF.Abs(s) > threshold);
 
+    /// <summary>
+    /// The first quiet stretch from a sample on: where 10 ms blocks in a row are all no louder than the
+    /// threshold (a note's fade is far shorter than that). Its start and length in samples, and whether
+    /// sound follows it (false when the recording ends quiet); null when nothing is quiet.
+    /// </summary>
+    public (int Start, int Length, bool SoundAfter)? FirstQuiet(int from, float threshold)
+    {
+        var block = Math.Max(1, SampleRate / 100);
+        int? start = null;
+        for (var at = Math.Max(0, from); at < Samples.Length; at += block)
+        {
+            var quiet = true;
+            for (var i = at; i < at + block && i < Samples.Length; i++)
+                if (MathF.Abs(Samples[i]) > threshold)
+                {
+                    quiet = false;
+                    break;
+                }
+            if (quiet) start ??= at;
+            else if (start is { } s) return (s, at - s, true);
+        }
+        return start is { } end ? (end, Samples.Length - end, false) : null;
+    }
+
     /// <summary>The frequency of a stretch from its zero crossings.</summary>
     public double Frequency(int start, int count)
     {
