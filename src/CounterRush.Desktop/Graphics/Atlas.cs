@@ -140,6 +140,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private readonly List<Texture2D> _singles = [];
     private ShelfPacker _packer = new(pageSize, Gap);
     private TextureRegion? _white;
+    /// <summary>Textures kept blue-first (BgraTextures); the others are filled as the framework does.</summary>
+    private readonly HashSet<Texture2D> _blueFirst = [];
 
     /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
     /// took (for the benchmarks' lists of slow frames).</summary>
@@ -168,6 +170,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         var bytes = 4L * texture.Width * texture.Height;
         Interlocked.Add(ref _bytes, -bytes);
         Interlocked.Add(ref s_liveBytes, -bytes);
+        _blueFirst.Remove(texture);
         texture.Dispose();
     }
 
@@ -201,6 +204,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var texture = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
+        if (BgraTextures.Make(texture)) _blueFirst.Add(texture);
         var (count, ms) = TexturesMade;
         TexturesMade = (count + 1, ms + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return texture;
@@ -263,7 +267,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             try
             {
                 rgba[..length].CopyTo(copy);
-                single.SetData(0, null, copy, 0, length);
+                Fill(single, 0, 0, width, height, copy);
             }
             finally
             {
@@ -287,7 +291,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         try
         {
             WithBorder(rgba, width, height, bordered);
-            page.SetData(0, new Rectangle(x, y, w, h), bordered, 0, w * h * 4);
+            Fill(page, x, y, w, h, bordered);
         }
         finally
         {
@@ -304,6 +308,15 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             OpaqueShare = shares.Opaque,
         };
         return region;
+    }
+
+    /// <summary>Uploads red-first pixels (a copy of the atlas's own, which may be changed) into a
+    /// rectangle of one of this atlas's textures.</summary>
+    private void Fill(Texture2D texture, int x, int y, int w, int h, byte[] rgba)
+    {
+        // The framework's own upload converts into a blue-first texture too, should the direct one fail.
+        if (_blueFirst.Contains(texture) && BgraTextures.Fill(texture, x, y, w, h, rgba)) return;
+        texture.SetData(0, new Rectangle(x, y, w, h), rgba, 0, w * h * 4);
     }
 
     /// <summary>The picture with its edge pixels repeated one pixel outwards.</summary>

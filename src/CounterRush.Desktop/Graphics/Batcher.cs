@@ -21,6 +21,7 @@ public sealed class Batcher : IDisposable
     public const float SmallArea = 128 * 128;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    private readonly BasicEffect _filteredEffect;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxVertices * 3];
@@ -34,6 +35,16 @@ public sealed class Batcher : IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        // Filtered batches: the same colours through the effect's fog code, with a fog that starts at
+        // the eye and never thickens (the fog factor is exactly 0, so the colour is left exactly as
+        // it is). A software renderer draws texture-times-colour rectangles with its quick 8-bit code,
+        // whose filtering lands up to 3 levels off its general code; the fog keeps filtered pictures
+        // on the general code, so they look as they always have.
+        _filteredEffect = new BasicEffect(device)
+        {
+            TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false,
+            FogEnabled = true, FogColor = Vector3.Zero, FogStart = 0, FogEnd = 1e6f,
+        };
     }
 
     /// <summary>Draw calls issued since Begin (for the benchmark and tests).</summary>
@@ -46,9 +57,13 @@ public sealed class Batcher : IDisposable
 
     public void Begin(int width, int height)
     {
-        _effect.World = Matrix.Identity;
-        _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        var projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        foreach (var effect in (ReadOnlySpan<BasicEffect>)[_effect, _filteredEffect])
+        {
+            effect.World = Matrix.Identity;
+            effect.View = Matrix.Identity;
+            effect.Projection = projection;
+        }
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
@@ -113,7 +128,11 @@ public sealed class Batcher : IDisposable
             max = Vector2N.Max(max, positions[i]);
         }
         var size = max - min;
-        var first = Reserve(texture, n, (n - 2) * 3, opaque, point, size.X * size.Y < SmallArea);
+        // An odd number of triangles gets an empty one more, so every polygon's triangles come in
+        // pairs: the software renderer takes each pair of a draw for a rectangle when it is one
+        // (and only in a draw whose triangles are all in pairs), and draws rectangles quicker.
+        var triangles = (n - 1) & ~1;
+        var first = Reserve(texture, n, triangles * 3, opaque, point, size.X * size.Y < SmallArea);
         for (var i = 0; i < n; i++)
             _vertices[first + i] = new VertexPositionColorTexture(new Vector3(positions[i].X, positions[i].Y, 0), color, new Vector2(uvs[i].X, uvs[i].Y));
         for (var i = 1; i < n - 1; i++)
@@ -121,6 +140,12 @@ public sealed class Batcher : IDisposable
             _indices[_indexCount++] = (short)first;
             _indices[_indexCount++] = (short)(first + i);
             _indices[_indexCount++] = (short)(first + i + 1);
+        }
+        if ((n & 1) == 1)
+        {
+            _indices[_indexCount++] = (short)first;
+            _indices[_indexCount++] = (short)first;
+            _indices[_indexCount++] = (short)first;
         }
         return !_opaque;
     }
@@ -134,8 +159,9 @@ public sealed class Batcher : IDisposable
             return;
         }
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        var effect = _point ? _effect : _filteredEffect;
+        effect.Texture = _texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
@@ -149,6 +175,7 @@ public sealed class Batcher : IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _filteredEffect.Dispose();
         _rasterizer.Dispose();
     }
 }

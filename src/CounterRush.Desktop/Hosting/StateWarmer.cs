@@ -10,7 +10,9 @@ namespace CounterRush.Desktop.Hosting;
 /// draws: blended or not, sampled linearly or nearest, from a texture whose sides are powers of two
 /// (atlas pages) or not (large pictures). A software renderer makes the code for each such way the
 /// first time it is drawn, which would otherwise land on the first frame of the first scene. One
-/// way a frame, in the window's corner, under the frame's own clear.
+/// way a frame, in the window's corner, under the frame's own clear. The textures are kept in the
+/// pictures' byte order (BgraTextures), and the Batcher draws filtered and nearest ways with the
+/// effects the frame will use.
 /// </summary>
 internal sealed class StateWarmer(GraphicsDevice device) : IDisposable
 {
@@ -46,7 +48,10 @@ internal sealed class StateWarmer(GraphicsDevice device) : IDisposable
         var texture = new Texture2D(device, side, side, false, SurfaceFormat.Color);
         var pixels = new byte[side * side * 4];
         Array.Fill(pixels, (byte)255);
-        texture.SetData(pixels);
+        // In the byte order the pictures' textures have (the software renderer's code for a draw
+        // depends on it).
+        if (!(BgraTextures.Make(texture) && BgraTextures.Fill(texture, 0, 0, side, side, pixels)))
+            texture.SetData(pixels);
         return texture;
     }
 

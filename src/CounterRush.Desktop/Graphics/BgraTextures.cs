@@ -1,0 +1,163 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CounterRush.Desktop.Graphics;
+
+/// <summary>
+/// Keeps picture textures in the window's own byte order (blue, green, red, alpha) by talking to
+/// OpenGL directly: the framework makes textures only in red-first order. The software renderer
+/// draws an axis-aligned rectangle from a blue-first texture into its blue-first window with quick
+/// 8-bit code, row by row, when every draw in a 64-pixel tile is such a rectangle; anything else it
+/// draws with its general per-pixel code, several times slower. Pictures are handed over red-first,
+/// as everywhere else in the game, and swapped on the way up.
+/// When the window's context or an entry point is missing, or the driver reports an error, textures
+/// are made and filled as the framework does; <c>COUNTERRUSH_PLAIN_DRAWING=1</c> does the same, for
+/// comparing. Only the drawing thread (the one with the context current) may call in.
+/// </summary>
+internal static unsafe class BgraTextures
+{
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const int GlBgra = 0x80E1;
+    private const int GlUnsignedByte = 0x1401;
+    private const int GlTextureBinding2D = 0x8069;
+
+    private static delegate* unmanaged<nint> s_currentContext;
+    private static delegate* unmanaged<int, int, void> s_bindTexture;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texImage2D;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texSubImage2D;
+    private static delegate* unmanaged<int, int*, void> s_getIntegerv;
+    private static delegate* unmanaged<int> s_getError;
+    private static int s_state; // 0 not looked up yet, 1 on, -1 off
+
+    /// <summary>The window library the framework loads, by platform.</summary>
+    private static readonly string[] WindowLibraries = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib"];
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "glTexture")]
+    private static extern ref int GlName(Texture texture);
+
+    /// <summary>Whether textures are kept blue-first: the switch allows it and every entry point was
+    /// found (looked up once, the first time a texture is made with a context current).</summary>
+    public static bool On => s_state > 0;
+
+    /// <summary>Whether the textures made so far were made blue-first, for the benchmarks' output.</summary>
+    public static string Describe() => s_state switch
+    {
+        > 0 => "blue-first",
+        < 0 => "red-first",
+        _ => "none made",
+    };
+
+    private static bool LookUp()
+    {
+        if (Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") == "1") return false;
+        nint library = 0;
+        foreach (var name in WindowLibraries)
+            if (NativeLibrary.TryLoad(name, typeof(BgraTextures).Assembly, null, out library)) break;
+        if (library == 0 || !NativeLibrary.TryGetExport(library, "SDL_GL_GetProcAddress", out var getProc)
+            || !NativeLibrary.TryGetExport(library, "SDL_GL_GetCurrentContext", out var current))
+            return false;
+        var lookUp = (delegate* unmanaged<byte*, nint>)getProc;
+        nint Entry(string name)
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return lookUp(p);
+        }
+        s_currentContext = (delegate* unmanaged<nint>)current;
+        var bind = Entry("glBindTexture");
+        var image = Entry("glTexImage2D");
+        var sub = Entry("glTexSubImage2D");
+        var get = Entry("glGetIntegerv");
+        var error = Entry("glGetError");
+        if (bind == 0 || image == 0 || sub == 0 || get == 0 || error == 0) return false;
+        s_bindTexture = (delegate* unmanaged<int, int, void>)bind;
+        s_texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
+        s_texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)sub;
+        s_getIntegerv = (delegate* unmanaged<int, int*, void>)get;
+        s_getError = (delegate* unmanaged<int>)error;
+        return true;
+    }
+
+    /// <summary>Gives a texture the framework just made blue-first storage (its texels are undefined
+    /// until filled). False, with the texture as the framework made it, when that cannot be done.</summary>
+    public static bool Make(Texture2D texture)
+    {
+        if (s_state == 0) s_state = LookUp() ? 1 : -1;
+        if (s_state < 0 || s_currentContext() == 0) return false;
+        int name;
+        try
+        {
+            name = GlName(texture);
+        }
+        catch (MissingFieldException)
+        {
+            // Another build of the framework, without the field: its own way from now on.
+            s_state = -1;
+            return false;
+        }
+        var previous = Bind(name);
+        s_texImage2D(GlTexture2D, 0, GlRgba, texture.Width, texture.Height, 0, GlBgra, GlUnsignedByte, null);
+        return Unbind(previous);
+    }
+
+    /// <summary>Fills a rectangle of a texture Make turned blue-first from red-first pixels (rows of
+    /// width × 4 bytes at the start of the array), swapping red and blue in the array itself.
+    /// False when the driver refused: the caller then fills it the framework's way (which converts
+    /// from red-first), after swapping the pixels back.</summary>
+    public static bool Fill(Texture2D texture, int x, int y, int width, int height, byte[] rgba)
+    {
+        if (s_currentContext() == 0) return false;
+        var pixels = rgba.AsSpan(0, width * height * 4);
+        SwapRedBlue(pixels);
+        var previous = Bind(GlName(texture));
+        fixed (byte* p = pixels)
+            s_texSubImage2D(GlTexture2D, 0, x, y, width, height, GlBgra, GlUnsignedByte, p);
+        if (Unbind(previous)) return true;
+        SwapRedBlue(pixels);
+        return false;
+    }
+
+    /// <summary>Binds the texture and answers what was bound before. Unbind binds that again (the
+    /// framework keeps no record of the binding: it asks the driver, as its own uploads do) and says
+    /// whether the driver took the calls in between.</summary>
+    private static int Bind(int name)
+    {
+        while (s_getError() != 0) { }
+        int previous;
+        s_getIntegerv(GlTextureBinding2D, &previous);
+        s_bindTexture(GlTexture2D, name);
+        return previous;
+    }
+
+    private static bool Unbind(int previous)
+    {
+        var ok = s_getError() == 0;
+        s_bindTexture(GlTexture2D, previous);
+        return ok;
+    }
+
+    /// <summary>Red and blue swapped in every 4-byte pixel, in place (the same swap turns blue-first
+    /// back into red-first).</summary>
+    internal static void SwapRedBlue(Span<byte> pixels)
+    {
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            for (; i + 16 <= pixels.Length; i += 16)
+            {
+                var block = Vector128.Create<byte>(pixels[i..]);
+                Vector128.Shuffle(block, order).CopyTo(pixels[i..]);
+            }
+        }
+        var words = MemoryMarshal.Cast<byte, uint>(pixels[i..(pixels.Length / 4 * 4)]);
+        for (i = 0; i < words.Length; i++)
+        {
+            var v = words[i];
+            // Little-endian words: red is the low byte, blue the third.
+            words[i] = (v & 0xFF00FF00u) | ((v & 0xFFu) << 16) | ((v >> 16) & 0xFFu);
+        }
+    }
+}
