@@ -25,6 +25,10 @@ public sealed class PixelCensus
         public double OpaqueBlended;
         /// <summary>Pixels sampled with filtering (the rest are copied texel for texel).</summary>
         public double Filtered;
+        /// <summary>Pixels of upright rectangles sampled nearest: with blue-first textures
+        /// (BgraTextures) the software renderer's quick path draws these, unless a tile also holds a
+        /// triangle of another shape.</summary>
+        public double Rectangles;
         public int Polygons;
         public double Total => Blended + Opaque;
     }
@@ -78,7 +82,13 @@ public sealed class PixelCensus
         layer.Transparent += area * transparent;
         if (blended && solidColour) layer.OpaqueBlended += area * opaque;
         if (filtered) layer.Filtered += area;
+        else if (IsUprightRectangle(screen)) layer.Rectangles += area;
     }
+
+    /// <summary>Four corners, each sharing x with one neighbour and y with the other.</summary>
+    internal static bool IsUprightRectangle(ReadOnlySpan<Vector2N> p) =>
+        p.Length == 4 && ((p[0].X == p[1].X && p[1].Y == p[2].Y && p[2].X == p[3].X && p[3].Y == p[0].Y)
+            || (p[0].Y == p[1].Y && p[1].X == p[2].X && p[2].Y == p[3].Y && p[3].X == p[0].X));
 
     internal static double Area(ReadOnlySpan<Vector2N> p)
     {
@@ -127,7 +137,7 @@ public sealed class PixelCensus
         var ic = CultureInfo.InvariantCulture;
         var f = Math.Max(1, Frames);
         var screens = ScreenPixels * f;
-        double blended = 0, opaque = 0, transparent = 0, opaqueBlended = 0, filtered = 0;
+        double blended = 0, opaque = 0, transparent = 0, opaqueBlended = 0, filtered = 0, rectangles = 0;
         foreach (var l in _layers.Values)
         {
             blended += l.Blended;
@@ -135,9 +145,10 @@ public sealed class PixelCensus
             transparent += l.Transparent;
             opaqueBlended += l.OpaqueBlended;
             filtered += l.Filtered;
+            rectangles += l.Rectangles;
         }
         yield return string.Create(ic,
-            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended, {filtered / screens:0.00} filtered; {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches; renderer {DrawMs / f:0.00} ms on the main thread, {DriverMs / f:0.00} ms of it in draw calls");
+            $"pixels per frame ({Frames} frames): {(blended + opaque) / screens:0.00} screens drawn, {blended / screens:0.00} blended, {opaque / screens:0.00} opaque; {transparent / screens:0.00} from fully transparent texels, {opaqueBlended / screens:0.00} opaque texels blended, {filtered / screens:0.00} filtered, {rectangles / screens:0.00} upright rectangles sampled nearest (textures {BgraTextures.Describe()}); {DrawCalls / (double)f:0.0} draw calls, {TextureSwitches / (double)f:0.0} texture switches, {StateSwitches / (double)f:0.0} blend/sampling switches; renderer {DrawMs / f:0.00} ms on the main thread, {DriverMs / f:0.00} ms of it in draw calls");
         foreach (var l in _layers.Values.OrderByDescending(l => l.Total).Take(top))
             yield return string.Create(ic,
                 $"  {l.Name}: {l.Total / screens:0.000} screens ({l.Blended / screens:0.000} blended, {l.Opaque / screens:0.000} opaque, {l.Transparent / screens:0.000} transparent texels, {l.OpaqueBlended / screens:0.000} opaque texels blended, {l.Filtered / screens:0.000} filtered), {l.Polygons / (double)f:0.0} polygons");

@@ -69,6 +69,8 @@ public sealed class Screenshots(GraphicsDevice device, Renderer renderer, TextCa
         var pixels = new byte[view.ScreenWidth * view.ScreenHeight * 4];
         device.GetBackBufferData(pixels);
         Save(path, pixels, view.ScreenWidth, view.ScreenHeight);
+        // Which byte order the pictures' textures had (tests check the quick path was on).
+        Console.WriteLine($"textures: {BgraTextures.Describe()}");
     }
 
     private void Save(string path, byte[] rgba, int width, int height)
