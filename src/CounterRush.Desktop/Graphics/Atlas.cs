@@ -203,8 +203,9 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private Texture2D MakeTexture(int width, int height)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var texture = Made(new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
-        if (BgraTextures.Make(texture)) _blueFirst.Add(texture);
+        var blueFirst = BgraTextures.Make(device, width, height);
+        if (blueFirst is not null) _blueFirst.Add(blueFirst);
+        var texture = Made(blueFirst ?? new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
         var (count, ms) = TexturesMade;
         TexturesMade = (count + 1, ms + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return texture;

@@ -37,12 +37,17 @@ internal static unsafe class BgraTextures
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "glTexture")]
     private static extern ref int GlName(Texture texture);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "width")]
+    private static extern ref int Width(Texture2D texture);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "height")]
+    private static extern ref int Height(Texture2D texture);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<TexelWidth>k__BackingField")]
+    private static extern ref float TexelWidth(Texture2D texture);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<TexelHeight>k__BackingField")]
+    private static extern ref float TexelHeight(Texture2D texture);
 
-    /// <summary>Whether textures are kept blue-first: the switch allows it and every entry point was
-    /// found (looked up once, the first time a texture is made with a context current).</summary>
-    public static bool On => s_state > 0;
-
-    /// <summary>Whether the textures made so far were made blue-first, for the benchmarks' output.</summary>
+    /// <summary>Whether textures are made blue-first (looked up when the first is made), for the
+    /// benchmarks' and screenshots' output.</summary>
     public static string Describe() => s_state switch
     {
         > 0 => "blue-first",
@@ -80,29 +85,41 @@ internal static unsafe class BgraTextures
         return true;
     }
 
-    /// <summary>Gives a texture the framework just made blue-first storage (its texels are undefined
-    /// until filled). False, with the texture as the framework made it, when that cannot be done.</summary>
-    public static bool Make(Texture2D texture)
+    /// <summary>A texture of width × height with blue-first storage (its texels undefined until
+    /// filled), or null when that cannot be done (the caller then makes one the framework's way).
+    /// The framework is asked for a texture of one texel, whose storage is then made at full size
+    /// here, and told its size: the driver clears a texture's storage when it makes it (16 ms for a
+    /// 2048² page here), so making it at full size twice would cost that twice.</summary>
+    public static Texture2D? Make(GraphicsDevice device, int width, int height)
     {
         if (s_state == 0) s_state = LookUp() ? 1 : -1;
-        if (s_state < 0 || s_currentContext() == 0) return false;
-        int name;
+        if (s_state < 0 || s_currentContext() == 0) return null;
+        var texture = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         try
         {
-            name = GlName(texture);
+            var previous = Bind(GlName(texture));
+            s_texImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, null);
+            if (!Unbind(previous))
+            {
+                texture.Dispose();
+                return null;
+            }
+            Width(texture) = width;
+            Height(texture) = height;
+            TexelWidth(texture) = 1f / width;
+            TexelHeight(texture) = 1f / height;
+            return texture;
         }
         catch (MissingFieldException)
         {
-            // Another build of the framework, without the field: its own way from now on.
+            // Another build of the framework, without these fields: its own way from now on.
             s_state = -1;
-            return false;
+            texture.Dispose();
+            return null;
         }
-        var previous = Bind(name);
-        s_texImage2D(GlTexture2D, 0, GlRgba, texture.Width, texture.Height, 0, GlBgra, GlUnsignedByte, null);
-        return Unbind(previous);
     }
 
-    /// <summary>Fills a rectangle of a texture Make turned blue-first from red-first pixels (rows of
+    /// <summary>Fills a rectangle of a texture Make made from red-first pixels (rows of
     /// width × 4 bytes at the start of the array), swapping red and blue in the array itself.
     /// False when the driver refused: the caller then fills it the framework's way (which converts
     /// from red-first), after swapping the pixels back.</summary>

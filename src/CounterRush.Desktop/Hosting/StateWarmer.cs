@@ -45,13 +45,14 @@ internal sealed class StateWarmer(GraphicsDevice device) : IDisposable
 
     private Texture2D White(int side)
     {
-        var texture = new Texture2D(device, side, side, false, SurfaceFormat.Color);
         var pixels = new byte[side * side * 4];
         Array.Fill(pixels, (byte)255);
         // In the byte order the pictures' textures have (the software renderer's code for a draw
         // depends on it).
-        if (!(BgraTextures.Make(texture) && BgraTextures.Fill(texture, 0, 0, side, side, pixels)))
-            texture.SetData(pixels);
+        var texture = BgraTextures.Make(device, side, side);
+        if (texture is not null && BgraTextures.Fill(texture, 0, 0, side, side, pixels)) return texture;
+        texture ??= new Texture2D(device, side, side, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
         return texture;
     }
 
