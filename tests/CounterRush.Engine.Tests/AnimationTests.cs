@@ -294,4 +294,54 @@ public sealed class AnimationTests : IDisposable
         var freshParts = list.Commands.Where(c => c.Node.Name == "fresh").Select(c => c.Transform);
         Assert.Equal(freshParts, keptParts);
     }
+
+    [Fact]
+    public void Bones_handed_to_a_later_layer_are_drawn_there_once_over_what_lies_between_or_with_the_figure_when_it_is_off()
+    {
+        // The arm and hat (bones 1 and 3) go over a face drawn between; a plain figure beside it
+        // shows where and how every bone is drawn.
+        Node Layered(string name)
+        {
+            var node = _game.Scene.CreateRoot(name);
+            var figure = new SkeletalFigure { Rig = ChainRig(), StartAnimation = "stir", Color = new Color4(1, 0.8f, 0.6f, 0.5f) };
+            node.AddComponent(figure);
+            node.AddChild(new Node("face")).AddComponent<Image>().Sprite = new Sprite("face", "test/face", new Vector2(5, 5));
+            node.AddChild(new Node("later")).AddComponent(new FigureBones { Figure = figure, Bones = _ => [1, 3] });
+            return node;
+        }
+        var layered = Layered("layered");
+        var plain = _game.Scene.CreateRoot("plain");
+        plain.AddComponent(new SkeletalFigure { Rig = layered.GetComponent<SkeletalFigure>()!.Rig, StartAnimation = "stir", Color = new Color4(1, 0.8f, 0.6f, 0.5f) });
+        _game.Frames(7);
+
+        var list = new DrawList();
+        (Node Node, Matrix3x2 Transform, Color4 Color)[] Drawn(Node root)
+        {
+            _game.Runtime.BuildDrawList(list);
+            return [.. list.Commands.Where(c => c.Node == root || c.Node.Parent == root).Select(c => (c.Node, c.Transform, c.Color))];
+        }
+        var bones = Drawn(plain);
+        Assert.Equal(3, bones.Length);
+        var later = layered.Find("later")!;
+        var face = Drawn(layered).Single(c => c.Node.Name == "face");
+        Assert.Equal([(layered, bones[1].Transform, bones[1].Color), face, (later, bones[0].Transform, bones[0].Color), (later, bones[2].Transform, bones[2].Color)],
+            Drawn(layered));
+
+        // A copy hands its bones to its own layer.
+        var copy = Node.Clone(layered, null);
+        _game.Frame();
+        Assert.Equal([copy, copy.Find("face")!, copy.Find("later")!, copy.Find("later")!], Drawn(copy).Select(c => c.Node));
+
+        // With the layer switched off or gone, the figure draws them all again, in bone order.
+        foreach (var takeAway in new Action[] { () => later.SetActive(false), () => later.GetComponent<FigureBones>()!.Enabled = false, () => Node.Destroy(later) })
+        {
+            later.SetActive(true);
+            later.GetComponent<FigureBones>()!.Enabled = true;
+            Assert.Equal(2, Drawn(layered).Count(c => c.Node == later));
+            takeAway();
+            _game.Frame();
+            var after = Drawn(plain);
+            Assert.Equal([.. after.Select(c => (layered, c.Transform, c.Color)), face], Drawn(layered));
+        }
+    }
 }

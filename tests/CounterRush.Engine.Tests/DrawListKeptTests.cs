@@ -29,6 +29,7 @@ public sealed class DrawListKeptTests : IDisposable
         public readonly Label SignLabel;
         public readonly StatePlayer Bob;
         public readonly SkeletalFigure Figure;
+        public readonly Component Hand;
         public readonly RectMask Mask;
         public readonly Sprite Red = new("red", "test/red", new Vector2(30, 20));
         public readonly Sprite Blue = new("blue", "test/blue", new Vector2(12, 40));
@@ -82,6 +83,9 @@ public sealed class DrawListKeptTests : IDisposable
                 [new SkeletalAnimation("stir", 1f, [new BoneTimeline("arm") { Rotate = [(0f, 0f), (1f, 90f)] }, new BoneTimeline("hand") { Translate = [(0f, Vector2.Zero), (1f, new Vector2(0, 6))] }])]);
             Figure = new SkeletalFigure { Rig = rig, StartAnimation = "stir" };
             Cook.AddComponent(Figure);
+            // The hand drawn after a picture between, by a layer of its own.
+            Cook.AddChild(new Node("sleeve")).AddComponent<Image>().Sprite = Blue;
+            Hand = Cook.AddChild(new Node("hand")).AddComponent(new FigureBones { Figure = Figure, Bones = _ => [2] });
 
             // Nothing to draw yet: a node that only holds others.
             Spare = game.Scene.CreateRoot("spare");
@@ -115,6 +119,10 @@ public sealed class DrawListKeptTests : IDisposable
         { "a state stopped", (k, _) => k.Bob.Stop() },
         { "a state switched off", (k, _) => k.Bob.Enabled = false },
         { "a figure stopped", (k, _) => k.Figure.ClearTracks() },
+        { "a figure's later layer switched off", (k, _) => k.Hand.Node.SetActive(false) },
+        { "a figure's later layer switched off, drawn, then on again", (k, g) => { k.Hand.Node.SetActive(false); g.Runtime.BuildDrawList(new DrawList()); k.Hand.Node.SetActive(true); } },
+        { "a figure's later layer taken away", (k, _) => k.Hand.Node.RemoveComponent(k.Hand) },
+        { "a figure switched off, its later layer kept", (k, _) => k.Figure.Enabled = false },
         { "a picture added where nothing was drawn", (k, _) => k.Spare.AddComponent<Image>().Sprite = k.Red },
         { "a child added under a node that drew nothing", (k, _) => k.Spare.AddChild(new Node("new")).AddComponent<Label>().Text = "New" },
         { "a mask added", (k, _) => k.Counter.AddComponent<RectMask>() },

@@ -68,15 +68,16 @@ Matrix3x2[] Pose(Rig rig, SkeletalAnimation? anim, float t)
     return world;
 }
 
-// With only, just those bones' pictures (and no ground mark).
-void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float cx, float groundY, float zoom, bool mirror = false, IReadOnlyList<int>? only = null)
+// With only, just those bones' pictures (and no ground mark); with except, all but those.
+void DrawRig(SKCanvas canvas, Rig rig, SkeletalAnimation? anim, float t, float cx, float groundY, float zoom, bool mirror = false, IReadOnlyList<int>? only = null,
+    IReadOnlyList<int>? except = null)
 {
     var pose = Pose(rig, anim, t);
     var view = Matrix3x2.CreateScale(mirror ? -zoom : zoom, -zoom) * Matrix3x2.CreateTranslation(cx, groundY);
     for (var i = 0; i < rig.Bones.Count; i++)
     {
         var bone = rig.Bones[i];
-        if (bone.Attachment is not { } sprite || (only != null && !only.Contains(i))) continue;
+        if (bone.Attachment is not { } sprite || (only != null && !only.Contains(i)) || (except != null && except.Contains(i))) continue;
         var w = sprite.Size.X; var h = sprite.Size.Y;
         var pic = Matrix3x2.CreateTranslation(-w / 2, -h / 2) * Matrix3x2.CreateScale(1, -1)
                   * Matrix3x2.CreateScale(bone.AttachmentScale)
@@ -178,9 +179,9 @@ switch (args[0])
     }
     case "faces":
     {
-        // Each look waiting, once per patience stage: its own face, then the shared face layer on
-        // the face joint (the head picture's top left corner) and the look's head pieces over it,
-        // as the level draws them.
+        // Each look waiting, once per patience stage: calm, the whole figure; in the later stages the
+        // figure without its head pieces, the shared face layer on the face joint (the head
+        // picture's top left corner), then the head pieces over it, each once, as the level draws them.
         var looks = Characters.CustomerLooks;
         var zoom = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2f;
         var stages = new List<string?> { null };
@@ -202,14 +203,16 @@ switch (args[0])
                 var cx = cw * s + cw / 2f - at.X * zoom; var gy = ch * i + ch * 0.78f + at.Y * zoom;
                 c.Save();
                 c.ClipRect(new SKRect(cw * s, ch * i, cw * (s + 1), ch * (i + 1)));
-                DrawRig(c, rig, wait, 0, cx, gy, zoom);
                 if (stages[s] is { } key)
                 {
+                    var pieces = Characters.CustomerHeadPieces(rig);
+                    DrawRig(c, rig, wait, 0, cx, gy, zoom, except: pieces);
                     var view = Matrix3x2.CreateScale(zoom, -zoom) * Matrix3x2.CreateTranslation(cx, gy);
                     c.SetMatrix(ToSk(Matrix3x2.CreateScale(1, -1) * pose[face] * view));
                     c.DrawPicture(Picture(key));
-                    DrawRig(c, rig, wait, 0, cx, gy, zoom, only: Characters.CustomerHeadPieces(rig));
+                    DrawRig(c, rig, wait, 0, cx, gy, zoom, only: pieces);
                 }
+                else DrawRig(c, rig, wait, 0, cx, gy, zoom);
                 c.Restore();
             }
         }

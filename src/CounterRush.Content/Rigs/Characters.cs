@@ -43,7 +43,11 @@ public static class Characters
     /// <summary>The bones of a customer look that carry what it wears on its head (hats, glasses,
     /// a moustache, headphones), in drawing order; none for a rig that wears nothing.</summary>
     public static IReadOnlyList<int> CustomerHeadPieces(Rig rig) =>
-        [.. rig.Bones.Select((b, i) => (b, i)).Where(p => p.b.Attachment != null && WornSlots.Value.Contains(p.b.Name)).Select(p => p.i)];
+        HeadPiecesByRig.GetValue(rig, static r =>
+            [.. r.Bones.Select((b, i) => (b, i)).Where(p => p.b.Attachment != null && WornSlots.Value.Contains(p.b.Name)).Select(p => p.i)]);
+
+    // Worked out once per rig: every customer who puts a look on asks for it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rig, int[]> HeadPiecesByRig = new();
 
     /// <summary>The pointer hint figure: a cheerful kitchen spatula.</summary>
     public static Rig Spatula => SpatulaRig.Value;

@@ -147,6 +147,8 @@ public sealed class SkeletalFigure : Component
     private Rig? _indexedRig;
     private BoneTimeline[][] _timelines = [];
     private HashSet<string>? _warned;
+    /// <summary>The layer that draws some of the bones elsewhere in drawing order (set as it wakes).</summary>
+    internal FigureBones? _handedTo;
 
     /// <summary>What track 0 plays, or null after ClearTracks.</summary>
     public TrackEntry? Current => _current;
@@ -341,5 +343,55 @@ public sealed class SkeletalFigure : Component
             return Vector2.Lerp(a, b, t);
         }
         return keys[^1].Value;
+    }
+}
+
+/// <summary>
+/// Draws some of a figure's bones where this node comes in drawing order instead of with the figure:
+/// a layer drawn between the figure's node and this one (a face over the head, say) then sits under
+/// those bones and over the rest. The bones are posed and tinted as the figure's own. Once it has
+/// woken, the figure leaves them out whenever this is drawn (enabled, its node on); switched off,
+/// the figure draws them itself in their place, so each is drawn once either way. <see cref="Figure"/>
+/// is set before it wakes. Meant for a node at the figure's own place (a child with no transform of
+/// its own), so the bones land where the figure would draw them.
+/// </summary>
+public sealed class FigureBones : Component
+{
+    /// <summary>The figure whose bones this draws.</summary>
+    public SkeletalFigure Figure = null!;
+    /// <summary>Which bones of a rig are drawn here, in bone order (the order they are drawn in).</summary>
+    public Func<Rig, IReadOnlyList<int>> Bones = _ => [];
+
+    private Rig? _rig;
+    private int[] _bones = [];
+
+    /// <summary>Takes the bones over from the figure.</summary>
+    protected internal override void Awake()
+    {
+        if (Figure != null) Figure._handedTo = this;
+    }
+
+    /// <summary>Gives the bones back to the figure.</summary>
+    protected internal override void OnDestroy()
+    {
+        if (Figure != null && Figure._handedTo == this) Figure._handedTo = null;
+    }
+
+    /// <summary>The bones drawn here for a rig, ascending, each once and within the rig.</summary>
+    internal int[] BonesOf(Rig rig) => ReferenceEquals(rig, _rig) ? _bones : Choose(rig);
+
+    // Apart from BonesOf, so the filter's closure is made only when a rig is new to this layer.
+    private int[] Choose(Rig rig)
+    {
+        _rig = rig;
+        var chosen = Bones(rig);
+        var count = rig.BoneArray.Length;
+        var ascending = true;
+        for (var i = 0; i < chosen.Count && ascending; i++)
+            ascending = chosen[i] >= 0 && chosen[i] < count && (i == 0 || chosen[i] > chosen[i - 1]);
+        _bones = ascending && chosen is int[] same ? same
+            : ascending ? [.. chosen]
+            : [.. chosen.Where(b => b >= 0 && b < count).Distinct().Order()];
+        return _bones;
     }
 }

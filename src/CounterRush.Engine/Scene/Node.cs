@@ -78,12 +78,12 @@ public sealed partial class Node
         if (subtree.IsLive && MayDraw(subtree)) ShapeChanged();
     }
 
-    /// <summary>Whether the subtree, active or not, holds a picture, label, figure or mask.</summary>
+    /// <summary>Whether the subtree, active or not, holds a picture, label, figure (or a layer of one) or mask.</summary>
     private static bool MayDraw(Node n)
     {
         var comps = n._components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Image or Label or SkeletalFigure or RectMask) return true;
+            if (comps[i] is Image or Label or SkeletalFigure or FigureBones or RectMask) return true;
         var children = n._children;
         for (var i = 0; i < children.Count; i++)
             if (MayDraw(children[i])) return true;
@@ -91,7 +91,7 @@ public sealed partial class Node
     }
 
     /// <summary>Whether the draw list keeps this kind of component in its walk.</summary>
-    private static bool ShapesDrawing(Component c) => c is Image or Label or SkeletalFigure or RectMask or StatePlayer or RectArea;
+    private static bool ShapesDrawing(Component c) => c is Image or Label or SkeletalFigure or FigureBones or RectMask or StatePlayer or RectArea;
 
     /// <summary>What Find and FindByName look for; need not be unique.</summary>
     public string Name { get; set; }

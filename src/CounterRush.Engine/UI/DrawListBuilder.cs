@@ -119,7 +119,7 @@ internal sealed class DrawListBuilder
             {
                 case StatePlayer: players = true; break;
                 case RectMask: masks = true; break;
-                case Image or Label or SkeletalFigure: drawn = true; break;
+                case Image or Label or SkeletalFigure or FigureBones: drawn = true; break;
             }
         }
         // Players, then masks, then what draws, each in component order.
@@ -133,7 +133,7 @@ internal sealed class DrawListBuilder
         var draws = _partCount;
         if (drawn)
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Image or Label or SkeletalFigure) AddPart(comps[i]);
+                if (comps[i] is Image or Label or SkeletalFigure or FigureBones) AddPart(comps[i]);
         var drawEnd = _partCount;
 
         ref var e = ref AddEntry();
@@ -237,6 +237,9 @@ internal sealed class DrawListBuilder
                         break;
                     case SkeletalFigure figure:
                         EmitFigure(commands, ref written, node, figure, world[i], a);
+                        break;
+                    case FigureBones later:
+                        EmitLaterBones(commands, ref written, node, later, world[i], a);
                         break;
                 }
             }
@@ -378,6 +381,8 @@ internal sealed class DrawListBuilder
             FillMethod.None, 1, 0, false, label, size, node);
     }
 
+    private static readonly int[] NoBones = [];
+
     private static void EmitFigure(List<DrawCommand> commands, ref int written, Node node, SkeletalFigure figure, in Matrix3x2 world, float alpha)
     {
         var rig = figure.Rig;
@@ -386,7 +391,39 @@ internal sealed class DrawListBuilder
         var boxPose = figure.BoxPoseArray;
         var bones = rig.BoneArray;
         var color = figure.Color;
+        // Bones handed to a layer drawn later are left out here while that layer is drawn (both lists ascend).
+        var later = figure._handedTo is { IsDestroyed: false, Enabled: true } handed && Drawn(handed.Node) ? handed.BonesOf(rig) : NoBones;
+        var next = 0;
         for (var i = 0; i < bones.Length; i++)
+        {
+            if (next < later.Length && later[next] == i) { next++; continue; }
+            if (bones[i].Attachment is not { } sprite) continue;
+            Write(ref Slot(commands, ref written), DrawKind.Sprite, boxPose[i] * world, sprite, color with { A = color.A * alpha },
+                FillMethod.None, 1, 0, false, null, sprite.Size, node);
+        }
+    }
+
+    /// <summary>Whether the walk reaches this node: it and every node above it on and not marked for
+    /// destruction, under a root of a scene.</summary>
+    private static bool Drawn(Node node)
+    {
+        for (var n = node; ; n = n.Parent)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return false;
+            if (n.Parent == null) return n._rootScene != null;
+        }
+    }
+
+    /// <summary>The bones a figure handed to this layer, posed as the figure's, at this node.</summary>
+    private static void EmitLaterBones(List<DrawCommand> commands, ref int written, Node node, FigureBones layer, in Matrix3x2 world, float alpha)
+    {
+        var figure = layer.Figure;
+        if (figure == null || figure.IsDestroyed || figure._handedTo != layer || figure.Rig is not { } rig || !figure.Enabled || !Drawn(figure.Node)) return;
+        _ = figure.PoseArray;
+        var boxPose = figure.BoxPoseArray;
+        var bones = rig.BoneArray;
+        var color = figure.Color;
+        foreach (var i in layer.BonesOf(rig))
         {
             if (bones[i].Attachment is not { } sprite) continue;
             Write(ref Slot(commands, ref written), DrawKind.Sprite, boxPose[i] * world, sprite, color with { A = color.A * alpha },

@@ -102,7 +102,7 @@ public sealed class PatienceFaceTests
         Assert.All(FaceOf(customer).Faces, n => Assert.False(n.ActiveSelf));
     }
 
-    /// <summary>Every look that wears something on its head, once in a hurry and once in the last seconds.</summary>
+    /// <summary>Every look that wears something on its head, in each patience stage.</summary>
     public static TheoryData<int, float> LooksWithHeadPieces
     {
         get
@@ -110,7 +110,7 @@ public sealed class PatienceFaceTests
             var data = new TheoryData<int, float>();
             for (var look = 0; look < Characters.CustomerLooks.Count; look++)
                 if (Characters.CustomerHeadPieces(Characters.CustomerLooks[look]).Count > 0)
-                    foreach (var used in new[] { 0.6f, 0.9f })
+                    foreach (var used in new[] { 0.1f, 0.6f, 0.9f })
                         data.Add(look, used);
             return data;
         }
@@ -118,13 +118,13 @@ public sealed class PatienceFaceTests
 
     [Theory]
     [MemberData(nameof(LooksWithHeadPieces))]
-    public void What_a_look_wears_on_its_head_is_drawn_over_the_stage_face_where_the_figure_draws_it(int look, float used)
+    public void What_a_look_wears_on_its_head_is_drawn_once_and_over_the_stage_face(int look, float used)
     {
         using var f = new LevelSceneFixture(1, seed: 3);
         Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60), "no customer came to the counter");
         var customer = f.Waiting.First();
         var figure = customer.Graphics;
-        // A look with more pieces first, so the pieces left over from it must go.
+        // A look with more pieces first, so nothing of it may stay.
         figure.Rig = Characters.CustomerLook("tourist");
         customer.WaitTime *= 1 - used;
         f.Game.Frame();
@@ -132,41 +132,61 @@ public sealed class PatienceFaceTests
         f.Game.Frame();
 
         var face = FaceOf(customer);
-        Assert.True(face.Shown > 0);
-        var pieces = face.Pieces;
-        Assert.True(pieces.ActiveInHierarchy);
-        Assert.Same(face.Node.Parent, pieces.Parent);
-        Assert.True(pieces.SiblingIndex > face.Node.SiblingIndex, "the head pieces must be drawn after the stage face");
-
+        var list = new DrawList();
+        f.Game.Runtime.BuildDrawList(list);
+        var drawn = list.Commands.Where(c => Under(c.Node, figure.Node)).ToList();
         var rig = figure.Rig!;
-        var bones = Characters.CustomerHeadPieces(rig);
-        Assert.All(bones, b => Assert.StartsWith("wear_", rig.Bones[b].Name));
-        var shown = face.PieceImages.Where(i => i.Node.ActiveInHierarchy).ToList();
-        Assert.Equal(bones.Select(b => rig.Bones[b].Attachment), shown.Select(i => i.Sprite));
-        for (var k = 0; k < bones.Count; k++)
+        var pieces = Characters.CustomerHeadPieces(rig);
+        Assert.All(pieces, b => Assert.StartsWith("wear_", rig.Bones[b].Name));
+
+        // Calm, the figure draws every bone in bone order.
+        var attached = Enumerable.Range(0, rig.Bones.Count).Where(b => rig.Bones[b].Attachment != null).ToList();
+        if (face.Shown == 0)
         {
-            var bone = rig.Bones[bones[k]];
-            var drawn = Vector2.Transform(bone.AttachmentOffset, figure.BonePose[bones[k]]);
-            var holder = shown[k].Node.Parent!;
-            var holderToFigure = Matrix3x2.CreateScale(holder.LocalScale.X, holder.LocalScale.Y)
-                * Matrix3x2.CreateRotation(2 * MathF.Atan2(holder.LocalRotation.Z, holder.LocalRotation.W))
-                * Matrix3x2.CreateTranslation(holder.LocalPosition.X, holder.LocalPosition.Y);
-            var copy = Vector2.Transform(new Vector2(shown[k].Node.LocalPosition.X, shown[k].Node.LocalPosition.Y), holderToFigure);
-            Assert.Equal(drawn.X, copy.X, 0.5f);
-            Assert.Equal(drawn.Y, copy.Y, 0.5f);
-            Assert.Equal(bone.Attachment!.Size, shown[k].Node.GetComponent<RectArea>()!.Size);
+            Assert.Equal(attached.Select(b => rig.Bones[b].Attachment), drawn.Select(c => c.Sprite));
+            Assert.All(drawn, c => Assert.Same(figure.Node, c.Node));
+            return;
+        }
+        // With a stage face, the figure draws every other bone, in bone order; the stage face comes
+        // next; then the head pieces, each once, in bone order and posed as the figure's.
+        var bodyBones = attached.Where(b => !pieces.Contains(b)).ToList();
+        const int stageFace = 1;
+        Assert.Equal(bodyBones.Count + stageFace + pieces.Count, drawn.Count);
+        Assert.Equal(bodyBones.Select(b => rig.Bones[b].Attachment), drawn.Take(bodyBones.Count).Select(c => c.Sprite));
+        Assert.All(drawn.Take(bodyBones.Count), c => Assert.Same(figure.Node, c.Node));
+        Assert.True(Under(drawn[bodyBones.Count].Node, face.Node), "the stage face must come between the figure and its head pieces");
+        var worn = drawn.Skip(bodyBones.Count + stageFace).ToList();
+        Assert.Equal(pieces.Select(b => rig.Bones[b].Attachment), worn.Select(c => c.Sprite));
+        Assert.All(worn, c => Assert.Equal("HeadPieces", c.Node.Name));
+        Assert.True(worn[0].Node.SiblingIndex > face.Node.SiblingIndex);
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            // A bone's picture centre lands where the figure's pose puts it.
+            var bone = rig.Bones[pieces[k]];
+            var inFigure = Vector2.Transform(bone.AttachmentOffset, figure.BonePose[pieces[k]]);
+            var body = drawn[0];
+            Assert.True(Matrix3x2.Invert(BoxOf(rig.Bones[bodyBones[0]]) * figure.BonePose[bodyBones[0]], out var inv));
+            var figureToWorld = inv * body.Transform;
+            var expected = Vector2.Transform(inFigure, figureToWorld);
+            var centre = Vector2.Transform(new Vector2(0.5f), worn[k].Transform);
+            Assert.Equal(expected.X, centre.X, 0.5f);
+            Assert.Equal(expected.Y, centre.Y, 0.5f);
         }
     }
 
-    [Fact]
-    public void A_calm_customer_shows_no_copies_of_its_head_pieces()
+    private static bool Under(Node node, Node root)
     {
-        using var f = new LevelSceneFixture(1, seed: 3);
-        Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60), "no customer came to the counter");
-        var customer = f.Waiting.First();
-        customer.Graphics.Rig = Characters.CustomerLook("grandpa");
-        f.Game.Frame();
-        Assert.Equal(0, FaceOf(customer).Shown);
-        Assert.False(FaceOf(customer).Pieces.ActiveSelf);
+        for (var n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
+    /// <summary>A bone's picture as a unit box sized, turned and placed in the bone's space.</summary>
+    private static Matrix3x2 BoxOf(Bone bone)
+    {
+        var s = bone.Attachment!.Size * bone.AttachmentScale;
+        return new Matrix3x2(s.X, 0, 0, s.Y, -0.5f * s.X, -0.5f * s.Y)
+               * Matrix3x2.CreateRotation(bone.AttachmentRotation * MathF.PI / 180f)
+               * Matrix3x2.CreateTranslation(bone.AttachmentOffset);
     }
 }

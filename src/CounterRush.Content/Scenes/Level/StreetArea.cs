@@ -170,7 +170,8 @@ public static class StreetArea
 
     /// <summary>The face layer over the customer's head: the same pictures for every look, hung from
     /// the rig's face joint (the head picture's top left corner) and shown by the patience stage;
-    /// then the look's head pieces again, so they stay over the stage face.</summary>
+    /// while it shows a stage face, the look's head pieces are drawn after it (not with the rest of
+    /// the figure), so they stay over it.</summary>
     private static void BuildFace(Node figureNode, SkeletalFigure figure, PatienceStage stage)
     {
         var layer = Child(figureNode, "Face", Vector2.Zero);
@@ -178,14 +179,16 @@ public static class StreetArea
         face.Figure = figure;
         face.Joint = Characters.CustomerFaceJoint;
         face.Stage = stage;
-        face.Pieces = Child(figureNode, "HeadPieces", Vector2.Zero);
-        face.HeadPieces = Characters.CustomerHeadPieces;
         face.Faces = [.. Characters.CustomerStageFaces.Select(key =>
         {
             var picture = Picture(layer, key[(key.LastIndexOf('/') + 1)..], key, Vector2.Zero, pivot: TopLeft).Node;
             picture.SetActive(false);
             return picture;
         })];
+        var pieces = Child(figureNode, "HeadPieces", Vector2.Zero).AddComponent<FigureBones>();
+        pieces.Figure = figure;
+        pieces.Bones = Characters.CustomerHeadPieces;
+        face.Pieces = pieces.Node;
     }
 
     /// <summary>The emote layer, drawn right over the customers: a heart or a storm over a customer who leaves.</summary>

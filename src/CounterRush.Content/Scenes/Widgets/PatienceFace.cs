@@ -9,9 +9,10 @@ namespace CounterRush.Content.Scenes.Widgets;
 /// frown, puffs of steam). The pictures are the same for every look; this node follows the figure's
 /// face joint, so it turns and breathes with the head. While the bar is not shown (walking in,
 /// leaving served) the look's own calm face shows.
-/// What the look wears on its head (hats, glasses, a moustache, headphones) is drawn once more
-/// over the stage face, where the figure draws it, so brows and mouth go under a brim or a moustache
-/// as they would on the figure itself.
+/// While a stage face shows, what the look wears on its head (hats, glasses, a moustache,
+/// headphones) is drawn after this layer, by the figure's <see cref="FigureBones"/> on its sibling
+/// "HeadPieces", so brows and mouth go under a brim or a moustache as they would on the figure
+/// itself; with the calm face the figure draws them in their own place.
 /// </summary>
 public sealed class PatienceFace : Component
 {
@@ -21,21 +22,14 @@ public sealed class PatienceFace : Component
     public PatienceStage Stage = null!;
     /// <summary>The face of each stage after the calm one: hurry, last seconds.</summary>
     public Node[] Faces = [];
-    /// <summary>Drawn after this node, in the figure's space: the copies of the look's head pieces.</summary>
+    /// <summary>Drawn after this node: the figure's head pieces (on while a stage face shows).</summary>
     public Node Pieces = null!;
-    /// <summary>Which bones of a rig carry its head pieces, in drawing order.</summary>
-    public Func<Rig, IReadOnlyList<int>> HeadPieces = _ => [];
 
     private Rig? _indexedRig;
     private int _joint = -1;
-    private IReadOnlyList<int> _pieceBones = [];
-    private readonly List<Image> _pieces = [];
 
     /// <summary>The stage the face shows: 0 calm (the look's own face), 1 hurry, 2 last seconds.</summary>
     internal int Shown { get; private set; }
-
-    /// <summary>The head pieces drawn over the stage face (shown or not, in drawing order).</summary>
-    internal IReadOnlyList<Image> PieceImages => _pieces;
 
     protected override void LateUpdate()
     {
@@ -52,8 +46,6 @@ public sealed class PatienceFace : Component
         if (_joint < 0) return;
         var pose = Figure.BonePose;
         Place(Node, pose[_joint]);
-        if (Shown == 0) return;
-        for (var i = 0; i < _pieceBones.Count; i++) Place(_pieces[i].Node.Parent!, pose[_pieceBones[i]]);
     }
 
     private void Index(Rig rig)
@@ -62,30 +54,6 @@ public sealed class PatienceFace : Component
         _joint = -1;
         for (var i = 0; i < rig.Bones.Count; i++)
             if (rig.Bones[i].Name == Joint) { _joint = i; break; }
-        _pieceBones = HeadPieces(rig);
-        for (var i = 0; i < _pieceBones.Count; i++)
-        {
-            if (i == _pieces.Count) _pieces.Add(NewPiece());
-            var bone = rig.Bones[_pieceBones[i]];
-            var image = _pieces[i];
-            image.Sprite = bone.Attachment;
-            image.Node.GetComponent<RectArea>()!.Size = (bone.Attachment?.Size ?? Vector2.Zero) * bone.AttachmentScale;
-            image.Node.LocalPosition = new Vector3(bone.AttachmentOffset, 0);
-            image.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bone.AttachmentRotation * MathF.PI / 180f);
-            image.Node.Parent!.SetActive(true);
-        }
-        for (var i = _pieceBones.Count; i < _pieces.Count; i++) _pieces[i].Node.Parent!.SetActive(false);
-    }
-
-    /// <summary>A bone's node under <see cref="Pieces"/> with its picture at the picture's offset.</summary>
-    private Image NewPiece()
-    {
-        var bone = new Node("Piece" + _pieces.Count);
-        Pieces.AddChild(bone);
-        var picture = new Node("Picture");
-        bone.AddChild(picture);
-        picture.AddComponent<RectArea>();
-        return picture.AddComponent<Image>();
     }
 
     /// <summary>Puts a node where a bone's pose matrix (in the figure's space) says.</summary>
