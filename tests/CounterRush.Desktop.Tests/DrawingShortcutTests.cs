@@ -4,10 +4,11 @@ namespace CounterRush.Desktop.Tests;
 
 /// <summary>
 /// The renderer's shortcuts (opaque cores drawn without blending; textures kept blue-first, so the
-/// software renderer draws rectangles with its quick code, and filtered batches kept off that code)
+/// software renderer draws rectangles with its quick code, and filtered batches kept off that code;
+/// white pictures drawn with the plain effect)
 /// must not change what a player sees: the same frame drawn with them and without them
 /// (COUNTERRUSH_PLAIN_DRAWING=1) differs by at most one level of 255 anywhere. The quick run must
-/// really have had blue-first textures, or the comparison would prove nothing.
+/// really have had blue-first textures and the plain effect, or the comparison would prove nothing.
 /// </summary>
 public sealed class DrawingShortcutTests
 {
@@ -34,7 +35,8 @@ public sealed class DrawingShortcutTests
             var env = new Dictionary<string, string> { ["COUNTERRUSH_PLAIN_DRAWING"] = plain ? "1" : "0" };
             var result = DesktopProgram.RunInWindow(args, env);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-            Assert.Contains(plain ? "textures: red-first" : "textures: blue-first", result.Stdout, StringComparison.Ordinal);
+            Assert.Contains(plain ? "textures: red-first; white pictures drawn by the basic effect" : "textures: blue-first; white pictures drawn plain",
+                result.Stdout, StringComparison.Ordinal);
             return new Picture(dir.File(file));
         }
         var plain = Shot("plain.png", plain: true);

@@ -22,6 +22,10 @@ public sealed class Batcher : IDisposable
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly BasicEffect _filteredEffect;
+    /// <summary>Texels as they are, for white polygons sampled nearest (null where it cannot be made,
+    /// or when drawing plainly for comparison).</summary>
+    private Effect? _plainEffect;
+    private Matrix _projection;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxVertices * 3];
@@ -30,6 +34,7 @@ public sealed class Batcher : IDisposable
     private Texture2D? _texture;
     private bool _opaque;
     private bool _point;
+    private bool _white;
 
     public Batcher(GraphicsDevice device)
     {
@@ -45,7 +50,12 @@ public sealed class Batcher : IDisposable
             TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false,
             FogEnabled = true, FogColor = Vector3.Zero, FogStart = 0, FogEnd = 1e6f,
         };
+        if (Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") != "1")
+            _plainEffect = PlainEffect.TryMake(device);
     }
+
+    /// <summary>Whether white polygons sampled nearest are drawn with the plain effect.</summary>
+    public bool PlainEffectOn => _plainEffect is not null;
 
     /// <summary>Draw calls issued since Begin (for the benchmark and tests).</summary>
     public int DrawCalls { get; private set; }
@@ -58,6 +68,7 @@ public sealed class Batcher : IDisposable
     public void Begin(int width, int height)
     {
         var projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        _projection = projection;
         foreach (var effect in (ReadOnlySpan<BasicEffect>)[_effect, _filteredEffect])
         {
             effect.World = Matrix.Identity;
@@ -71,6 +82,7 @@ public sealed class Batcher : IDisposable
         _device.ScissorRectangle = new Rectangle(0, 0, width, height);
         _opaque = false;
         _point = false;
+        _white = false;
         _texture = null;
         DrawCalls = 0;
         TextureSwitches = 0;
@@ -86,26 +98,29 @@ public sealed class Batcher : IDisposable
     }
 
     /// <summary>Starts a polygon of count vertices on a texture; returns the index of its first vertex.</summary>
-    private int Reserve(Texture2D texture, int vertices, int indices, bool opaque, bool point, bool small)
+    private int Reserve(Texture2D texture, int vertices, int indices, bool opaque, bool point, bool white, bool small)
     {
+        // A white polygon drawn by the basic effect looks the same as by the plain one.
         var joins = ReferenceEquals(texture, _texture) && _vertexCount > 0 && small
-            && (opaque == _opaque || !_opaque) && (point == _point || !_point);
+            && (opaque == _opaque || !_opaque) && (point == _point || !_point) && (white == _white || !_white);
         if (joins)
         {
             opaque = _opaque;
             point = _point;
+            white = _white;
         }
-        if (!ReferenceEquals(texture, _texture) || opaque != _opaque || point != _point
+        if (!ReferenceEquals(texture, _texture) || opaque != _opaque || point != _point || white != _white
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
             Flush();
             if (!ReferenceEquals(texture, _texture)) TextureSwitches++;
-            if (opaque != _opaque || point != _point) StateSwitches++;
+            if (opaque != _opaque || point != _point || white != _white) StateSwitches++;
             _texture = texture;
             if (opaque != _opaque) _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
             if (point != _point) _device.SamplerStates[0] = point ? SamplerState.PointClamp : SamplerState.LinearClamp;
             _opaque = opaque;
             _point = point;
+            _white = white;
         }
         var first = _vertexCount;
         _vertexCount += vertices;
@@ -132,7 +147,8 @@ public sealed class Batcher : IDisposable
         // pairs: the software renderer takes each pair of a draw for a rectangle when it is one
         // (and only in a draw whose triangles are all in pairs), and draws rectangles quicker.
         var triangles = (n - 1) & ~1;
-        var first = Reserve(texture, n, triangles * 3, opaque, point, size.X * size.Y < SmallArea);
+        var white = point && _plainEffect is not null && color == Color.White;
+        var first = Reserve(texture, n, triangles * 3, opaque, point, white, size.X * size.Y < SmallArea);
         for (var i = 0; i < n; i++)
             _vertices[first + i] = new VertexPositionColorTexture(new Vector3(positions[i].X, positions[i].Y, 0), color, new Vector2(uvs[i].X, uvs[i].Y));
         for (var i = 1; i < n - 1; i++)
@@ -159,12 +175,15 @@ public sealed class Batcher : IDisposable
             return;
         }
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var effect = _point ? _effect : _filteredEffect;
-        effect.Texture = _texture;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        if (!(_white && _plainEffect is not null && DrawPlain(_plainEffect)))
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            var effect = _point ? _effect : _filteredEffect;
+            effect.Texture = _texture;
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            }
         }
         FlushTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         DrawCalls++;
@@ -172,10 +191,31 @@ public sealed class Batcher : IDisposable
         _indexCount = 0;
     }
 
+    /// <summary>Draws the batch with the plain effect; false, with that effect given up for good, when
+    /// the driver will not take its shaders (they are compiled on first use).</summary>
+    private bool DrawPlain(Effect plain)
+    {
+        PlainEffect.Set(plain, _projection, _texture!);
+        try
+        {
+            plain.CurrentTechnique.Passes[0].Apply();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            plain.Dispose();
+            _plainEffect = null;
+            return false;
+        }
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        PlainEffect.Used = true;
+        return true;
+    }
+
     public void Dispose()
     {
         _effect.Dispose();
         _filteredEffect.Dispose();
+        _plainEffect?.Dispose();
         _rasterizer.Dispose();
     }
 }

@@ -69,8 +69,9 @@ public sealed class Screenshots(GraphicsDevice device, Renderer renderer, TextCa
         var pixels = new byte[view.ScreenWidth * view.ScreenHeight * 4];
         device.GetBackBufferData(pixels);
         Save(path, pixels, view.ScreenWidth, view.ScreenHeight);
-        // Which byte order the pictures' textures had (tests check the quick path was on).
-        Console.WriteLine($"textures: {BgraTextures.Describe()}");
+        // Which byte order the pictures' textures had, and whether white pictures were drawn with the
+        // plain effect (tests check the quick ways were on).
+        Console.WriteLine($"textures: {BgraTextures.Describe()}; white pictures drawn {(PlainEffect.Used ? "plain" : "by the basic effect")}");
     }
 
     private void Save(string path, byte[] rgba, int width, int height)

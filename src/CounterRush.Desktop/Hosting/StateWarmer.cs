@@ -40,6 +40,8 @@ internal sealed class StateWarmer(GraphicsDevice device) : IDisposable
         ReadOnlySpan<Vector2N> uv = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f)];
         _batcher.Begin(width, height);
         _batcher.Polygon(texture, corner, uv, Color.White, opaque, point);
+        // Tinted too: white pictures sampled nearest are drawn with an effect of their own.
+        if (point) _batcher.Polygon(texture, corner, uv, new Color(128, 128, 128, 255), opaque, point);
         _batcher.Flush();
     }
 
