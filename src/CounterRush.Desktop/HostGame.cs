@@ -61,6 +61,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool _trimWhenSettled;
     private Task<byte[]>? _icon;
     private Task<int>? _warming;
+    private readonly CompileNames? _compileNames = CompileNames.StartIfAsked();
     private StateWarmer? _states;
     /// <summary>The first scene being built on a worker thread (real-time runs), while frames show a
     /// plain colour; then its first frame waits, still plain, until the pictures it shows are ready.</summary>
@@ -284,6 +285,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _warming = null;
             _meter.Mark(warmed.IsCompletedSuccessfully ? $"code compiled ({warmed.Result} methods)" : "code not compiled ahead");
+            _compileNames?.Note(warmed.IsCompletedSuccessfully ? $"the code warmer is done ({warmed.Result} methods)" : $"the code warmer failed: {warmed.Exception?.InnerException}");
         }
         string? built = null;
         var stepped = false;
@@ -513,17 +515,20 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _fillStarted = true;
             _meter.Mark("scene shown");
             _meter.SceneShown();
+            _compileNames?.From();
             _art.FillDisk(_art.Scale);
             _trimWhenSettled = true;
         }
         if (_changes is not null)
         {
             _changes.FrameEnded(_runtime?.Scene.Name ?? "(being made)", _work);
+            _compileNames?.FrameStarts(_changes.NextFrame, _runtime?.Scene.Name ?? "(being made)");
             if (_changes.Done)
             {
                 var v = View;
                 foreach (var line in _changes.Report(v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
                 foreach (var line in MemoryLines()) Console.WriteLine(line);
+                foreach (var line in _compileNames?.Report() ?? []) Console.WriteLine(line);
                 Exit();
             }
         }
@@ -543,6 +548,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
                 };
                 foreach (var line in _meter.Report(what, v.ScreenWidth, v.ScreenHeight)) Console.WriteLine(line);
                 foreach (var line in MemoryLines()) Console.WriteLine(line);
+                foreach (var line in _compileNames?.Report() ?? []) Console.WriteLine(line);
                 if (_census is not null)
                     foreach (var line in _census.Report()) Console.WriteLine(line);
                 Console.WriteLine(DrawingShortcutBench.Run(GraphicsDevice, _renderer, _list, v, _art.Current, _text));

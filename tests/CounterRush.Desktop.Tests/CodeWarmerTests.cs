@@ -38,6 +38,19 @@ public sealed class CodeWarmerTests
 
     private delegate void Callback();
 
+    private interface IStore
+    {
+        void Set(int value);
+        int Get();
+    }
+
+    private sealed class Store : IStore
+    {
+        private int _value;
+        public void Set(int value) => _value = value + 1;
+        int IStore.Get() => _value - 1;
+    }
+
 #pragma warning disable CS0169, CS0649 // read only by reflection
     private sealed class Holder
     {
@@ -65,6 +78,18 @@ public sealed class CodeWarmerTests
     [MemberData(nameof(Types))]
     public void Only_methods_with_a_body_of_their_own_are_prepared(Type type, int prepared) =>
         Assert.Equal(prepared, CodeWarmer.Prepare(type));
+
+    [Fact]
+    public void Methods_called_through_an_interface_are_not_compiled_again()
+    {
+        CodeWarmer.Prepare(typeof(Store));
+        IStore store = new Store();
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        store.Set(41);
+        var read = store.Get();
+        Assert.Equal(0, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+        Assert.Equal(41, read);
+    }
 
     [Fact]
     public void Collections_of_plain_values_held_in_fields_are_found_to_any_depth()

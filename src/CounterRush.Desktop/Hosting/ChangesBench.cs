@@ -59,6 +59,9 @@ internal sealed class ChangesBench(long processStart)
     /// <summary>A frame is on screen.</summary>
     public void FrameEnded(string scene, in FrameWork work) => _frames.FrameEnded(scene, work);
 
+    /// <summary>The number the slowest-frame list gives the coming frame.</summary>
+    public long NextFrame => _frames.Count + 1;
+
     public IEnumerable<string> Report(int width, int height)
     {
         var ic = CultureInfo.InvariantCulture;

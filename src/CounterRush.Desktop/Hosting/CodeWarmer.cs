@@ -104,7 +104,8 @@ internal static class CodeWarmer
             if (!HasBody(method)) continue;
             try
             {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                if (method is MethodInfo { IsVirtual: true, IsStatic: false } overridable && !type.IsValueType) PrepareVirtual(overridable);
+                else RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 prepared++;
             }
             catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or FileLoadException
@@ -114,6 +115,18 @@ internal static class CodeWarmer
             }
         }
         return prepared;
+    }
+
+    /// <summary>
+    /// A method that implements an interface (a routine's MoveNext, a store's setter) is compiled again
+    /// when first called through the interface, whatever <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>
+    /// did; preparing a delegate to it compiles the code those calls use. The delegate takes the
+    /// instance as its first argument, so no object is needed.
+    /// </summary>
+    private static void PrepareVirtual(MethodInfo method)
+    {
+        var signature = method.GetParameters().Select(p => p.ParameterType).Prepend(method.DeclaringType!).Append(method.ReturnType).ToArray();
+        RuntimeHelpers.PrepareDelegate(Delegate.CreateDelegate(System.Linq.Expressions.Expression.GetDelegateType(signature), method));
     }
 
     /// <summary>Whether a method has code of its own to compile (not abstract, generic, external or

@@ -107,6 +107,9 @@ internal sealed class FrameLog
         _last = now;
     }
 
+    /// <summary>Frames ended so far, the first and any left out included.</summary>
+    public long Count => _frame;
+
     public double[] SortedMs() => _frames.Select(f => f.Ms).Order().ToArray();
 
     public IEnumerable<string> Report(string what)
