@@ -39,6 +39,32 @@ public sealed class AtlasPackingTests
         Assert.Equal(With(placed).Place(1, 1), packer.Place(1, 1));
     }
 
+    public static TheoryData<string, int[], (int, int)[], int[]> Planned => new()
+    {
+        // name, planned page heights, pictures placed in order, the height of each page opened
+        { "no plan: square pages", [], [(60, 20), (60, 20), (60, 20), (60, 20)], [Page, Page] },
+        { "the planned height, then full pages past the plan", [20], [(60, 20), (60, 20)], [20, Page] },
+        { "a shelf that would cross the planned bottom opens a page", [30], [(60, 10), (60, 10), (60, 10)], [30, Page] },
+        { "the pictures fill the planned page to its last row", [21], [(60, 10), (60, 10)], [21] },
+        { "a picture taller than its planned page gets a page its height", [8, 8], [(10, 20), (60, 20)], [20, 20] },
+        { "never taller than a page", [4 * Page], [(10, 10)], [Page] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planned))]
+    public void Planned_pages_are_as_tall_as_planned_and_hold_what_fits(string name, int[] plan, (int, int)[] sizes, int[] heights)
+    {
+        var packer = new ShelfPacker(Page, Gap, plan);
+        var opened = new List<int>();
+        foreach (var (w, h) in sizes)
+        {
+            var (_, y, newPage) = packer.Place(w, h);
+            if (newPage) opened.Add(packer.OpenHeight);
+            Assert.True(y + h <= packer.OpenHeight, $"{name}: a picture runs off the bottom of its page");
+        }
+        Assert.Equal(heights, opened);
+    }
+
     [Fact]
     public void Pictures_fill_shelves_then_pages()
     {
@@ -49,7 +75,7 @@ public sealed class AtlasPackingTests
         Assert.Equal(2, packer.Pages);
 
         // Started again on the page still open: the next picture goes at its corner, no page made.
-        packer.Restart(1);
+        packer.Restart(1, Page);
         Assert.False(packer.WouldOpen([(50, 30)]));
         Assert.Equal((0, 0, false), packer.Place(50, 30));
     }

@@ -32,6 +32,14 @@ public sealed class SceneArtTests : IDisposable
 
         public bool OpensTexture(CutPicture cut) => PagePixels is not null && (_left is not { } left || cut.Pixels > left);
 
+        /// <summary>The page heights planned for it, and what it says it filled.</summary>
+        public List<int[]> Plans { get; } = [];
+        public int[] Used { get; set; } = [];
+
+        public void PlanPages(IReadOnlyList<int> heights) => Plans.Add([.. heights]);
+
+        public IReadOnlyList<int> UsedHeights => Used;
+
         public void Dispose() => Disposed = true;
     }
 
@@ -41,6 +49,7 @@ public sealed class SceneArtTests : IDisposable
 
     private readonly TempFolder _folder = new("counterrush-sceneart-");
     private readonly Dictionary<ArtCache, CountingAtlas> _atlases = [];
+    private CountingAtlas? _lastAtlas;
     private readonly SceneArt _art;
 
     public SceneArtTests() => _art = MakeArt();
@@ -51,7 +60,7 @@ public sealed class SceneArtTests : IDisposable
         var disk = new ArtDiskCache(_folder.Path);
         return new SceneArt(scale =>
         {
-            var atlas = new CountingAtlas();
+            var atlas = _lastAtlas = new CountingAtlas();
             var cache = new ArtCache(atlas, scale, disk);
             _atlases[cache] = atlas;
             return cache;
@@ -286,6 +295,31 @@ public sealed class SceneArtTests : IDisposable
         _art.Show(Home);
         Settle(_art.Current);
         Assert.Equal(HomeKeys.Order(), _art.Current.Keys.Order());
+    }
+
+    [Fact]
+    public void A_scene_coming_back_makes_its_pages_as_tall_as_its_visits_filled_them()
+    {
+        _art.Show(Start);
+        Draw(_art.Current, StartKeys);
+        // The first visit knows nothing to plan by: full pages.
+        Assert.Empty(AtlasOf(_art.Current).Plans);
+        AtlasOf(_art.Current).Used = [2048, 500];
+        ChangeTo(Home, HomeKeys);
+        AtlasOf(_art.Current).Used = [900];
+        ChangeTo(Start, StartKeys);
+        AtlasOf(_art.Current).Used = [2000, 700];
+        ChangeTo(Home, HomeKeys);
+
+        // The most any visit filled of each page, with 256 rows to spare, in steps of 64 rows (the
+        // atlas keeps a page within its full size); each scene its own, each scale its own.
+        Assert.Equal([2304, 960], _art.PagePlan(Start, _art.Scale));
+        Assert.Equal([1216], _art.PagePlan(Home, _art.Scale));
+        Assert.Empty(_art.PagePlan(Start, _art.Scale * 2));
+
+        // The pictures read ahead for the scene go on pages made by that plan.
+        _art.SceneComing(Start);
+        Assert.Equal([2304, 960], _lastAtlas!.Plans.Single());
     }
 
     [Fact]

@@ -66,6 +66,16 @@ public sealed class ArtCache : IDisposable
 
     public bool Has(string key) => _regions.ContainsKey(key);
 
+    /// <summary>How tall to make the atlas pages (see <see cref="IPictureAtlas.PlanPages"/>); only
+    /// before anything is uploaded.</summary>
+    public void PlanPages(IReadOnlyList<int> heights)
+    {
+        if (heights.Count > 0 && !_pageOpen && _regions.Count == 0) _atlas.PlanPages(heights);
+    }
+
+    /// <summary>How far down each atlas page is filled so far.</summary>
+    public IReadOnlyList<int> UsedPageHeights => _atlas.UsedHeights;
+
     private bool _pageOpen;
 
     /// <summary>Makes the first page of the atlas now (with the white area every frame uses) unless

@@ -66,15 +66,31 @@ public interface IPictureAtlas : IDisposable
     /// <summary>Whether adding the cut picture would make a new texture (a page, or one of its own):
     /// making one costs far more than filling part of one.</summary>
     bool OpensTexture(CutPicture cut) => false;
+
+    /// <summary>How tall to make the pages, in order (pages past the list are full), given before the
+    /// first page is made.</summary>
+    void PlanPages(IReadOnlyList<int> heights)
+    {
+    }
+
+    /// <summary>How much of each page's height is filled so far, in order.</summary>
+    IReadOnlyList<int> UsedHeights => [];
 }
 
-/// <summary>Where pictures go on square pages filled shelf by shelf (left to right, then a new shelf
-/// under the tallest of the last), with a gap between them; a picture wider than a page or taller
-/// than half a page is left for a texture of its own.</summary>
-internal struct ShelfPacker(int pageSize, int gap)
+/// <summary>Where pictures go on pages filled shelf by shelf (left to right, then a new shelf under the
+/// tallest of the last), with a gap between them; a picture wider than a page or taller than half a
+/// page is left for a texture of its own. Pages are square unless planned shorter (a page costs what
+/// it holds to make); a picture taller than its planned page gets a page its own height.</summary>
+internal struct ShelfPacker(int pageSize, int gap, int[]? plan = null)
 {
     public int Pages { get; private set; }
     private int _x, _y, _shelf;
+
+    /// <summary>The height of the page open now (0 before the first).</summary>
+    public int OpenHeight { get; private set; }
+
+    /// <summary>How far down the open page is filled.</summary>
+    public readonly int UsedHeight => _y + _shelf;
 
     /// <summary>Whether a picture of width × height goes on a texture of its own.</summary>
     public readonly bool Single(int width, int height) => width + gap > pageSize || height + gap > pageSize / 2;
@@ -85,7 +101,7 @@ internal struct ShelfPacker(int pageSize, int gap)
         if (Single(width, height)) return true;
         if (Pages == 0) return false;
         var y = _x + width > pageSize ? _y + _shelf + gap : _y;
-        return y + height <= pageSize;
+        return y + height <= OpenHeight;
     }
 
     /// <summary>Places a picture that is not a single; returns its corner and whether it opened a page.</summary>
@@ -97,9 +113,10 @@ internal struct ShelfPacker(int pageSize, int gap)
             _y += _shelf + gap;
             _shelf = 0;
         }
-        var opened = Pages == 0 || _y + height > pageSize;
+        var opened = Pages == 0 || _y + height > OpenHeight;
         if (opened)
         {
+            OpenHeight = Math.Min(pageSize, Math.Max(height, plan is { } p && Pages < p.Length ? p[Pages] : pageSize));
             Pages++;
             _x = 0; _y = 0; _shelf = 0;
         }
@@ -118,10 +135,11 @@ internal struct ShelfPacker(int pageSize, int gap)
         return false;
     }
 
-    /// <summary>Starts again on the page now open (its pictures are forgotten).</summary>
-    public void Restart(int pages)
+    /// <summary>Starts again on the page now open, of the given height (its pictures are forgotten).</summary>
+    public void Restart(int pages, int openHeight)
     {
         Pages = pages;
+        OpenHeight = pages > 0 ? openHeight : 0;
         _x = 0; _y = 0; _shelf = 0;
     }
 }
@@ -142,6 +160,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private TextureRegion? _white;
     /// <summary>Textures kept blue-first (BgraTextures); the others are filled as the framework does.</summary>
     private readonly HashSet<Texture2D> _blueFirst = [];
+    /// <summary>How far down each page before the open one was filled.</summary>
+    private readonly List<int> _closedHeights = [];
 
     /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
     /// took (for the benchmarks' lists of slow frames).</summary>
@@ -196,6 +216,14 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     /// <summary>Whether a picture of width × height pixels goes onto a page already open (a picture too
     /// big for any page, which gets a texture of its own, counts as fitting).</summary>
     public bool Fits(int width, int height) => _packer.Fits(width + 2 * Border, height + 2 * Border);
+
+    public void PlanPages(IReadOnlyList<int> heights)
+    {
+        if (_pages.Count > 0) throw new InvalidOperationException("Pages are planned before the first is made.");
+        _packer = new ShelfPacker(PageSize, Gap, [.. heights]);
+    }
+
+    public IReadOnlyList<int> UsedHeights => _pages.Count == 0 ? [] : [.. _closedHeights, _packer.UsedHeight];
 
     public bool OpensTexture(CutPicture cut) =>
         _packer.WouldOpen(cut.Parts.Select(p => (p.Rect.Width + 2 * Border, p.Rect.Height + 2 * Border)));
@@ -283,8 +311,13 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             };
         }
 
+        var filled = _packer.UsedHeight;
         var (x, y, newPage) = _packer.Place(w, h);
-        if (newPage) _pages.Add(MakeTexture(PageSize, PageSize));
+        if (newPage)
+        {
+            if (_pages.Count > 0) _closedHeights.Add(filled);
+            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
+        }
         var page = _pages[^1];
         // The bordered copy is only needed for the upload: a pooled buffer, so a scene's worth of
         // pictures leaves no pile of large arrays behind for the collector.
@@ -299,9 +332,10 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             ArrayPool<byte>.Shared.Return(bordered);
         }
         var inv = 1f / PageSize;
+        var invY = 1f / page.Height;
         var region = new TextureRegion(page,
-            new System.Numerics.Vector2((x + Border) * inv, (y + Border) * inv),
-            new System.Numerics.Vector2((x + Border + width) * inv, (y + Border + height) * inv),
+            new System.Numerics.Vector2((x + Border) * inv, (y + Border) * invY),
+            new System.Numerics.Vector2((x + Border + width) * inv, (y + Border + height) * invY),
             width, height)
         {
             Opaque = opaque,
@@ -355,7 +389,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         if (_pages.Count > 1) _pages.RemoveRange(1, _pages.Count - 1);
         foreach (var t in _singles) Free(t);
         _singles.Clear();
-        _packer.Restart(_pages.Count);
+        _closedHeights.Clear();
+        _packer.Restart(_pages.Count, _pages.Count > 0 ? _pages[0].Height : 0);
         _white = null;
     }
 
@@ -365,7 +400,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         foreach (var t in _singles) Free(t);
         _pages.Clear();
         _singles.Clear();
-        _packer.Restart(0);
+        _closedHeights.Clear();
+        _packer.Restart(0, 0);
         _white = null;
     }
 }

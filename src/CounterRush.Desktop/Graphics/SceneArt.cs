@@ -23,6 +23,8 @@ public sealed class SceneArt : IDisposable
     private ArtCache? _nextScale;
     private (int Scene, ArtCache Cache)? _incoming;
     private int? _scene;
+    /// <summary>How far down each atlas page a scene filled, the most of any visit (by scene and scale).</summary>
+    private readonly Dictionary<(int Scene, float Scale), int[]> _pagesFilled = [];
     private CancellationTokenSource? _fillCancel;
     private Task? _fill;
 
@@ -62,9 +64,45 @@ public sealed class SceneArt : IDisposable
     {
         if (_incoming is { } coming && coming.Scene == scene) return;
         _incoming?.Cache.Dispose();
-        var cache = _make(Scale);
-        cache.StartBackground(_sets.For(scene, Scale));
-        _incoming = (scene, cache);
+        _incoming = (scene, MakeFor(scene, Scale));
+    }
+
+    /// <summary>A cache for a scene's pictures, with its pages as tall as the scene needed before,
+    /// reading ahead what it showed then.</summary>
+    private ArtCache MakeFor(int scene, float scale)
+    {
+        var cache = _make(scale);
+        cache.PlanPages(PagePlan(scene, scale));
+        cache.StartBackground(_sets.For(scene, scale));
+        return cache;
+    }
+
+    /// <summary>Room kept under what a scene filled of a page before, for pictures it had not shown yet.</summary>
+    public const int PageSpare = 256;
+    /// <summary>Page heights are made a multiple of this.</summary>
+    public const int PageHeightStep = 64;
+
+    /// <summary>
+    /// How tall to make a scene's atlas pages: what its visits filled of each, with room to spare
+    /// (none known: full pages). Making a page costs the software renderer in proportion to its size,
+    /// and the last page of a scene is seldom full (the start screen's one page is a quarter full), so
+    /// a scene's second visit makes its pages in a fraction of the time and holds less memory. A visit
+    /// that shows more than before opens another page when one is full, as always.
+    /// </summary>
+    public IReadOnlyList<int> PagePlan(int scene, float scale) =>
+        _pagesFilled.TryGetValue((scene, scale), out var filled)
+            ? [.. filled.Select(h => (h + PageSpare + PageHeightStep - 1) / PageHeightStep * PageHeightStep)]
+            : [];
+
+    /// <summary>Notes how far down a scene's pages were filled (kept as the most of any visit).</summary>
+    private void RememberPages(int scene, ArtCache cache)
+    {
+        var used = cache.UsedPageHeights;
+        if (used.Count == 0) return;
+        var key = (scene, cache.Scale);
+        var before = _pagesFilled.GetValueOrDefault(key) ?? [];
+        _pagesFilled[key] = [.. Enumerable.Range(0, Math.Max(before.Length, used.Count))
+            .Select(i => Math.Max(i < before.Length ? before[i] : 0, i < used.Count ? used[i] : 0))];
     }
 
     /// <summary>Makes the first atlas page of the pictures read ahead for the coming scene, if it
@@ -95,6 +133,7 @@ public sealed class SceneArt : IDisposable
         // Only what the visit drew: a list that kept everything read ahead would only ever grow, and
         // with it the pictures loaded for the scene.
         _sets.Remember(old, Current.Scale, Current.ShownKeys);
+        RememberPages(old, Current);
         ArtCache fresh;
         if (_incoming is { } coming && coming.Scene == scene && coming.Cache.Scale == Scale)
         {
@@ -103,8 +142,7 @@ public sealed class SceneArt : IDisposable
         else
         {
             _incoming?.Cache.Dispose();
-            fresh = _make(Scale);
-            fresh.StartBackground(_sets.For(scene, Scale));
+            fresh = MakeFor(scene, Scale);
         }
         _incoming = null;
         Previous?.Dispose();
@@ -130,6 +168,7 @@ public sealed class SceneArt : IDisposable
     {
         _nextScale?.Dispose();
         _nextScale = _make(scale);
+        if (_scene is { } shown) _nextScale.PlanPages(PagePlan(shown, scale));
         _nextScale.StartBackground(Current.Keys.Concat(_scene is { } s ? _sets.For(s, scale) : []).Distinct(StringComparer.Ordinal).ToArray());
         FillDisk(scale);
     }
