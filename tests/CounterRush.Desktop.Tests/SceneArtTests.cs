@@ -32,6 +32,18 @@ public sealed class SceneArtTests : IDisposable
 
         public bool OpensTexture(CutPicture cut) => PagePixels is not null && (_left is not { } left || cut.Pixels > left);
 
+        /// <summary>Whether it can make a page ahead of the picture that needs it, and how many it made so.</summary>
+        public bool MakesAhead { get; set; }
+        public int MadeAhead { get; private set; }
+
+        public bool OpenTextureFor(CutPicture cut)
+        {
+            if (!MakesAhead || !OpensTexture(cut)) return false;
+            _left = PagePixels;
+            MadeAhead++;
+            return true;
+        }
+
         /// <summary>The page heights planned for it, and what it says it filled.</summary>
         public List<int[]> Plans { get; } = [];
         public int[] Used { get; set; } = [];
@@ -203,27 +215,39 @@ public sealed class SceneArtTests : IDisposable
     {
         // In the order a frame draws them (small first: the large one needs a page while the page of
         // the first two is open), and as the workers finish them.
+        // With pages made ahead, a call that makes one uploads nothing; a picture too big for the
+        // page made for it ("every picture on a page of its own") then makes its own as it goes up.
         string[] drawn = ["home/coin_plate", "common/panel", "home/backdrop"];
-        foreach (var inOrder in new[] { true, false })
+        foreach (var (inOrder, ahead) in new[] { (true, false), (false, false), (true, true), (false, true) })
         {
             using var art = MakeArt();
             art.Show(Home);
             var cache = art.Current;
             var atlas = AtlasOf(cache);
             atlas.PagePixels = pagePixels;
+            atlas.MakesAhead = ahead;
             cache.Request(drawn);
             for (var i = 0; i < 2000 && cache.MadeNotUploaded < drawn.Length; i++) Thread.Sleep(5);
             Assert.Equal(drawn.Length, cache.MadeNotUploaded);
 
-            for (var call = 0; call < 2 * drawn.Length && !drawn.All(cache.Has); call++)
+            for (var call = 0; call < 3 * drawn.Length && !drawn.All(cache.Has); call++)
             {
                 var before = atlas.Added.Count;
+                var madeBefore = atlas.MadeAhead;
                 if (inOrder) cache.UploadInOrder(drawn, long.MaxValue);
                 else cache.TakeBackground(long.MaxValue);
                 var opened = atlas.Opened.Skip(before).ToArray();
-                Assert.True(opened.Length > 0, $"{name}: a call uploaded nothing");
-                Assert.True(opened.Skip(1).All(o => !o), $"{name}: a texture made after other uploads in the same call");
-                if (opened[0]) Assert.True(opened.Length == 1, $"{name}: uploads after a texture was made in the same call");
+                var madeAhead = atlas.MadeAhead - madeBefore;
+                var what = $"{name} ({(inOrder ? "in order" : "background")}, {(ahead ? "made ahead" : "made on adding")})";
+                Assert.True(madeAhead <= 1, $"{what}: two textures made in one call");
+                if (madeAhead == 1)
+                {
+                    Assert.True(opened.Length == 0, $"{what}: uploads in the call that made a texture");
+                    continue;
+                }
+                Assert.True(opened.Length > 0, $"{what}: a call uploaded nothing");
+                Assert.True(opened.Skip(1).All(o => !o), $"{what}: a texture made after other uploads in the same call");
+                if (opened[0]) Assert.True(opened.Length == 1, $"{what}: uploads after a texture was made in the same call");
             }
             Assert.True(drawn.All(cache.Has), name);
         }

@@ -184,7 +184,8 @@ public sealed class ArtCache : IDisposable
     /// Whether a picture goes up in this call, given what the call has uploaded so far (and then adds
     /// its cost). Making a texture (an atlas page, or one for a large picture) costs the software
     /// renderer as much as uploading megapixels, so a picture that needs one is uploaded first in its
-    /// call and nothing after it: no frame makes a texture on top of other uploads.
+    /// call and nothing after it: no frame makes a texture on top of other uploads. Where the atlas
+    /// can make the texture ahead, that call only makes it.
     /// </summary>
     private bool Paced(CutPicture? cut, ref long uploaded, long maxPixels)
     {
@@ -193,11 +194,21 @@ public sealed class ArtCache : IDisposable
         {
             if (uploaded > 0) return false;
             uploaded = Math.Max(maxPixels, 1);
+            // The texture is made in a call of its own and the picture goes up in the next, once
+            // (a picture that still needs one then makes it as it goes up).
+            if (!ReferenceEquals(_openedFor, cut) && _atlas.OpenTextureFor(cut))
+            {
+                _openedFor = cut;
+                return false;
+            }
             return true;
         }
         uploaded += cut.Pixels;
         return true;
     }
+
+    /// <summary>The picture whose texture the last call made ahead.</summary>
+    private CutPicture? _openedFor;
 
     /// <summary>Moves what the workers have made off their queue, to be uploaded by key.</summary>
     private void TakeMade()

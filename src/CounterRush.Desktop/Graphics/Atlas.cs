@@ -67,6 +67,11 @@ public interface IPictureAtlas : IDisposable
     /// making one costs far more than filling part of one.</summary>
     bool OpensTexture(CutPicture cut) => false;
 
+    /// <summary>Makes the texture adding the cut picture would make (its page, or its own texture)
+    /// without putting anything on it yet, so the making and the upload fall in different frames;
+    /// false when there is none to make ahead (the picture then makes it as it is added).</summary>
+    bool OpenTextureFor(CutPicture cut) => false;
+
     /// <summary>How tall to make the pages, in order (pages past the list are full), given before the
     /// first page is made.</summary>
     void PlanPages(IReadOnlyList<int> heights)
@@ -114,16 +119,19 @@ internal struct ShelfPacker(int pageSize, int gap, int[]? plan = null)
             _shelf = 0;
         }
         var opened = Pages == 0 || _y + height > OpenHeight;
-        if (opened)
-        {
-            OpenHeight = Math.Min(pageSize, Math.Max(height, plan is { } p && Pages < p.Length ? p[Pages] : pageSize));
-            Pages++;
-            _x = 0; _y = 0; _shelf = 0;
-        }
+        if (opened) OpenPage(height);
         var (x, y) = (_x, _y);
         _x += width + gap;
         _shelf = Math.Max(_shelf, height);
         return (x, y, opened);
+    }
+
+    /// <summary>Opens the next page, at least as tall as a picture of this height.</summary>
+    public void OpenPage(int height)
+    {
+        OpenHeight = Math.Min(pageSize, Math.Max(height, plan is { } p && Pages < p.Length ? p[Pages] : pageSize));
+        Pages++;
+        _x = 0; _y = 0; _shelf = 0;
     }
 
     /// <summary>Whether placing these pictures (in order) would make a texture: a page or a single.</summary>
@@ -156,6 +164,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private const int Gap = 1;
     private readonly List<Texture2D> _pages = [];
     private readonly List<Texture2D> _singles = [];
+    /// <summary>Textures made ahead for pictures of their own size, not yet filled.</summary>
+    private readonly List<Texture2D> _madeAhead = [];
     private ShelfPacker _packer = new(pageSize, Gap);
     private TextureRegion? _white;
     /// <summary>Textures kept blue-first (BgraTextures); the others are filled as the framework does.</summary>
@@ -225,8 +235,46 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     public IReadOnlyList<int> UsedHeights => _pages.Count == 0 ? [] : [.. _closedHeights, _packer.UsedHeight];
 
-    public bool OpensTexture(CutPicture cut) =>
-        _packer.WouldOpen(cut.Parts.Select(p => (p.Rect.Width + 2 * Border, p.Rect.Height + 2 * Border)));
+    public bool OpensTexture(CutPicture cut)
+    {
+        var trial = _packer;
+        var ahead = 0;
+        foreach (var part in cut.Parts)
+        {
+            var (w, h) = (part.Rect.Width + 2 * Border, part.Rect.Height + 2 * Border);
+            if (trial.Single(w, h))
+            {
+                if (_madeAhead.Count(t => t.Width == part.Rect.Width && t.Height == part.Rect.Height) <= ahead++) return true;
+            }
+            else if (trial.Place(w, h).NewPage) return true;
+        }
+        return false;
+    }
+
+    public bool OpenTextureFor(CutPicture cut)
+    {
+        if (!OpensTexture(cut)) return false;
+        var trial = _packer;
+        for (var i = 0; i < cut.Parts.Count; i++)
+        {
+            var r = cut.Parts[i].Rect;
+            var (w, h) = (r.Width + 2 * Border, r.Height + 2 * Border);
+            if (trial.Single(w, h))
+            {
+                if (_madeAhead.Any(t => t.Width == r.Width && t.Height == r.Height)) continue;
+                _madeAhead.Add(MakeTexture(r.Width, r.Height));
+                return true;
+            }
+            if (!trial.Place(w, h).NewPage) continue;
+            // A page opened for a later part would take the earlier ones too: left to the adding.
+            if (i > 0) return false;
+            if (_pages.Count > 0) _closedHeights.Add(_packer.UsedHeight);
+            _packer.OpenPage(h);
+            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
+            return true;
+        }
+        return false;
+    }
 
     private Texture2D MakeTexture(int width, int height)
     {
@@ -289,7 +337,9 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         var shares = AlphaShares(rgba, opaque);
         if (_packer.Single(w, h))
         {
-            var single = MakeTexture(width, height);
+            var ahead = _madeAhead.FindIndex(t => t.Width == width && t.Height == height);
+            var single = ahead >= 0 ? _madeAhead[ahead] : MakeTexture(width, height);
+            if (ahead >= 0) _madeAhead.RemoveAt(ahead);
             // Through a pooled buffer: a large picture leaves no large array behind for the collector.
             var length = width * height * 4;
             var copy = ArrayPool<byte>.Shared.Rent(length);
@@ -389,6 +439,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         if (_pages.Count > 1) _pages.RemoveRange(1, _pages.Count - 1);
         foreach (var t in _singles) Free(t);
         _singles.Clear();
+        foreach (var t in _madeAhead) Free(t);
+        _madeAhead.Clear();
         _closedHeights.Clear();
         _packer.Restart(_pages.Count, _pages.Count > 0 ? _pages[0].Height : 0);
         _white = null;
@@ -398,8 +450,10 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     {
         foreach (var t in _pages) Free(t);
         foreach (var t in _singles) Free(t);
+        foreach (var t in _madeAhead) Free(t);
         _pages.Clear();
         _singles.Clear();
+        _madeAhead.Clear();
         _closedHeights.Clear();
         _packer.Restart(0, 0);
         _white = null;
