@@ -165,6 +165,29 @@ public sealed class AtlasAndSoundTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1, 0, 1)]
+    [InlineData(5, 3, 1, 1)]
+    [InlineData(5, 3, 1, 2)]
+    [InlineData(4, 7, 1, 3)]
+    [InlineData(4, 7, 0, 3)]
+    public void A_picture_goes_up_in_bands_that_together_make_it_whole(int width, int height, int border, int bandRows)
+    {
+        // Every pixel its own: a row taken from the wrong place shows.
+        var px = new byte[width * height * 4];
+        for (var i = 0; i < px.Length; i++) px[i] = (byte)(i * 7 + 1);
+        var (w, h) = (width + 2 * border, height + 2 * border);
+        var bands = new List<byte>();
+        var band = new byte[bandRows * w * 4];
+        for (var first = 0; first < h; first += bandRows)
+        {
+            var rows = Math.Min(bandRows, h - first);
+            Atlas.BorderedRows(px, width, height, border, first, rows, band);
+            bands.AddRange(band.AsSpan(0, rows * w * 4).ToArray());
+        }
+        Assert.Equal(border == 0 ? px : Atlas.WithBorder(px, width, height), bands.ToArray());
+    }
+
     [Fact]
     public void The_window_never_waits_for_a_sound_still_being_made()
     {

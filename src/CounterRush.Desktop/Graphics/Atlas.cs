@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -340,18 +339,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             var ahead = _madeAhead.FindIndex(t => t.Width == width && t.Height == height);
             var single = ahead >= 0 ? _madeAhead[ahead] : MakeTexture(width, height);
             if (ahead >= 0) _madeAhead.RemoveAt(ahead);
-            // Through a pooled buffer: a large picture leaves no large array behind for the collector.
-            var length = width * height * 4;
-            var copy = ArrayPool<byte>.Shared.Rent(length);
-            try
-            {
-                rgba[..length].CopyTo(copy);
-                Fill(single, 0, 0, width, height, copy);
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(copy);
-            }
+            FillInBands(single, 0, 0, rgba, width, height, border: 0);
             _singles.Add(single);
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
             {
@@ -369,18 +357,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
         }
         var page = _pages[^1];
-        // The bordered copy is only needed for the upload: a pooled buffer, so a scene's worth of
-        // pictures leaves no pile of large arrays behind for the collector.
-        var bordered = ArrayPool<byte>.Shared.Rent(w * h * 4);
-        try
-        {
-            WithBorder(rgba, width, height, bordered);
-            Fill(page, x, y, w, h, bordered);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(bordered);
-        }
+        FillInBands(page, x, y, rgba, width, height, Border);
         var inv = 1f / PageSize;
         var invY = 1f / page.Height;
         var region = new TextureRegion(page,
@@ -393,6 +370,49 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             OpaqueShare = shares.Opaque,
         };
         return region;
+    }
+
+    /// <summary>The buffer pictures go up through, a band of rows at a time (the drawing thread's only).</summary>
+    [ThreadStatic] private static byte[]? t_band;
+    /// <summary>Bytes of that buffer: big enough for a hundred rows of a page, small enough that it costs
+    /// nothing to keep.</summary>
+    public const int BandBytes = 1 << 20;
+
+    /// <summary>
+    /// Uploads a picture with a border of its edge pixels repeated (0 or 1 pixel) at (x, y) of a
+    /// texture, in bands of rows copied into one buffer kept for the purpose. A copy of the whole
+    /// picture from a pool (what this did before) left buffers of up to 16 MB that the pool keeps, on
+    /// the large-object heap: resident, and moved by every compacting collection.
+    /// </summary>
+    private void FillInBands(Texture2D texture, int x, int y, ReadOnlySpan<byte> rgba, int width, int height, int border)
+    {
+        var band = t_band ??= new byte[BandBytes];
+        var (w, h) = (width + 2 * border, height + 2 * border);
+        var rowsPerBand = Math.Max(1, BandBytes / (w * 4));
+        for (var first = 0; first < h; first += rowsPerBand)
+        {
+            var rows = Math.Min(rowsPerBand, h - first);
+            if (rows * w * 4 > band.Length) band = t_band = new byte[rows * w * 4];
+            BorderedRows(rgba, width, height, border, first, rows, band);
+            Fill(texture, x, y + first, w, rows, band);
+        }
+    }
+
+    /// <summary>Rows first .. first + rows of the picture with a border of its edge pixels repeated
+    /// (border 0 or 1), written into the start of output.</summary>
+    internal static void BorderedRows(ReadOnlySpan<byte> rgba, int width, int height, int border, int first, int rows, Span<byte> output)
+    {
+        var w = width + 2 * border;
+        for (var r = 0; r < rows; r++)
+        {
+            var sy = Math.Clamp(first + r - border, 0, height - 1);
+            var src = rgba.Slice(sy * width * 4, width * 4);
+            var dst = output.Slice(r * w * 4, w * 4);
+            src.CopyTo(dst[(border * 4)..]);
+            if (border == 0) continue;
+            src[..4].CopyTo(dst);
+            src[^4..].CopyTo(dst[((w - 1) * 4)..]);
+        }
     }
 
     /// <summary>Uploads red-first pixels (a copy of the atlas's own, which may be changed) into a
@@ -408,27 +428,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     internal static byte[] WithBorder(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var output = new byte[(width + 2 * Border) * (height + 2 * Border) * 4];
-        WithBorder(rgba, width, height, output);
+        BorderedRows(rgba, width, height, Border, 0, height + 2 * Border, output);
         return output;
-    }
-
-    /// <summary>The same, written into the start of output.</summary>
-    private static void WithBorder(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> output)
-    {
-        var w = width + 2 * Border;
-        var h = height + 2 * Border;
-        for (var y = 0; y < h; y++)
-        {
-            var sy = Math.Clamp(y - Border, 0, height - 1);
-            var src = rgba.Slice(sy * width * 4, width * 4);
-            var dst = output.Slice(y * w * 4, w * 4);
-            src.CopyTo(dst[(Border * 4)..]);
-            for (var b = 0; b < Border; b++)
-            {
-                src[..4].CopyTo(dst[(b * 4)..]);
-                src[^4..].CopyTo(dst[((w - 1 - b) * 4)..]);
-            }
-        }
     }
 
     /// <summary>Forgets every picture but keeps the first page for the next ones (making a page costs
