@@ -536,6 +536,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             _meter.FrameEnded(_fillStarted && _art.Settled && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart,
                 _building is null ? _runtime.Scene.Name : "(being made)", _work);
+            _compileNames?.FrameStarts(_meter.NextFrame, _building is null ? _runtime.Scene.Name : "(being made)");
             if (_meter.Phase == BenchPhase.Done)
             {
                 var v = View;

@@ -53,6 +53,9 @@ public sealed class BenchmarkMeter(long processStart, int frames)
     /// <summary>Every frame of the game from the first on (start-up, warm-up and the timed rounds; not
     /// the peer loops'), for the count of slow frames.</summary>
     private readonly FrameLog _all = new();
+
+    /// <summary>The number the slowest-frame list gives the coming frame.</summary>
+    public long NextFrame => _all.Count + 1;
     private long _last;
     private int _round;
     private int _inPhase;
