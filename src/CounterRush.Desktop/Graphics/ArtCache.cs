@@ -287,11 +287,14 @@ public sealed class ArtCache : IDisposable
     /// <summary>
     /// Rasterises, on a few background threads, every picture of the keys that has no file in the disk
     /// cache at this scale yet, and keeps it there (nothing is uploaded). A scene shown later then reads
-    /// its pictures instead of drawing them. Stops when cancelled.
+    /// its pictures instead of drawing them. Pictures already there are marked as used; once every one
+    /// is in, the cache is pruned to its budget (never this scale's pictures). Stops when cancelled.
     /// </summary>
     public static Task FillDisk(ArtDiskCache disk, float scale, IEnumerable<string> keys, CancellationToken cancel)
     {
         var todo = keys.ToArray();
+        // A little before now, for file systems that keep times coarsely.
+        var started = DateTime.UtcNow - TimeSpan.FromMinutes(1);
         return Task.Run(() =>
         {
             try
@@ -306,7 +309,7 @@ public sealed class ArtCache : IDisposable
                             var (w, h) = SvgRaster.PixelSize(sprite.Size, scale);
                             var svg = Art.GetSvg(key);
                             var file = disk.PathFor(svg, sprite.Size, w, h);
-                            if (File.Exists(file)) return;
+                            if (ArtDiskCache.Touch(file)) return;
                             if (CutPicture.Draw(svg, sprite.Size, w, h) is { } cut) ArtDiskCache.Write(file, cut);
                         }
                         catch (Exception e) when (e is not OperationCanceledException)
@@ -314,10 +317,11 @@ public sealed class ArtCache : IDisposable
                             // A picture that cannot be drawn is reported when a scene asks for it.
                         }
                     });
+                disk.Prune(keepSince: started);
             }
             catch (OperationCanceledException)
             {
-                // A newer scale replaced this one, or the game is closing.
+                // A newer scale replaced this one (its fill prunes), or the game is closing.
             }
         }, CancellationToken.None);
     }

@@ -11,6 +11,9 @@ namespace CounterRush.Desktop.Graphics;
 /// the rasteriser's version; so a changed picture simply misses. Files are written whole to a temporary
 /// name and then renamed, so two copies of the game never read each other's half-written file; a file
 /// that cannot be read is treated as missing and written again. Nothing here ever stops the game.
+/// A file's write time says when it was last used (reading a picture sets it again), so the cache can
+/// be kept to a budget by dropping what was used longest ago: pictures of art that has changed, of
+/// scales no window has any more.
 /// </summary>
 public sealed class ArtDiskCache(string folder)
 {
@@ -20,6 +23,15 @@ public sealed class ArtDiskCache(string folder)
     private static readonly string Rasteriser = typeof(SKCanvas).Assembly.GetName().Version?.ToString() ?? "?";
 
     public string Folder { get; } = folder;
+
+    /// <summary>Bytes of pictures and scene lists kept on disk before those used longest ago go: a dozen
+    /// full sets of the game's pictures at 1920 × 1080 (about 7 MB each; four times that at 3840 × 2160).</summary>
+    public const long DefaultBudget = 96L << 20;
+
+    /// <summary>A temporary file older than this was left by a write that never finished.</summary>
+    public static readonly TimeSpan StaleTemporary = TimeSpan.FromHours(1);
+
+    public long Budget { get; init; } = DefaultBudget;
 
     /// <summary>The user's cache folder for the game's pictures (XDG_CACHE_HOME, else ~/.cache; the
     /// local application data folder elsewhere).</summary>
@@ -42,8 +54,16 @@ public sealed class ArtDiskCache(string folder)
         return Path.Combine(Folder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".pic");
     }
 
-    /// <summary>The picture kept in the file, or null when there is none or it cannot be read.</summary>
+    /// <summary>The picture kept in the file, or null when there is none or it cannot be read. A file read
+    /// is marked as used.</summary>
     public static CutPicture? TryRead(string path, int width, int height)
+    {
+        var cut = Read(path, width, height);
+        if (cut is not null) Touch(path);
+        return cut;
+    }
+
+    private static CutPicture? Read(string path, int width, int height)
     {
         try
         {
@@ -71,6 +91,85 @@ public sealed class ArtDiskCache(string folder)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Marks a file as used now; false when there is no such file (other errors are ignored: at
+    /// worst the file is dropped sooner).</summary>
+    public static bool Touch(string path)
+    {
+        try
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another copy of the game may be replacing it.
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the cache to its budget: the pictures and scene lists used longest ago are deleted until the
+    /// rest fits, except those used since <paramref name="keepSince"/> (the pictures of the scale on show,
+    /// which would only be drawn again), and temporary files left by writes that never finished go. Runs
+    /// on a background thread; a file that cannot be deleted is passed over. Returns the files deleted and
+    /// the bytes left.
+    /// </summary>
+    public (int Deleted, long Kept) Prune(DateTime keepSince)
+    {
+        var now = DateTime.UtcNow;
+        var files = new List<FileInfo>();
+        long total = 0;
+        var deleted = 0;
+        try
+        {
+            foreach (var file in new DirectoryInfo(Folder).EnumerateFiles())
+            {
+                if (file.Extension == ".tmp")
+                {
+                    if (now - file.LastWriteTimeUtc > StaleTemporary && TryDelete(file)) deleted++;
+                    continue;
+                }
+                if (file.Extension is not (".pic" or ".list")) continue;
+                files.Add(file);
+                total += file.Length;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            // No folder yet, or it cannot be read: nothing to prune.
+            return (deleted, total);
+        }
+        if (total <= Budget) return (deleted, total);
+        files.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+        foreach (var file in files)
+        {
+            if (total <= Budget || file.LastWriteTimeUtc >= keepSince) break;
+            // Read before the file goes (a deleted file's details are read again).
+            var length = file.Length;
+            if (!TryDelete(file)) continue;
+            total -= length;
+            deleted++;
+        }
+        return (deleted, total);
+    }
+
+    private static bool TryDelete(FileInfo file)
+    {
+        try
+        {
+            file.Delete();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -265,6 +265,7 @@ public sealed class PictureSets(string? folder, IReadOnlySet<string>? known = nu
             if (!info.Exists || info.Length > MaxFileBytes) return [];
             var lines = File.ReadAllLines(path);
             if (lines.Length == 0 || lines[0] != Header) return [];
+            ArtDiskCache.Touch(path);
             return lines.Skip(1).Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
