@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace CounterRush.Game.Frame;
 
 /// <summary>A listener record of one event name. Each form of listener has its own record class.</summary>
@@ -9,28 +7,88 @@ public interface IEventInfo
     internal int ListenerCount => 0;
 }
 
-/// <summary>Listeners without an argument. The list is a value: adding or removing stores a new list,
-/// so a trigger that is already running keeps the list it started with.</summary>
+/// <summary>
+/// The listeners of one event, in the order they were added. A trigger runs the list as it stood when the
+/// trigger began: while one runs, a removal works on a copy (the running trigger keeps the old array), and
+/// an addition goes past the end the trigger reads to. With no trigger running, both change the list in
+/// place, so adding a listener is an append, not a new list.
+/// </summary>
+public sealed class ListenerList<TDelegate> where TDelegate : Delegate
+{
+    private TDelegate?[] _items;
+    private int _count;
+    private int _running;
+
+    internal ListenerList(TDelegate first)
+    {
+        _items = [first];
+        _count = 1;
+    }
+
+    public int Count => _count;
+
+    public TDelegate this[int index] =>
+        (uint)index < (uint)_count ? _items[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Add(TDelegate listener)
+    {
+        // A bigger array is a copy: a running trigger keeps reading the one it began with.
+        if (_count == _items.Length) Array.Resize(ref _items, Math.Max(4, _count * 2));
+        _items[_count++] = listener;
+    }
+
+    /// <summary>Takes out the last listener equal to the one given (same operation on the same object).</summary>
+    internal void RemoveLast(TDelegate listener)
+    {
+        var index = _count == 0 ? -1 : Array.LastIndexOf(_items, listener, _count - 1, _count);
+        if (index < 0) return;
+        if (_running > 0)
+        {
+            var copy = new TDelegate?[_items.Length];
+            Array.Copy(_items, copy, index);
+            Array.Copy(_items, index + 1, copy, index, _count - index - 1);
+            _items = copy;
+        }
+        else
+        {
+            Array.Copy(_items, index + 1, _items, index, _count - index - 1);
+            _items[_count - 1] = null;
+        }
+        _count--;
+    }
+
+    /// <summary>The listeners a trigger runs: the first <c>Count</c> of the array, which stays as it is
+    /// until <see cref="EndRun"/>.</summary>
+    internal (TDelegate?[] Items, int Count) BeginRun()
+    {
+        _running++;
+        return (_items, _count);
+    }
+
+    internal void EndRun() => _running--;
+}
+
+/// <summary>Listeners without an argument.</summary>
 public sealed class EventInfo : IEventInfo
 {
-    public ImmutableList<Action> action;
-    public EventInfo(Action action) => this.action = [action];
+    public readonly ListenerList<Action> action;
+    public EventInfo(Action action) => this.action = new(action);
     int IEventInfo.ListenerCount => action.Count;
 }
 
 /// <summary>Listeners taking one argument of type T.</summary>
 public sealed class EventInfo<T> : IEventInfo
 {
-    public ImmutableList<Action<T>> action;
-    public EventInfo(Action<T> action) => this.action = [action];
+    public readonly ListenerList<Action<T>> action;
+    public EventInfo(Action<T> action) => this.action = new(action);
     int IEventInfo.ListenerCount => action.Count;
 }
 
 /// <summary>Listeners taking two arguments of types T and K.</summary>
 public sealed class EventInfo<T, K> : IEventInfo
 {
-    public ImmutableList<Action<T, K>> action;
-    public EventInfo(Action<T, K> action) => this.action = [action];
+    public readonly ListenerList<Action<T, K>> action;
+    public EventInfo(Action<T, K> action) => this.action = new(action);
     int IEventInfo.ListenerCount => action.Count;
 }
 
@@ -56,8 +114,7 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
             actionDic[actionName] = new EventInfo(action);
         else
         {
-            var info = As<EventInfo>(actionName, record);
-            info.action = info.action.Add(action);
+            As<EventInfo>(actionName, record).action.Add(action);
         }
     }
 
@@ -67,8 +124,7 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
             actionDic[actionName] = new EventInfo<T>(action);
         else
         {
-            var info = As<EventInfo<T>>(actionName, record);
-            info.action = info.action.Add(action);
+            As<EventInfo<T>>(actionName, record).action.Add(action);
         }
     }
 
@@ -78,8 +134,7 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
             actionDic[actionName] = new EventInfo<T, K>(action);
         else
         {
-            var info = As<EventInfo<T, K>>(actionName, record);
-            info.action = info.action.Add(action);
+            As<EventInfo<T, K>>(actionName, record).action.Add(action);
         }
     }
 
@@ -88,22 +143,19 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
     public void RemoveEventListener(string actionName, Action action)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        var info = As<EventInfo>(actionName, record);
-        info.action = WithoutLast(info.action, action);
+        As<EventInfo>(actionName, record).action.RemoveLast(action);
     }
 
     public void RemoveEventListener<T>(string actionName, Action<T> action)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        var info = As<EventInfo<T>>(actionName, record);
-        info.action = WithoutLast(info.action, action);
+        As<EventInfo<T>>(actionName, record).action.RemoveLast(action);
     }
 
     public void RemoveEventListener<T, K>(string actionName, Action<T, K> action)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        var info = As<EventInfo<T, K>>(actionName, record);
-        info.action = WithoutLast(info.action, action);
+        As<EventInfo<T, K>>(actionName, record).action.RemoveLast(action);
     }
 
     // ---- trigger (runs the list as it was when the trigger began) ----
@@ -111,19 +163,46 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
     public void TriggerEventListener(string actionName)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        foreach (var listener in As<EventInfo>(actionName, record).action) listener();
+        var listeners = As<EventInfo>(actionName, record).action;
+        var (items, count) = listeners.BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++) items[i]!();
+        }
+        finally
+        {
+            listeners.EndRun();
+        }
     }
 
     public void TriggerEventListener<T>(string actionName, T t)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        foreach (var listener in As<EventInfo<T>>(actionName, record).action) listener(t);
+        var listeners = As<EventInfo<T>>(actionName, record).action;
+        var (items, count) = listeners.BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++) items[i]!(t);
+        }
+        finally
+        {
+            listeners.EndRun();
+        }
     }
 
     public void TriggerEventListener<T, K>(string actionName, T t, K k)
     {
         if (!actionDic.TryGetValue(actionName, out var record)) return;
-        foreach (var listener in As<EventInfo<T, K>>(actionName, record).action) listener(t, k);
+        var listeners = As<EventInfo<T, K>>(actionName, record).action;
+        var (items, count) = listeners.BeginRun();
+        try
+        {
+            for (var i = 0; i < count; i++) items[i]!(t, k);
+        }
+        finally
+        {
+            listeners.EndRun();
+        }
     }
 
     // ---- records ----
@@ -170,12 +249,5 @@ public sealed class EventCenter1 : Singleton<EventCenter1>
     {
         var args = recordType.GetGenericArguments();
         return args.Length == 0 ? "no-argument" : "(" + string.Join(", ", args.Select(a => a.Name)) + ")";
-    }
-
-    private static ImmutableList<TDelegate> WithoutLast<TDelegate>(ImmutableList<TDelegate> list, TDelegate action)
-        where TDelegate : Delegate
-    {
-        var index = list.LastIndexOf(action);
-        return index < 0 ? list : list.RemoveAt(index);
     }
 }

@@ -124,6 +124,98 @@ public sealed class EventCenterTests : IDisposable
         Assert.Equal(["A", "late"], _calls);
     }
 
+    /// <summary>What the first of three listeners (A, B, C) does while the event runs, and who runs in that
+    /// trigger and in the next. A trigger runs the listeners there were when it began.</summary>
+    public static TheoryData<string, string[], string[]> DuringATrigger => new()
+    {
+        { "adds many", ["A", "B", "C"], ["A", "B", "C", "n0", "n1", "n2", "n3", "n4", "n5", "n6", "n7", "n8", "n9"] },
+        { "removes itself", ["A", "B", "C"], ["B", "C"] },
+        { "removes C, then adds one", ["A", "B", "C"], ["A", "B", "n0"] },
+        { "adds one, then removes it and B", ["A", "B", "C"], ["A", "C"] },
+        { "removes B, adds one, removes C", ["A", "B", "C"], ["A", "n0"] },
+        // A trigger begun inside a trigger runs the list as it is by then.
+        { "adds one, then triggers again", ["A", "A", "B", "C", "n0", "B", "C"], ["A", "B", "C", "n0"] },
+        { "removes C, triggers again, adds one", ["A", "A", "B", "B", "C"], ["A", "B", "n0"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DuringATrigger))]
+    public void A_trigger_runs_the_listeners_there_were_when_it_began(string change, string[] thisTime, string[] nextTime)
+    {
+        var added = 0;
+        var depth = 0;
+        Action Named(string name) => new Listener(_calls, name).Run;
+        var b = Named("B");
+        var c = Named("C");
+        Action first = null!;
+        Action AddOne()
+        {
+            var listener = Named("n" + added++);
+            _events.AddEventListener("e", listener);
+            return listener;
+        }
+        void Again()
+        {
+            depth++;
+            _events.TriggerEventListener("e");
+            depth--;
+        }
+        var steps = change switch
+        {
+            "adds many" => () =>
+            {
+                for (var i = 0; i < 10; i++) AddOne();
+            },
+            "removes itself" => () => _events.RemoveEventListener("e", first),
+            "removes C, then adds one" => () =>
+            {
+                _events.RemoveEventListener("e", c);
+                AddOne();
+            },
+            "adds one, then removes it and B" => () =>
+            {
+                _events.RemoveEventListener("e", AddOne());
+                _events.RemoveEventListener("e", b);
+            },
+            "removes B, adds one, removes C" => () =>
+            {
+                _events.RemoveEventListener("e", b);
+                AddOne();
+                _events.RemoveEventListener("e", c);
+            },
+            "adds one, then triggers again" => () =>
+            {
+                AddOne();
+                Again();
+            },
+            "removes C, triggers again, adds one" => new Action(() =>
+            {
+                _events.RemoveEventListener("e", c);
+                Again();
+                AddOne();
+            }),
+            _ => throw new ArgumentOutOfRangeException(nameof(change)),
+        };
+        var changed = false;
+        first = () =>
+        {
+            _calls.Add("A");
+            // Only the first time A runs from the test itself.
+            if (changed || depth > 0) return;
+            changed = true;
+            steps();
+        };
+        _events.AddEventListener("e", first);
+        _events.AddEventListener("e", b);
+        _events.AddEventListener("e", c);
+
+        _events.TriggerEventListener("e");
+        Assert.Equal(thisTime, _calls);
+        _calls.Clear();
+        _events.TriggerEventListener("e");
+        Assert.Equal(nextTime, _calls);
+    }
+
     [Fact]
     public void A_failing_listener_reaches_the_raiser_and_stops_the_later_ones()
     {
