@@ -30,6 +30,16 @@ public static class HomeHud
     public static readonly Vector2 TopShadeSize = new(1920, 120);
     public static readonly Vector2 BackPosition = new(-870, 470);
     public static readonly Vector2 CoinPlatePosition = new(-620, 470);
+    /// <summary>The plate's width (home/coin_plate; its ends are round).</summary>
+    public const float CoinPlateWidth = 320;
+    /// <summary>The coin at the plate's left end, and its width (common/coin_icon).</summary>
+    public static readonly Vector2 CoinIconOffset = new(-105, 2);
+    public const float CoinIconWidth = 56;
+    /// <summary>Room between the coin and the balance's first digit, as beside the finish card's coin.</summary>
+    public const float CoinGap = Level.PanelsArea.EarningGap;
+    /// <summary>The balance, left-aligned in its box after the coin.</summary>
+    public static readonly Vector2 CoinsSize = new(200, 70);
+    public static readonly Vector2 CoinsOffset = new(CoinIconOffset.X + CoinIconWidth / 2 + CoinGap + CoinsSize.X / 2, 0);
     public static readonly Vector2 SettingsPosition = new(870, 470);
     public static readonly Vector2 RewardPosition = new(-740, -330);
     public static readonly Vector2 ShopButtonPosition = new(740, -330);
@@ -47,9 +57,8 @@ public static class HomeHud
         back.AddListener(Child(hud, "Reset", Vector2.Zero).AddComponent<QuestData_Reset>().Cmd_ButtonDown);
 
         var coinPlate = Picture(hud, "CoinPlate", "home/coin_plate", CoinPlatePosition);
-        Picture(coinPlate.Node, "CoinIcon", "common/coin_icon", new Vector2(-105, 2));
-        var coins = Text(coinPlate.Node, "Coins", "0", new Vector2(30, 0), new Vector2(220, 70), 48, Cream, outline: 5,
-            align: TextAlign.Left);
+        Picture(coinPlate.Node, "CoinIcon", "common/coin_icon", CoinIconOffset);
+        var coins = Text(coinPlate.Node, "Coins", "0", CoinsOffset, CoinsSize, 48, Cream, outline: 5, align: TextAlign.Left);
 
         var reward = Button(hud, "RewardButton", "home/reward_button", RewardPosition);
         States(reward.Node, StateNames.Breathing);
