@@ -38,7 +38,7 @@ public static class HomeHud
     /// <summary>Room between the coin and the balance's first digit, as beside the finish card's coin.</summary>
     public const float CoinGap = Level.PanelsArea.EarningGap;
     /// <summary>The balance, left-aligned in its box after the coin.</summary>
-    public static readonly Vector2 CoinsSize = new(200, 70);
+    public static readonly Vector2 CoinsSize = new(212, 70);
     public static readonly Vector2 CoinsOffset = new(CoinIconOffset.X + CoinIconWidth / 2 + CoinGap + CoinsSize.X / 2, 0);
     public static readonly Vector2 SettingsPosition = new(870, 470);
     public static readonly Vector2 RewardPosition = new(-740, -330);
