@@ -48,6 +48,12 @@ public static class StreetArea
     /// <summary>Where the order bubble's tail tip sits, from the customer's feet.</summary>
     public static readonly Vector2 BubbleOffset = new(14, 248);
     public static readonly Vector2 PatienceBarOffset = new(0, 36);
+    /// <summary>How much higher a one-row bubble's icons and patience bar stand than a two-row bubble's
+    /// lower row: its tail is that much longer (level/order_bubble_1), so one- and two-item orders stay
+    /// clear of every look's hat. A two-row bubble cannot rise: it already sits just under the top bar.</summary>
+    public const float OneRowLift = 40;
+    /// <summary>Where a one-row bubble's body begins above its tail tip (the body's outline included).</summary>
+    public const float OneRowBodyBottom = 17.5f + OneRowLift;
     /// <summary>The stage face at the patience bar's left end (calm, hurry, last seconds).</summary>
     public static readonly Vector2 PatienceFaceOffset = new(-66, 0);
     public static readonly Vector2 PatienceFaceSize = new(34, 34);
@@ -134,6 +140,9 @@ public static class StreetArea
             layout.Container = icons;
             layout.OneRow = Art.Get("level/order_bubble_1");
             layout.TwoRows = Art.Get("level/order_bubble_2");
+            layout.Bar = bar.Node;
+            layout.BarY = PatienceBarOffset.Y;
+            layout.OneRowLift = OneRowLift;
 
             var client = node.AddComponent<Ckients>();
             client.FillingBar = fill;
