@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using CounterRush.Content.Scenes;
 using CounterRush.Engine;
 using CounterRush.Engine.Testing;
@@ -10,7 +11,8 @@ using CounterRush.Players;
 /// <summary>
 /// Plays the real level scene headless at a fixed step of 1/60 s, whole levels, with the scripted
 /// player that works the whole kitchen (sandwiches, fries, coffee, coins), and builds the draw list
-/// every frame as the window would. Prints for each level how much faster than real time it ran,
+/// every frame as the window would. Prints for each level how much faster than real time it ran (by
+/// the clock, and by the processor time the playing thread spent, which a busy machine disturbs less),
 /// what the game allocated per frame (and, apart, what the scripted player did while looking), the
 /// stars and coins the player earned and how often it pressed.
 /// Usage: level [--seed N] [level ...]   (levels 1, 50 and 200 by default)
@@ -49,7 +51,7 @@ public static class LevelBench
             var r = Play(level, seed);
             if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time, {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
+                $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
         }
         return 0;
     }
@@ -58,7 +60,7 @@ public static class LevelBench
     // the busiest frame's size, it allocates nothing after.
     private static readonly DrawList s_list = new();
 
-    private readonly record struct Result(double Factor, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
+    private readonly record struct Result(double Factor, double ProcessorFactor, double ProcessorMicrosPerFrame, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
 
     private static Result Play(int level, int seed)
     {
@@ -86,6 +88,7 @@ public static class LevelBench
         var frames = 0;
         long commands = 0;
         long playerBytes = 0;
+        var processorBefore = ThreadProcessorSeconds();
         var clock = Stopwatch.StartNew();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         while (frames < maxFrames)
@@ -105,9 +108,28 @@ public static class LevelBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         clock.Stop();
+        var processor = ThreadProcessorSeconds() - processorBefore;
 
         var gameSeconds = frames * (double)Step;
-        return new Result(gameSeconds / clock.Elapsed.TotalSeconds, (allocated - playerBytes) / (double)frames, playerBytes / (double)frames, income.startNum, coins,
+        return new Result(gameSeconds / clock.Elapsed.TotalSeconds, gameSeconds / processor, processor * 1e6 / frames, (allocated - playerBytes) / (double)frames, playerBytes / (double)frames, income.startNum, coins,
             player.Presses, commands / (double)frames, game.Log.Warnings.Count());
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor seconds this thread has run (Linux); elsewhere the whole process's.</summary>
+    private static double ThreadProcessorSeconds()
+    {
+        const int ThreadClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadClock, out var t) == 0) return t.Seconds + t.Nanoseconds * 1e-9;
+        return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     }
 }
