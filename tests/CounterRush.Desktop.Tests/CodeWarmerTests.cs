@@ -79,6 +79,17 @@ public sealed class CodeWarmerTests
     public void Only_methods_with_a_body_of_their_own_are_prepared(Type type, int prepared) =>
         Assert.Equal(prepared, CodeWarmer.Prepare(type));
 
+    [Theory]
+    [InlineData("plain", 1)]
+    [InlineData("interface", 2)]
+    [InlineData("all", 3)]
+    public void The_warmers_passes_split_a_types_methods_between_them(string pass, int prepared)
+    {
+        // The store: its constructor, and two methods called through its interface.
+        var which = pass switch { "plain" => CodeWarmer.Methods.Plain, "interface" => CodeWarmer.Methods.Interface, _ => CodeWarmer.Methods.All };
+        Assert.Equal(prepared, CodeWarmer.Prepare(typeof(Store), which));
+    }
+
     [Fact]
     public void Methods_called_through_an_interface_are_not_compiled_again()
     {

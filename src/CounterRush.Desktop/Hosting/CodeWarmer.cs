@@ -33,10 +33,13 @@ internal static class CodeWarmer
                 var kept = TypesOf(p.Assembly).Where(p.Keep).ToArray();
                 return kept.Concat(kept.SelectMany(FieldGenerics).Distinct());
             }).Distinct().ToArray();
+            // The interface methods last: preparing them costs as much again, and the drawing code
+            // the first frames need comes first in the first pass.
             var prepared = 0;
-            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(types, loadBalance: true),
-                new ParallelOptions { MaxDegreeOfParallelism = Threads },
-                type => Interlocked.Add(ref prepared, Prepare(type)));
+            foreach (var pass in new[] { Methods.Plain, Methods.Interface })
+                Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(types, loadBalance: true),
+                    new ParallelOptions { MaxDegreeOfParallelism = Threads },
+                    type => Interlocked.Add(ref prepared, Prepare(type, pass)));
             return prepared;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
@@ -86,7 +89,12 @@ internal static class CodeWarmer
     }
 
     /// <summary>Prepares the methods and constructors of one type; returns how many.</summary>
-    internal static int Prepare(Type type)
+    /// <summary>Which methods of a type a pass prepares: those that can be called through an
+    /// interface (instance methods that can be overridden, of a class), the others, or both.</summary>
+    [Flags]
+    internal enum Methods { Plain = 1, Interface = 2, All = Plain | Interface }
+
+    internal static int Prepare(Type type, Methods which = Methods.All)
     {
         if (type.IsInterface || type.ContainsGenericParameters) return 0;
         var prepared = 0;
@@ -102,9 +110,11 @@ internal static class CodeWarmer
         foreach (var method in methods)
         {
             if (!HasBody(method)) continue;
+            var overridable = method is MethodInfo { IsVirtual: true, IsStatic: false } && !type.IsValueType;
+            if ((which & (overridable ? Methods.Interface : Methods.Plain)) == 0) continue;
             try
             {
-                if (method is MethodInfo { IsVirtual: true, IsStatic: false } overridable && !type.IsValueType) PrepareVirtual(overridable);
+                if (overridable) PrepareVirtual((MethodInfo)method);
                 else RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 prepared++;
             }
