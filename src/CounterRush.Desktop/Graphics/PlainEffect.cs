@@ -110,25 +110,9 @@ internal static class PlainEffect
 
         // Parameters: the matrix (4 × 4 floats, identity to start), the texture.
         w.Write(2);
-        w.Write(ClassMatrix);
-        w.Write(TypeSingle);
-        w.Write("WorldViewProj");
-        w.Write("");
-        w.Write(0);
-        w.Write((byte)4);
-        w.Write((byte)4);
-        w.Write(0);
-        w.Write(0);
+        WriteParameter(w, ClassMatrix, TypeSingle, "WorldViewProj", 4);
         for (var i = 0; i < 16; i++) w.Write(i % 5 == 0 ? 1f : 0f);
-        w.Write(ClassObject);
-        w.Write(TypeTexture2D);
-        w.Write("Texture");
-        w.Write("");
-        w.Write(0);
-        w.Write((byte)0);
-        w.Write((byte)0);
-        w.Write(0);
-        w.Write(0);
+        WriteParameter(w, ClassObject, TypeTexture2D, "Texture", 0);
 
         // One technique of one pass: vertex shader 0, pixel shader 1, the device's own states.
         w.Write(1);
@@ -153,6 +137,21 @@ internal static class PlainEffect
         var code = Encoding.ASCII.GetBytes(glsl.Replace("\r\n", "\n", StringComparison.Ordinal));
         w.Write(code.Length);
         w.Write(code);
+    }
+
+    /// <summary>A parameter without semantic, annotations, elements or members, of side × side values
+    /// (which follow it, for a value parameter).</summary>
+    private static void WriteParameter(BinaryWriter w, byte parameterClass, byte type, string name, byte side)
+    {
+        w.Write(parameterClass);
+        w.Write(type);
+        w.Write(name);
+        w.Write("");
+        w.Write(0);
+        w.Write(side);
+        w.Write(side);
+        w.Write(0);
+        w.Write(0);
     }
 
     private static void WriteAttribute(BinaryWriter w, string name, byte usage, short location)
