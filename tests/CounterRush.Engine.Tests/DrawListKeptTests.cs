@@ -132,6 +132,11 @@ public sealed class DrawListKeptTests : IDisposable
         { "a state player added above pictures", (k, _) => k.Counter.AddComponent(new StatePlayer { States = [new StateClip("lean", false, new StateKey(0, new Vector2(3, 0), new Vector2(1.2f), 5, 0.7f))], DefaultState = "lean" }) },
         { "a node without pictures added and taken away", (k, _) => { var voice = k.Tray.AddChild(new Node("voice")); voice.AddComponent<Host>(); Node.Destroy(voice); } },
         { "a picture's node moved out from under one that draws nothing else", (k, _) => { k.Sign.SetParent(k.Spare); k.Spare.AddChild(new Node("empty")); } },
+        { "moved under a switched-off parent", (k, _) => k.Cup.SetParent(k.Hidden, keepWorldPosition: false) },
+        { "moved under a switched-off parent that is then switched on", (k, _) => { k.Cup.SetParent(k.Hidden, keepWorldPosition: false); k.Hidden.SetActive(true); } },
+        { "a parent moved, then a child of it switched off", (k, _) => { k.Tray.SetParent(k.Board); k.Lid.SetActive(false); } },
+        { "the last picture under a node taken away", (k, _) => { k.Inside.RemoveComponent(k.Inside.GetComponent<Image>()!); } },
+        { "a new copy of a subtree that draws", (k, _) => Node.Clone(k.Tray, k.Board) },
         { "a root kept across scenes", (k, g) => g.Runtime.DontDestroyOnLoad(k.Board) },
         { "a new root", (k, g) => g.Scene.CreateRoot("late").AddComponent<Image>().Sprite = k.Blue },
     };
