@@ -66,6 +66,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     /// <summary>The first scene being built on a worker thread (real-time runs), while frames show a
     /// plain colour; then its first frame waits, still plain, until the pictures it shows are ready.</summary>
     private Task? _building;
+    /// <summary>Cloning made ready for the scene just built, while its pictures come in.</summary>
+    private Task? _preparing;
     private bool _sceneWaits;
     private long _buildStart;
     private bool _holding;
@@ -306,8 +308,11 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             built = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{_runtime.Scene.Name} on a worker thread ({System.Diagnostics.Stopwatch.GetElapsedTime(_buildStart).TotalMilliseconds:0.0} ms)");
             _meter.Mark("scene built");
-            // The worker also stepped the new scene's first frame and made its list.
+            // The worker also stepped the new scene's first frame and made its list. Nothing steps the
+            // scene again until it shows: what its clones will need is compiled meanwhile.
             stepped = true;
+            var scene = _runtime.Scene;
+            _preparing = Task.Run(() => Node.PrepareCloning(scene));
         }
         if (_peer is not null && DrawPeer())
         {
@@ -357,15 +362,20 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _work.PicturesMade = art.Made - madeBeforeUpload;
             _work.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
             var missing = _renderer.MissingArt(_list, art).Count;
+            var preparing = _preparing is { IsCompleted: false };
             // The frame that uploads the last pictures still shows the old frame: the new scene's
             // first frame has its labels and its first draw to do.
-            _holding = missing > 0 || _text.Waiting || _work.PicturesMade > 0;
+            _holding = missing > 0 || _text.Waiting || _work.PicturesMade > 0 || preparing;
             if (_holding)
             {
-                DrawHeld(missing > 0 ? $"{missing} pictures to come" : _text.Waiting ? "labels being made" : "the last pictures uploaded");
+                DrawHeld(missing > 0 ? $"{missing} pictures to come" : _text.Waiting ? "labels being made"
+                    : _work.PicturesMade > 0 ? "the last pictures uploaded" : "cloning being made ready");
                 base.Draw(gameTime);
                 return;
             }
+            // A failure to make cloning ready ends the run, as the clone it was for would have.
+            _preparing?.GetAwaiter().GetResult();
+            _preparing = null;
             _sceneWaits = false;
             firstShown = true;
             FinishSceneChange();
