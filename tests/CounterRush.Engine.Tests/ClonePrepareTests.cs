@@ -31,6 +31,11 @@ public sealed class ReadyInLinkedTemplate : Component
     public int Value = 5;
 }
 
+public sealed class ReadyInPool : Component
+{
+    public int Bounces = 2;
+}
+
 public sealed class ReadyNowhere : Component
 {
     public int Count = 1;
@@ -42,6 +47,9 @@ public sealed class Spawner : Component
 {
     public Node? Template;
     public ReadyInLinkedTemplate? Linked;
+    private NodePool? _pool;
+
+    public void KeepPool(Node template) => _pool = new NodePool(template);
 }
 
 public sealed class ClonePrepareTests : IDisposable
@@ -50,9 +58,9 @@ public sealed class ClonePrepareTests : IDisposable
     public ClonePrepareTests() => _game.Load(_ => { });
     public void Dispose() => _game.Dispose();
 
-    private sealed record Fixture(Node OnCounter, Node Hidden, Node Template, Node Linked, Node Unreached);
+    private sealed record Fixture(Node OnCounter, Node Hidden, Node Template, Node Linked, Node Pooled, Node Unreached);
 
-    /// <summary>A counter in the scene, a hidden bubble under it, and two templates kept only in fields.</summary>
+    /// <summary>A counter in the scene, a hidden bubble under it, and three templates kept only in fields.</summary>
     private Fixture Build()
     {
         var counter = _game.Scene.CreateRoot("Counter");
@@ -67,10 +75,13 @@ public sealed class ClonePrepareTests : IDisposable
         var spawner = counter.AddComponent<Spawner>();
         spawner.Template = template;
         spawner.Linked = linked.AddComponent<ReadyInLinkedTemplate>();
+        var pooled = new Node("Emote");
+        pooled.AddComponent<ReadyInPool>();
+        spawner.KeepPool(pooled);
 
         var unreached = new Node("Loose");
         unreached.AddComponent<ReadyNowhere>();
-        return new Fixture(counter, hidden, template, linked, unreached);
+        return new Fixture(counter, hidden, template, linked, pooled, unreached);
     }
 
     // Plain methods rather than lambdas: a lambda is itself compiled the first time it runs.
@@ -123,8 +134,8 @@ public sealed class ClonePrepareTests : IDisposable
         Assert.Same(orders, f.OnCounter.GetComponent<ReadyOnCounter>()!.Orders);
         Assert.Equal(["tea"], orders);
 
-        // In the scene's trees, hidden under them, and kept only in a component's fields.
-        foreach (var template in new[] { f.OnCounter, f.Hidden, f.Template, f.Linked })
+        // In the scene's trees, hidden under them, kept only in a component's fields or in its pool.
+        foreach (var template in new[] { f.OnCounter, f.Hidden, f.Template, f.Linked, f.Pooled })
             Assert.Equal(0, Cloning(template).Compiled);
         // A pool's make-over of a prepared kind compiles nothing either.
         Node.Destroy(Taking(coins).Copy);

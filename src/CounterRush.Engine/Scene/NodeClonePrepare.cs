@@ -4,9 +4,9 @@ public sealed partial class Node
 {
     /// <summary>
     /// Makes ready, on the calling thread, what cloning needs for every kind of component in the scene (in
-    /// its trees, active or not, and in the templates its components point at): the maker, the copier of
-    /// its public fields and the resetter a pool's make-over uses are compiled, and each is run once on a
-    /// throwaway instance so that its code is compiled too. A level is built on a worker thread; done
+    /// its trees, active or not, and in the templates its components point at or keep pools of): the
+    /// maker, the copier of its public fields and the resetter a pool's make-over uses are compiled, and
+    /// each is run once on a throwaway instance so that its code is compiled too. A level is built on a worker thread; done
     /// there, the first coin or customer of the level compiles nothing on the frame that makes it.
     /// Nothing in the scene changes. Returns how many kinds were made ready.
     /// </summary>
@@ -25,14 +25,16 @@ public sealed partial class Node
             {
                 if (c.IsDestroyed) continue;
                 kinds.TryAdd(c.GetType(), c);
-                // A template is often a node outside the trees that a component keeps in a public field.
+                // A template is often a node outside the trees that a component keeps in a public field,
+                // or the template of a pool it keeps.
                 foreach (var f in AllFields(c.GetType()))
                 {
-                    if (!f.IsPublic) continue;
+                    if (!f.IsPublic && f.FieldType != typeof(NodePool)) continue;
                     var target = f.GetValue(c) switch
                     {
                         Node n => n,
                         Component k => k.Node,
+                        NodePool p => p.Template,
                         _ => null,
                     };
                     if (target != null && !seen.Contains(target)) pending.Push(target);

@@ -21,6 +21,14 @@ public sealed class CustomerMoods : Component
     /// <summary>Customers seen standing at their point and not yet seen leaving it.</summary>
     private readonly List<Ckients> _standing = new(8);
 
+    // The emotes' templates are made with the level, on the thread that builds it, so that what
+    // cloning them needs is made ready there too.
+    protected override void Start()
+    {
+        PoolFor(true);
+        PoolFor(false);
+    }
+
     protected override void LateUpdate()
     {
         var controller = ClientConnector.Instance;
