@@ -347,12 +347,69 @@ public sealed class SceneArtTests : IDisposable
     }
 
     [Fact]
+    public void The_next_run_makes_a_scenes_first_pages_as_tall_as_the_last_run_filled_them()
+    {
+        var first = MakeArt();
+        first.Show(Start);
+        Draw(first.Current, StartKeys);
+        AtlasOf(first.Current).Used = [2048, 500];
+        first.SceneComing(Home);
+        first.Show(Home);
+        Draw(first.Current, HomeKeys);
+        first.ReleasePrevious();
+        AtlasOf(first.Current).Used = [900];
+        // The run ends on home: its pages are kept too.
+        first.Dispose();
+
+        using var next = MakeArt();
+        Assert.Equal([2304, 768], next.PagePlan(Start, next.Scale));
+        Assert.Equal([1216], next.PagePlan(Home, next.Scale));
+        Assert.Empty(next.PagePlan(Start, next.Scale * 2));
+        // The first scene of a run is read ahead before it is built, on pages by that plan.
+        next.SceneComing(Start);
+        Assert.Equal([2304, 768], _lastAtlas!.Plans.Single());
+    }
+
+    public static TheoryData<string, int[]> KeptPageLines => new()
+    {
+        { "#pages 2048 500", [2048, 500] },
+        { "#pages 832", [832] },
+        { "#pages", [] },
+        { "#pages ", [] },
+        { "#pages 0", [] },
+        { "#pages -64", [] },
+        { "#pages +64", [] },
+        { "#pages 100  200", [] },
+        { "#pages 100 x", [] },
+        { "#pages 99999999999", [] },
+        { "#pages " + (PictureSets.MaxPageRows + 1), [] },
+        { "#pages " + string.Join(' ', Enumerable.Repeat(64, PictureSets.MaxPages + 1)), [] },
+        { "#pagesx 64", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptPageLines))]
+    public void A_kept_list_gives_page_heights_only_from_a_whole_line_in_bounds(string line, int[] expected)
+    {
+        var sets = new PictureSets(_folder.Path);
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(sets.PathFor(Home, 0.5f), PictureSets.Header + "\n" + line + "\nhome/backdrop\n");
+
+        var read = new PictureSets(_folder.Path);
+        Assert.Equal(expected, read.PagesFor(Home, 0.5f));
+        // The pictures are read whatever the line holds.
+        Assert.Equal(["home/backdrop"], read.For(Home, 0.5f));
+    }
+
+    [Fact]
     public void A_kept_list_comes_back_for_its_scene_and_scale_only()
     {
-        new PictureSets(_folder.Path).Remember(Home, 0.5f, HomeKeys);
+        new PictureSets(_folder.Path).Remember(Home, 0.5f, HomeKeys, [1024, 320]);
 
         var fresh = new PictureSets(_folder.Path);
         Assert.Equal(HomeKeys, fresh.For(Home, 0.5f));
+        Assert.Equal([1024, 320], fresh.PagesFor(Home, 0.5f));
+        Assert.Empty(fresh.PagesFor(Home, 0.25f));
         Assert.Empty(fresh.For(Home, 0.25f));
         Assert.Empty(fresh.For(Start, 0.5f));
     }

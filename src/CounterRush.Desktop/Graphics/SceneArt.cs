@@ -90,19 +90,25 @@ public sealed class SceneArt : IDisposable
     /// that shows more than before opens another page when one is full, as always.
     /// </summary>
     public IReadOnlyList<int> PagePlan(int scene, float scale) =>
-        _pagesFilled.TryGetValue((scene, scale), out var filled)
-            ? [.. filled.Select(h => (h + PageSpare + PageHeightStep - 1) / PageHeightStep * PageHeightStep)]
-            : [];
+        [.. PagesFilled(scene, scale).Select(h => (h + PageSpare + PageHeightStep - 1) / PageHeightStep * PageHeightStep)];
 
-    /// <summary>Notes how far down a scene's pages were filled (kept as the most of any visit).</summary>
-    private void RememberPages(int scene, ArtCache cache)
+    /// <summary>How far down a scene's pages were filled: in this run, else as its list file says
+    /// (so the first visit in a run makes short pages too).</summary>
+    private IReadOnlyList<int> PagesFilled(int scene, float scale) =>
+        _pagesFilled.TryGetValue((scene, scale), out var filled) ? filled : _sets.PagesFor(scene, scale);
+
+    /// <summary>Notes how far down a scene's pages were filled (kept as the most of any visit), and
+    /// keeps that with the pictures it showed.</summary>
+    private void Remember(int scene, ArtCache cache)
     {
         var used = cache.UsedPageHeights;
-        if (used.Count == 0) return;
-        var key = (scene, cache.Scale);
-        var before = _pagesFilled.GetValueOrDefault(key) ?? [];
-        _pagesFilled[key] = [.. Enumerable.Range(0, Math.Max(before.Length, used.Count))
-            .Select(i => Math.Max(i < before.Length ? before[i] : 0, i < used.Count ? used[i] : 0))];
+        if (used.Count > 0)
+        {
+            var before = PagesFilled(scene, cache.Scale);
+            _pagesFilled[(scene, cache.Scale)] = [.. Enumerable.Range(0, Math.Max(before.Count, used.Count))
+                .Select(i => Math.Max(i < before.Count ? before[i] : 0, i < used.Count ? used[i] : 0))];
+        }
+        _sets.Remember(scene, cache.Scale, cache.ShownKeys, PagesFilled(scene, cache.Scale));
     }
 
     /// <summary>Makes the first atlas page of the pictures read ahead for the coming scene, if it
@@ -132,8 +138,7 @@ public sealed class SceneArt : IDisposable
         }
         // Only what the visit drew: a list that kept everything read ahead would only ever grow, and
         // with it the pictures loaded for the scene.
-        _sets.Remember(old, Current.Scale, Current.ShownKeys);
-        RememberPages(old, Current);
+        Remember(old, Current);
         ArtCache fresh;
         if (_incoming is { } coming && coming.Scene == scene && coming.Cache.Scale == Scale)
         {
@@ -204,7 +209,7 @@ public sealed class SceneArt : IDisposable
     {
         _fillCancel?.Cancel();
         // The scene on show at the end is usually the first one next time.
-        if (_scene is { } last) _sets.Remember(last, Current.Scale, Current.ShownKeys);
+        if (_scene is { } last) Remember(last, Current);
         _incoming?.Cache.Dispose();
         _nextScale?.Dispose();
         Previous?.Dispose();
@@ -218,7 +223,8 @@ public sealed class SceneArt : IDisposable
 /// small text file per scene and scale, so the first visit in the next run is read ahead as well.
 /// The file is written to a temporary name and renamed; one that is missing, from another version,
 /// too large or unreadable gives no read-ahead, and only names of the game's pictures are taken
-/// from it (never paths).
+/// from it (never paths). A line of the file also says how far down the scene's atlas pages were
+/// filled (<see cref="PagesPrefix"/>); one out of bounds gives no plan.
 /// </summary>
 public sealed class PictureSets(string? folder, IReadOnlySet<string>? known = null)
 {
@@ -228,9 +234,14 @@ public sealed class PictureSets(string? folder, IReadOnlySet<string>? known = nu
     public const int MaxFileBytes = 64 * 1024;
     /// <summary>At most this many pictures are taken from a list.</summary>
     public const int MaxKeys = 1024;
+    /// <summary>Starts the line of page heights (no picture's name starts so).</summary>
+    public const string PagesPrefix = "#pages";
+    /// <summary>A plan of more pages than this, or a height outside 1..MaxPageRows, is not taken.</summary>
+    public const int MaxPages = 16;
+    public const int MaxPageRows = 1 << 14;
 
     private readonly Dictionary<int, string[]> _sets = [];
-    private readonly Dictionary<(int, float), string[]> _kept = [];
+    private readonly Dictionary<(int, float), (string[] Keys, int[] Pages)> _kept = [];
     private IReadOnlySet<string>? _known = known;
 
     private IReadOnlySet<string> Known => _known ??= new HashSet<string>(Art.Keys, StringComparer.Ordinal);
@@ -239,48 +250,77 @@ public sealed class PictureSets(string? folder, IReadOnlySet<string>? known = nu
     public IReadOnlyList<string> For(int scene, float scale)
     {
         if (_sets.TryGetValue(scene, out var keys)) return keys;
-        if (folder is null) return [];
+        return Kept(scene, scale).Keys;
+    }
+
+    /// <summary>How far down the scene's atlas pages at the scale were filled, as its list file says.</summary>
+    public IReadOnlyList<int> PagesFor(int scene, float scale) => Kept(scene, scale).Pages;
+
+    private (string[] Keys, int[] Pages) Kept(int scene, float scale)
+    {
+        if (folder is null) return ([], []);
         if (!_kept.TryGetValue((scene, scale), out var kept)) _kept[(scene, scale)] = kept = Read(PathFor(scene, scale));
         return kept;
     }
 
-    public void Remember(int scene, float scale, IEnumerable<string> keys)
+    public void Remember(int scene, float scale, IEnumerable<string> keys, IReadOnlyList<int>? pages = null)
     {
         var list = keys.Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
         _sets[scene] = list;
         if (folder is null) return;
-        _kept[(scene, scale)] = list;
-        Write(PathFor(scene, scale), list);
+        var plan = pages is { Count: > 0 and <= MaxPages } && pages.All(h => h is >= 1 and <= MaxPageRows) ? pages.ToArray() : [];
+        _kept[(scene, scale)] = (list, plan);
+        Write(PathFor(scene, scale), list, plan);
     }
 
     /// <summary>The list file of a scene at a scale.</summary>
     public string PathFor(int scene, float scale) =>
         Path.Combine(folder!, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene-{scene}-{scale:R}.list"));
 
-    private string[] Read(string path)
+    private (string[] Keys, int[] Pages) Read(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxFileBytes) return [];
+            if (!info.Exists || info.Length > MaxFileBytes) return ([], []);
             var lines = File.ReadAllLines(path);
-            if (lines.Length == 0 || lines[0] != Header) return [];
+            if (lines.Length == 0 || lines[0] != Header) return ([], []);
             ArtDiskCache.Touch(path);
-            return lines.Skip(1).Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
+            var keys = lines.Skip(1).Where(Known.Contains).Distinct(StringComparer.Ordinal).Take(MaxKeys).ToArray();
+            var pages = lines.Skip(1).FirstOrDefault(l => l.StartsWith(PagesPrefix + " ", StringComparison.Ordinal)) is { } line
+                ? ParsePages(line[(PagesPrefix.Length + 1)..])
+                : [];
+            return (keys, pages);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            return [];
+            return ([], []);
         }
     }
 
-    private static void Write(string path, string[] keys)
+    /// <summary>Page heights written by <see cref="Write"/>; anything else gives none.</summary>
+    private static int[] ParsePages(string text)
+    {
+        var parts = text.Split(' ');
+        if (parts.Length > MaxPages) return [];
+        var pages = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+                || h is < 1 or > MaxPageRows) return [];
+            pages[i] = h;
+        }
+        return pages;
+    }
+
+    private static void Write(string path, string[] keys, int[] pages)
     {
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllLines(temp, [Header, .. keys]);
+            string[] plan = pages.Length > 0 ? [PagesPrefix + " " + string.Join(' ', pages.Select(h => h.ToString(System.Globalization.CultureInfo.InvariantCulture)))] : [];
+            File.WriteAllLines(temp, [Header, .. plan, .. keys]);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
