@@ -531,8 +531,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         if (_changes is not null)
         {
-            _changes.FrameEnded(_runtime?.Scene.Name ?? "(being made)", _work);
-            _compileNames?.FrameStarts(_changes.NextFrame, _runtime?.Scene.Name ?? "(being made)");
+            _changes.FrameEnded(SceneOnShow, _work);
+            _compileNames?.FrameStarts(_changes.NextFrame, SceneOnShow);
             if (_changes.Done)
             {
                 var v = View;
@@ -545,8 +545,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         else if (_options.Bench)
         {
             _meter.FrameEnded(_fillStarted && _art.Settled && SoundBank.AllReady, _renderer.DrawCalls, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFrameStart,
-                _building is null ? _runtime.Scene.Name : "(being made)", _work);
-            _compileNames?.FrameStarts(_meter.NextFrame, _building is null ? _runtime.Scene.Name : "(being made)");
+                SceneOnShow, _work);
+            _compileNames?.FrameStarts(_meter.NextFrame, SceneOnShow);
             if (_meter.Phase == BenchPhase.Done)
             {
                 var v = View;
@@ -572,6 +572,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         _frameCounters = FrameWork.Counters.Now();
     }
+
+    /// <summary>The scene a frame belongs to, for the benchmarks' frame lists (none while the first is built).</summary>
+    private string SceneOnShow => _building is null && _runtime is not null ? _runtime.Scene.Name : "(being made)";
 
     /// <summary>The benchmarks' breakdown of resident memory, and what the game holds.</summary>
     private IEnumerable<string> MemoryLines()

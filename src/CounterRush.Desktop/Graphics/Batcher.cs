@@ -50,8 +50,7 @@ public sealed class Batcher : IDisposable
             TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false,
             FogEnabled = true, FogColor = Vector3.Zero, FogStart = 0, FogEnd = 1e6f,
         };
-        if (Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") != "1")
-            _plainEffect = PlainEffect.TryMake(device);
+        if (!Renderer.PlainDrawingAsked) _plainEffect = PlainEffect.TryMake(device);
     }
 
     /// <summary>Whether white polygons sampled nearest are drawn with the plain effect.</summary>

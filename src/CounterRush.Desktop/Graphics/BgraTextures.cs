@@ -57,7 +57,7 @@ internal static unsafe class BgraTextures
 
     private static bool LookUp()
     {
-        if (Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") == "1") return false;
+        if (Renderer.PlainDrawingAsked) return false;
         nint library = 0;
         foreach (var name in WindowLibraries)
             if (NativeLibrary.TryLoad(name, typeof(BgraTextures).Assembly, null, out library)) break;

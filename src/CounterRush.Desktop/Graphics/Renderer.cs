@@ -231,9 +231,14 @@ public sealed class Renderer(GraphicsDevice device) : IDisposable
         return pixels >= MinCorePixels;
     }
 
+    /// <summary>COUNTERRUSH_PLAIN_DRAWING=1: every drawing shortcut off for the whole run, those fixed
+    /// when the first texture or batcher is made (blue-first textures, the plain effect) included.
+    /// (Declared before PlainDrawing, whose starting value it is: static fields start in this order.)</summary>
+    internal static readonly bool PlainDrawingAsked = Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") == "1";
+
     /// <summary>Set (COUNTERRUSH_PLAIN_DRAWING=1) to draw every part whole and blended as it comes,
     /// without the shortcuts that must not change a pixel: what they are checked against.</summary>
-    public static bool PlainDrawing { get; set; } = Environment.GetEnvironmentVariable("COUNTERRUSH_PLAIN_DRAWING") == "1";
+    public static bool PlainDrawing { get; set; } = PlainDrawingAsked;
 
     /// <summary>
     /// A part's box split for drawing: the opaque core first, then four boxes of rim around it (below,

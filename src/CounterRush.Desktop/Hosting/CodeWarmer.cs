@@ -88,12 +88,12 @@ internal static class CodeWarmer
         }
     }
 
-    /// <summary>Prepares the methods and constructors of one type; returns how many.</summary>
     /// <summary>Which methods of a type a pass prepares: those that can be called through an
     /// interface (instance methods that can be overridden, of a class), the others, or both.</summary>
     [Flags]
     internal enum Methods { Plain = 1, Interface = 2, All = Plain | Interface }
 
+    /// <summary>Prepares the methods and constructors of one type that the pass takes; returns how many.</summary>
     internal static int Prepare(Type type, Methods which = Methods.All)
     {
         if (type.IsInterface || type.ContainsGenericParameters) return 0;
