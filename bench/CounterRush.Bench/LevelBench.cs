@@ -15,7 +15,9 @@ using CounterRush.Players;
 /// the clock, and by the processor time the playing thread spent, which a busy machine disturbs less),
 /// what the game allocated per frame (and, apart, what the scripted player did while looking), the
 /// stars and coins the player earned and how often it pressed.
-/// Usage: level [--seed N] [level ...]   (levels 1, 50 and 200 by default)
+/// With --check, every draw list is also checked against one a new builder makes (slower; for
+/// proving the kept list right over whole levels, not for the figures).
+/// Usage: level [--seed N] [--check] [level ...]   (levels 1, 50 and 200 by default)
 /// </summary>
 public static class LevelBench
 {
@@ -28,10 +30,11 @@ public static class LevelBench
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--check") s_check = true;
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level > 0) levels.Add(level);
             else
             {
-                Console.Error.WriteLine("usage: level [--seed N] [level ...]");
+                Console.Error.WriteLine("usage: level [--seed N] [--check] [level ...]");
                 return 2;
             }
         }
@@ -51,7 +54,7 @@ public static class LevelBench
             var r = Play(level, seed);
             if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame"));
+                $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame, draw list {r.DrawMicrosPerFrame:0.00} µs/frame by the clock ({r.WholeShare:P0} of lists written whole)"));
         }
         return 0;
     }
@@ -59,12 +62,13 @@ public static class LevelBench
     // One draw list for every level played, as the window keeps one for the whole run: grown once to
     // the busiest frame's size, it allocates nothing after.
     private static readonly DrawList s_list = new();
+    private static bool s_check;
 
-    private readonly record struct Result(double Factor, double ProcessorFactor, double ProcessorMicrosPerFrame, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings);
+    private readonly record struct Result(double Factor, double ProcessorFactor, double ProcessorMicrosPerFrame, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings, double DrawMicrosPerFrame, double WholeShare);
 
     private static Result Play(int level, int seed)
     {
-        using var game = new HeadlessGame(seed) { Step = Step };
+        using var game = new HeadlessGame(seed) { Step = Step, ChecksDrawLists = s_check };
         // The plays are counted, not kept: the record is for tests and grows with every sound.
         game.Audio.RecordPlays = false;
         GameScenes.Register(game.Runtime);
@@ -86,6 +90,8 @@ public static class LevelBench
 
         var coins = -1;
         var frames = 0;
+        long drawTicks = 0;
+        var runsBefore = game.Runtime.DrawListRuns;
         long commands = 0;
         long playerBytes = 0;
         var processorBefore = ThreadProcessorSeconds();
@@ -97,7 +103,9 @@ public static class LevelBench
             player.Act();
             playerBytes += GC.GetAllocatedBytesForCurrentThread() - beforePlayer;
             game.Runtime.StepUpdate(Step);
+            var drawStart = Stopwatch.GetTimestamp();
             game.Runtime.BuildDrawList(list);
+            drawTicks += Stopwatch.GetTimestamp() - drawStart;
             game.Runtime.StepEndOfFrame();
             commands += list.Commands.Count;
             frames++;
@@ -109,10 +117,14 @@ public static class LevelBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         clock.Stop();
         var processor = ThreadProcessorSeconds() - processorBefore;
+        var runs = game.Runtime.DrawListRuns;
+        var whole = runs.Whole - runsBefore.Whole;
+        var rewritten = runs.Rewritten - runsBefore.Rewritten;
 
         var gameSeconds = frames * (double)Step;
         return new Result(gameSeconds / clock.Elapsed.TotalSeconds, gameSeconds / processor, processor * 1e6 / frames, (allocated - playerBytes) / (double)frames, playerBytes / (double)frames, income.startNum, coins,
-            player.Presses, commands / (double)frames, game.Log.Warnings.Count());
+            player.Presses, commands / (double)frames, game.Log.Warnings.Count(),
+            drawTicks * 1e6 / Stopwatch.Frequency / frames, whole + rewritten == 0 ? 0 : whole / (double)(whole + rewritten));
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -67,7 +67,7 @@ public static class SaveLoop
 
     private static void Play(FileKeyValueStore store, int rounds)
     {
-        using var game = new HeadlessGame(1, store) { Step = Step };
+        using var game = new HeadlessGame(1, store) { Step = Step, ChecksDrawLists = false };
         GameScenes.Register(game.Runtime);
         game.Load(GameScenes.Home);
         game.Frame();

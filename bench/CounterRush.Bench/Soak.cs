@@ -238,7 +238,7 @@ public static class Soak
 
     private static HeadlessGame NewGame(int seed, float step)
     {
-        var game = new HeadlessGame(seed) { Step = step };
+        var game = new HeadlessGame(seed) { Step = step, ChecksDrawLists = false };
         GameScenes.Register(game.Runtime);
         return game;
     }

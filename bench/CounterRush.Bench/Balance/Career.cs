@@ -48,7 +48,7 @@ public sealed class Career
     /// the game logged are collected in <paramref name="warnings"/>.</summary>
     public List<BalanceRow> Play(int first, int last, Action<BalanceRow>? done = null, List<string>? warnings = null)
     {
-        using var game = new HeadlessGame(_seed) { Step = Step };
+        using var game = new HeadlessGame(_seed) { Step = Step, ChecksDrawLists = false };
         GameScenes.Register(game.Runtime);
         game.Store.SetInt(SavedProgress.TutorialDone, 1);
         game.Store.SetInt(SavedProgress.CurrentLevel, first - 1);

@@ -123,13 +123,16 @@ public sealed class TrackEntry(SkeletalAnimation animation, bool loop)
 public sealed class SkeletalFigure : Component
 {
     /// <summary>The rig drawn; null draws nothing.</summary>
-    public Rig? Rig;
+    [SceneData] public Rig? Rig { get => _rig; set { _rig = value; Node?.MarkDrawn(DrawMark.Content); } }
     /// <summary>Animation set when the figure wakes (looping), if any.</summary>
     public string? StartAnimation;
     /// <summary>Playback speed: 2 plays twice as fast.</summary>
     public float TimeScale = 1f;
     /// <summary>Tint multiplied into every part.</summary>
-    public Color4 Color = Color4.White;
+    [SceneData] public Color4 Color { get => _color; set { _color = value; Node?.MarkDrawn(DrawMark.Content); } }
+
+    private Rig? _rig;
+    private Color4 _color = Color4.White;
 
     private TrackEntry? _current;
     // The four per-bone arrays are kept by a copy made over by a pool (and emptied below), so a
@@ -277,6 +280,7 @@ public sealed class SkeletalFigure : Component
             _indexed = animation;
             _indexedRig = Rig;
         }
+        var anyMoved = false;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
@@ -307,8 +311,10 @@ public sealed class SkeletalFigure : Component
             if (!moved) continue;
             _pose[i] = hasParent ? input.Local * _pose[bone.Parent] : input.Local;
             _boxPose[i] = boxes[i] * _pose[i];
+            anyMoved = true;
         }
         _inputsKept = true;
+        if (anyMoved) Node?.MarkDrawn(DrawMark.Content);
     }
 
     // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
@@ -368,13 +374,18 @@ public sealed class FigureBones : Component
     /// <summary>Takes the bones over from the figure.</summary>
     protected internal override void Awake()
     {
-        if (Figure != null) Figure._handedTo = this;
+        if (Figure == null) return;
+        Figure._handedTo = this;
+        // The figure's bones are drawn in two places now: its walk is planned again.
+        if (Figure.Node != null) Node.ShapeChanged(Figure.Node);
     }
 
     /// <summary>Gives the bones back to the figure.</summary>
     protected internal override void OnDestroy()
     {
-        if (Figure != null && Figure._handedTo == this) Figure._handedTo = null;
+        if (Figure == null || Figure._handedTo != this) return;
+        Figure._handedTo = null;
+        if (Figure.Node != null) Node.ShapeChanged(Figure.Node);
     }
 
     /// <summary>The bones drawn here for a rig, ascending, each once and within the rig.</summary>

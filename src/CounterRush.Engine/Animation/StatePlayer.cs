@@ -93,6 +93,7 @@ public sealed class StatePlayer : Component
         _current = clip;
         _time = 0;
         _sample = clip.Sample(0);
+        Node?.MarkDrawn(DrawMark.Moved);
     }
 
     /// <summary>Clears the current state: the node is drawn without offsets.</summary>
@@ -101,6 +102,7 @@ public sealed class StatePlayer : Component
         _current = null;
         _time = 0;
         _sample = Identity;
+        Node?.MarkDrawn(DrawMark.Moved);
     }
 
     /// <summary>Stores a parameter and plays the state of the first rule for that parameter and value.</summary>
@@ -151,8 +153,18 @@ public sealed class StatePlayer : Component
                 _time = 0;
             }
         }
-        _sample = _current.Sample(_time);
+        var sample = _current.Sample(_time);
+        // A state holding its last key leaves what is drawn as it was.
+        if (!SameOffsets(sample, _sample)) Node?.MarkDrawn(DrawMark.Moved);
+        _sample = sample;
     }
+
+    // Bit for bit: 0 and -0 are told apart, so what is drawn comes out exactly as a new walk makes it.
+    private static bool SameOffsets(in StateKey a, in StateKey b) =>
+        Same(a.Offset.X, b.Offset.X) && Same(a.Offset.Y, b.Offset.Y) && Same(a.Scale.X, b.Scale.X) && Same(a.Scale.Y, b.Scale.Y)
+        && Same(a.Rotation, b.Rotation) && Same(a.Alpha, b.Alpha);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Plays DefaultState unless a state was played before waking.</summary>
     protected internal override void Awake()

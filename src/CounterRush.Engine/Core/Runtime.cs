@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
     private long _updateVersion = -1;
     private long _lateVersion = -1;
     private readonly List<Node> _pendingDestroy = [];
-    private readonly DrawListBuilder _drawBuilder = new();
+    private readonly DrawListBuilder _drawBuilder = new(keeps: true);
     private Scene _scene;
     private int? _pendingLoad;
     private bool _pauseWanted;
@@ -187,7 +187,7 @@ public sealed class Runtime : IDisposable
         var scene = new Scene(entry.Name, buildIndex);
         _scene = scene;
         Node.TreeChanged();
-        Node.ShapeChanged();
+        ShapeChanged();
         entry.Build(scene);
         scene.Runtime = this;
         // Waking components may move roots (into the surviving set): walk a snapshot.
@@ -214,7 +214,7 @@ public sealed class Runtime : IDisposable
         _scene.Runtime = null;
         _scene = new Scene("empty", -1) { Runtime = this };
         Node.TreeChanged();
-        Node.ShapeChanged();
+        ShapeChanged();
         Store.Flush();
         Registry.Clear();
     }
@@ -392,8 +392,29 @@ public sealed class Runtime : IDisposable
         _pendingDestroy.Clear();
     }
 
-    /// <summary>Fills a draw list with what the current frame shows, back to front.</summary>
-    public void BuildDrawList(DrawList list) => _drawBuilder.Build(this, list);
+    /// <summary>Counts this runtime's changes of what the draw list walks (see <see cref="Node.ShapeChanged(Node)"/>):
+    /// its builder plans the walk again when it has moved. Its own count, so another runtime's changes
+    /// never make a plan look fresh or stale.</summary>
+    internal long ShapeVersion { get; private set; }
+
+    internal void ShapeChanged() => ShapeVersion++;
+
+    /// <summary>Fills a draw list with what the current frame shows, back to front. The list given the
+    /// frame before, left as it was, is rewritten only where something changed; any other list is
+    /// written whole.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        _drawBuilder.Build(this, list);
+        if (ChecksDrawLists) DrawListCheck.AgainstNew(this, list);
+    }
+
+    /// <summary>How many draw lists this runtime wrote whole and how many it rewrote only where nodes
+    /// were marked (benchmarks print the share).</summary>
+    public (long Whole, long Rewritten) DrawListRuns => (_drawBuilder.WholeRuns, _drawBuilder.KeptRuns);
+
+    /// <summary>Tests: after every build, a builder that never saw the tree makes the list again and
+    /// the two must match command for command (<see cref="DrawListCheck"/>).</summary>
+    internal bool ChecksDrawLists { get; set; }
 }
 
 /// <summary>What a runtime is made with.</summary>

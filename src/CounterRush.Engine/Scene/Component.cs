@@ -28,6 +28,9 @@ public abstract class Component
     /// <summary>Whether it has a hook the runtime calls every frame: only such components are in its
     /// update lists, so only their changes (and moves of the nodes they are on) make it collect again.</summary>
     internal bool HasFrameHooks => _hasUpdate || _hasLateUpdate;
+    /// <summary>What switching it on or off changes in the draw list: a state player moves what is
+    /// drawn under it, a drawn part or mask changes its node's own commands.</summary>
+    internal readonly DrawMark _drawRole;
 
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
 
@@ -37,6 +40,12 @@ public abstract class Component
         var flags = s_overrides.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
         _hasUpdate = flags.Update;
         _hasLateUpdate = flags.Late;
+        _drawRole = this switch
+        {
+            StatePlayer => DrawMark.Moved,
+            Image or Label or SkeletalFigure or FigureBones or RectMask => DrawMark.Content,
+            _ => DrawMark.None,
+        };
 
         // Whether a class between t and Component overrides the hook (a hook left alone is not called at all).
         static bool Overrides(Type t, string name)
@@ -65,6 +74,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || Node == null) return;
+            if (_drawRole != DrawMark.None) Node.MarkDrawn(_drawRole);
             if (value)
             {
                 if (Node.IsAwakeState) WakeUp();

@@ -62,20 +62,16 @@ public sealed partial class Node
         return n._hooksBelow = count;
     }
 
-    /// <summary>Counts changes that can change what the draw list walks: a subtree holding pictures,
-    /// labels, figures or masks attached, detached, moved among its siblings or (de)activated, such a
-    /// part, a state player or a rectangle added to or removed from a node above or among them, a
-    /// scene loaded. Components switched on or off, started or woken do not count (the draw list
-    /// reads those every frame), nor do changes to subtrees that draw nothing (a sound's node).</summary>
-    private static long s_shapeVersion;
-    internal static long ShapeVersion => Interlocked.Read(ref s_shapeVersion);
-    internal static void ShapeChanged() => Interlocked.Increment(ref s_shapeVersion);
-
-    /// <summary>ShapeChanged, when the subtree is in a running scene and holds anything the draw list
-    /// shows (a tree being built or a template changes nothing until it is attached).</summary>
+    /// <summary>Tells the runtime running this subtree that what the draw list walks may have changed:
+    /// a subtree holding pictures, labels, figures or masks attached, detached, moved among its
+    /// siblings, (de)activated or marked for destruction, such a part (or a state player or rectangle
+    /// above or among them) added or removed. Its runtime counts these (<see cref="Runtime.ShapeVersion"/>);
+    /// a tree being built or a template changes nothing until it is attached, nor does a subtree that
+    /// draws nothing (a sound's node). Components switched on or off and what they show are marked on
+    /// their node instead (<see cref="MarkDrawn"/>).</summary>
     internal static void ShapeChanged(Node subtree)
     {
-        if (subtree.IsLive && MayDraw(subtree)) ShapeChanged();
+        if (subtree.LiveRuntime is { } runtime && MayDraw(subtree)) runtime.ShapeChanged();
     }
 
     /// <summary>Whether the subtree, active or not, holds a picture, label, figure (or a layer of one) or mask.</summary>
@@ -298,11 +294,26 @@ public sealed partial class Node
     // --- transform ---
 
     /// <summary>Position in the parent's space (on the canvas for a root).</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDrawn(DrawMark.Moved); }
+    }
     /// <summary>Rotation against the parent's.</summary>
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDrawn(DrawMark.Moved); }
+    }
     /// <summary>Scale against the parent's; a negative x mirrors.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDrawn(DrawMark.Moved); }
+    }
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     /// <summary>Scale, then rotation, then translation (row vectors).</summary>
     public Matrix4x4 LocalMatrix => MathHelpers.Compose(LocalPosition, LocalRotation, LocalScale);
@@ -507,6 +518,8 @@ public sealed partial class Node
     public static void Destroy(Node? node)
     {
         if (node == null || node.IsDestroyed || node._gone) return;
+        // Not drawn from now on, though it stays in the tree until its destroy point.
+        ShapeChanged(node);
         MarkDestroyed(node);
         (node.LiveRuntime ?? Runtime.Current).QueueDestroy(node);
     }

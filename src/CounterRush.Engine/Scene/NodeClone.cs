@@ -167,7 +167,7 @@ public sealed partial class Node
 
     /// <summary>
     /// Compiles, once for each kind of component, a maker (its parameterless constructor) and a copier of
-    /// its public fields. A field holding a value that needs no copying (numbers, flags, strings, plain
+    /// its public fields and scene-data properties. A field holding a value that needs no copying (numbers, flags, strings, plain
     /// structs, assets) is assigned directly, without boxing; every other field goes through CopyValue,
     /// as the value it holds decides how it is copied. Read-only fields are set by reflection.
     /// </summary>
@@ -198,6 +198,16 @@ public sealed partial class Node
                 ? from
                 : Expression.Convert(Expression.Call(copyValue, Expression.Convert(from, typeof(object)), map), f.FieldType);
             body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
+        }
+        // Scene data kept behind a property (so that setting it can note the change) is copied the same way.
+        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!p.IsDefined(typeof(SceneDataAttribute), inherit: true) || !p.CanRead || !p.CanWrite) continue;
+            var from = Expression.Property(typedSrc, p);
+            Expression value = CopiedAsIs(p.PropertyType)
+                ? from
+                : Expression.Convert(Expression.Call(copyValue, Expression.Convert(from, typeof(object)), map), p.PropertyType);
+            body.Add(Expression.Assign(Expression.Property(typedDst, p), value));
         }
         var fieldCopy = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
             Expression.Block([typedSrc, typedDst], body), src, dst, map).Compile();

@@ -23,7 +23,7 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(int seed = 1, IKeyValueStore? store = null, ITextMeasure? textMeasure = null)
     {
         MemoryStore = store == null ? new MemoryKeyValueStore() : store as MemoryKeyValueStore;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio, TextMeasure = textMeasure });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store ?? MemoryStore, Audio = _audio, TextMeasure = textMeasure }) { ChecksDrawLists = true };
         Runtime.LogSinks.Add(_log);
     }
 
@@ -42,6 +42,18 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Frame time of Frame, in seconds (clamped by the runtime to MaxDeltaTime).</summary>
     public float Step { get; set; } = DefaultStep;
 
+    /// <summary>On (the default, for tests): every Frame also builds the draw list, into one list kept
+    /// from frame to frame as the window keeps one, and every list the runtime builds is checked
+    /// against one a new builder makes, command for command; a difference throws. Benchmarks turn it
+    /// off, so a frame is only the game's step.</summary>
+    public bool ChecksDrawLists
+    {
+        get => Runtime.ChecksDrawLists;
+        init => Runtime.ChecksDrawLists = value;
+    }
+
+    private readonly DrawList _drawn = new();
+
     /// <summary>Loads a scene made by the builder right now (as build index buildIndex).</summary>
     public Scene Load(Action<Scene> build, int buildIndex = 0, string name = "test")
     {
@@ -57,8 +69,18 @@ public sealed class HeadlessGame : IDisposable
         return Runtime.Scene;
     }
 
-    /// <summary>One whole frame of Step seconds.</summary>
-    public void Frame() => Runtime.Step(Step);
+    /// <summary>One whole frame of Step seconds (with the draw list built and checked while ChecksDrawLists is on).</summary>
+    public void Frame()
+    {
+        if (!Runtime.ChecksDrawLists)
+        {
+            Runtime.Step(Step);
+            return;
+        }
+        Runtime.StepUpdate(Step);
+        Runtime.BuildDrawList(_drawn);
+        Runtime.StepEndOfFrame();
+    }
     /// <summary>Several frames in a row.</summary>
     public void Frames(int count) { for (var i = 0; i < count; i++) Frame(); }
 

@@ -10,17 +10,25 @@ namespace CounterRush.Engine;
 /// alpha) are applied on top of its node's local transform and inherited by the children; alpha
 /// multiplies down the subtree. Nodes marked for destruction are not drawn.
 ///
-/// The shape of the walk is kept from frame to frame: while <see cref="Node.ShapeVersion"/> stands
+/// The shape of the walk is kept from frame to frame: while <see cref="Runtime.ShapeVersion"/> stands
 /// still, the nodes that can add anything, their parents, their pictures, state players and masks
-/// sit in flat arrays in drawing order (the plan) with each node's rectangle, and a frame only runs down those arrays working
-/// out transforms and writing commands. Whatever the plan cannot know in advance (a node marked for
-/// destruction, a component switched off, a state that stopped, a picture or colour changed) is read
-/// again every frame. World transforms are kept as the two columns of the full matrix that reach the
-/// canvas (a 3x2 matrix and the row that a node's depth feeds in), so turns about x or y still come
-/// out as the full matrices would make them.
+/// sit in flat arrays in drawing order (the plan) with each node's rectangle. World transforms are
+/// kept as the two columns of the full matrix that reach the canvas (a 3x2 matrix and the row that a
+/// node's depth feeds in), so turns about x or y still come out as the full matrices would make them.
+///
+/// The runtime's builder also keeps its list: each entry's world transform, alpha and where its
+/// commands sit stay from frame to frame, and a frame works out again only the nodes marked since the
+/// last one (<see cref="Node.MarkDrawn"/>: a moved node with its subtree, a node whose parts changed
+/// on its own) and writes their commands over their old slots. When something then draws more or
+/// fewer commands than before, or the plan is new, or another list is given, the list is written
+/// whole, as a builder that keeps nothing writes it every frame.
 /// </summary>
-internal sealed class DrawListBuilder
+internal sealed class DrawListBuilder(bool keeps = false)
 {
+    /// <summary>Whether this builder keeps its list from frame to frame and rewrites only what was marked
+    /// (the runtime's own); a builder that does not (a check's) makes every list whole and marks nothing.</summary>
+    private readonly bool _keeps = keeps;
+
     private enum Step : byte
     {
         /// <summary>A node: work out its transform, push its clip, emit its parts.</summary>
@@ -60,17 +68,60 @@ internal sealed class DrawListBuilder
     private bool[] _clipped = new bool[InitialRoom];
     private const int InitialRoom = 512;
 
+    // Kept between frames by a keeping builder: where each entry's commands start in the list (a Pop's
+    // included), the list written last and its length, the nodes marked since (each once), and the
+    // entries worked out every frame whatever was marked (a figure that hands bones to a layer, and the
+    // layer: each draws from the other's state).
+    private int[] _slot = new int[InitialRoom];
+    private DrawList? _lastList;
+    private int _lastCount = -1;
+    private bool _walkSkipped;
+    private readonly List<Node> _marked = [];
+    private int[] _always = new int[16];
+    private int _alwaysCount;
+    private int[] _work = new int[64];
+
+    /// <summary>Lists written whole by a keeping builder since it was made (benchmarks).</summary>
+    public long WholeRuns { get; private set; }
+    /// <summary>Lists it rewrote only where nodes were marked.</summary>
+    public long KeptRuns { get; private set; }
+
+    /// <summary>Plans the walk again at the next build, as a builder that never saw the tree would (checks).</summary>
+    internal void Forget() => _planVersion = -1;
+
+    /// <summary>A node of the plan was marked (<see cref="Node.MarkDrawn"/>): it is worked out again at the next build.</summary>
+    internal void Note(Node node) => _marked.Add(node);
+
     public void Build(Runtime runtime, DrawList list)
     {
-        var version = Node.ShapeVersion;
+        var commands = list.Commands;
+        var version = runtime.ShapeVersion;
+        var planned = false;
         if (version != _planVersion || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene)
         {
             MakePlan(runtime);
             _planVersion = version;
             _planScene = runtime.Scene;
             _planPersistent = runtime.PersistentScene;
+            planned = true;
         }
-        Run(list.Commands);
+        if (!_keeps)
+        {
+            Run(commands);
+            return;
+        }
+        // The list is rewritten in place only when it is the one written last, as it was left; a new
+        // plan, another list or a change in how many commands something draws makes it whole again.
+        if (planned || _walkSkipped || list != _lastList || commands.Count != _lastCount || !Rewrite(commands))
+        {
+            Run(commands);
+            WholeRuns++;
+        }
+        else KeptRuns++;
+        for (var i = 0; i < _marked.Count; i++) _marked[i]._drawMarks = DrawMark.None;
+        _marked.Clear();
+        _lastList = list;
+        _lastCount = commands.Count;
     }
 
     // --- the plan ---
@@ -79,6 +130,16 @@ internal sealed class DrawListBuilder
     {
         var oldEntries = _planCount;
         var oldParts = _partCount;
+        if (_keeps)
+        {
+            for (var i = 0; i < oldEntries; i++)
+            {
+                var node = _plan[i].Node;
+                if (node._drawnBy == this) { node._drawnBy = null; node._drawMarks = DrawMark.None; }
+            }
+            for (var i = 0; i < _marked.Count; i++) _marked[i]._drawMarks = DrawMark.None;
+            _marked.Clear();
+        }
         _planCount = 0;
         _partCount = 0;
         PlanAll(runtime.Scene._roots, -1);
@@ -92,6 +153,34 @@ internal sealed class DrawListBuilder
             _depthRow = new Vector2[_plan.Length];
             _alpha = new float[_plan.Length];
             _clipped = new bool[_plan.Length];
+            _slot = new int[_plan.Length];
+        }
+        _walkSkipped = false;
+        if (_keeps) Register();
+    }
+
+    /// <summary>Tells each node of the new plan where it sits, so that its marks reach this builder,
+    /// and notes the entries worked out every frame.</summary>
+    private void Register()
+    {
+        _alwaysCount = 0;
+        for (var i = 0; i < _planCount; i++)
+        {
+            ref var e = ref _plan[i];
+            if (e.Step != Step.Node) continue;
+            var node = e.Node;
+            node._drawnBy = this;
+            node._planIndex = i;
+            node._drawMarks = DrawMark.None;
+            for (var p = e.Draws; p < e.DrawEnd; p++)
+            {
+                if (_parts[p] is FigureBones || _parts[p] is SkeletalFigure { _handedTo: not null })
+                {
+                    if (_alwaysCount == _always.Length) Array.Resize(ref _always, _always.Length * 2);
+                    _always[_alwaysCount++] = i;
+                    break;
+                }
+            }
         }
     }
 
@@ -167,85 +256,174 @@ internal sealed class DrawListBuilder
 
     // --- a frame ---
 
+    /// <summary>Writes the whole list from its start and cuts it to length.</summary>
     private void Run(List<DrawCommand> commands)
     {
         // The list is written over from the start and cut to length at the end, so what it held is not
         // cleared first only to be written again.
         var written = 0;
+        _walkSkipped = !RunRange(0, _planCount, commands, ref written);
+        CollectionsMarshal.SetCount(commands, written);
+    }
+
+    /// <summary>
+    /// Rewrites in place what the marked nodes draw: a moved node's whole subtree (world transforms and
+    /// alpha inherit), a node whose parts changed only its own commands, over the slots they had. False
+    /// (the list then half rewritten) when something now draws more or fewer commands than it did, so
+    /// the slots after it would move: the caller writes the list whole.
+    /// </summary>
+    private bool Rewrite(List<DrawCommand> commands)
+    {
+        var count = 0;
         var plan = _plan;
-        var parts = _parts;
-        var world = _world;
-        var depthRow = _depthRow;
-        var alpha = _alpha;
+        for (var k = 0; k < _marked.Count; k++)
+        {
+            var node = _marked[k];
+            var index = node._planIndex;
+            if ((uint)index >= (uint)_planCount || plan[index].Node != node || plan[index].Step != Step.Node) return false;
+            AddWork(ref count, index << 2 | (int)node._drawMarks);
+        }
+        for (var k = 0; k < _alwaysCount; k++) AddWork(ref count, _always[k] << 2 | (int)DrawMark.Content);
+        if (count == 0) return true;
+        var work = _work;
+        if (count > 1) Array.Sort(work, 0, count);
+
+        // In drawing order, so a moved node comes before what it moves; what lies in a subtree already
+        // rewritten is passed over.
+        var done = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var index = work[k] >> 2;
+            var marks = (DrawMark)(work[k] & 3);
+            while (k + 1 < count && work[k + 1] >> 2 == index) marks |= (DrawMark)(work[++k] & 3);
+            if (index < done) continue;
+            var written = _slot[index];
+            if ((marks & DrawMark.Moved) != 0)
+            {
+                var end = plan[index].End;
+                var until = end < _planCount ? _slot[end] : _lastCount;
+                if (!RunRange(index, end, commands, ref written) || written != until) return false;
+                done = end;
+            }
+            else
+            {
+                var until = index + 1 < _planCount ? _slot[index + 1] : _lastCount;
+                var clipped = _clipped[index];
+                EmitOwn(index, commands, ref written);
+                if (written != until || _clipped[index] != clipped) return false;
+                done = index + 1;
+            }
+        }
+        return true;
+    }
+
+    private void AddWork(ref int count, int key)
+    {
+        if (count == _work.Length) Array.Resize(ref _work, _work.Length * 2);
+        _work[count++] = key;
+    }
+
+    /// <summary>Works out the entries from..to (a whole number of subtrees), writing their commands from
+    /// written on; false when a node in it was found switched off or marked for destruction (its subtree
+    /// then has no slots of its own, so later frames make the list whole until the next plan).</summary>
+    private bool RunRange(int from, int to, List<DrawCommand> commands, ref int written)
+    {
+        var whole = true;
+        var plan = _plan;
+        var slot = _slot;
         var clipped = _clipped;
-        for (var i = 0; i < _planCount;)
+        for (var i = from; i < to;)
         {
             ref var e = ref plan[i];
-            var node = e.Node;
+            slot[i] = written;
             if (e.Step == Step.Pop)
             {
-                if (clipped[e.Parent]) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPop, Node = node, Color = Color4.White };
+                if (clipped[e.Parent]) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPop, Node = e.Node, Color = Color4.White };
                 i++;
                 continue;
             }
+            var node = e.Node;
             if (!node.ActiveSelf || node.IsDestroyed)
             {
+                whole = false;
                 i = e.End;
                 continue;
             }
-
-            var position = node.LocalPosition;
-            var rotation = node.LocalRotation;
-            var scale = node.LocalScale;
-            var a = e.Parent >= 0 ? alpha[e.Parent] : 1f;
-            for (var p = e.Players; p < e.Masks; p++)
-            {
-                var player = Unsafe.As<StatePlayer>(parts[p]);
-                if (player.Enabled && player.IsPlaying)
-                {
-                    position += new Vector3(player.OffsetPosition, 0);
-                    scale *= new Vector3(player.OffsetScale, 1);
-                    if (player.OffsetRotation != 0)
-                        rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, player.OffsetRotation * MathF.PI / 180f);
-                    a *= player.OffsetAlpha;
-                }
-            }
-            alpha[i] = a;
-            if (e.Parent >= 0) Compose(position, rotation, scale, world[e.Parent], depthRow[e.Parent], out world[i], out depthRow[i]);
-            else Compose(position, rotation, scale, Matrix3x2.Identity, Vector2.Zero, out world[i], out depthRow[i]);
-
-            RectMask? mask = null;
-            for (var p = e.Masks; p < e.Draws; p++)
-                if (parts[p].Enabled) mask = Unsafe.As<RectMask>(parts[p]);
-            clipped[i] = mask != null;
-            if (mask != null) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, world[i]), Node = node, Color = Color4.White };
-
-            var rect = e.Rect;
-            // A rectangle goes only with a change that makes a new plan; this stays cheap should one not.
-            if (rect != null && rect.IsDestroyed) rect = RectOf(node);
-            for (var p = e.Draws; p < e.DrawEnd; p++)
-            {
-                var c = parts[p];
-                if (!c.Enabled || c.IsDestroyed) continue;
-                switch (c)
-                {
-                    case Image image:
-                        EmitImage(commands, ref written, node, rect, image, world[i], a);
-                        break;
-                    case Label label:
-                        EmitLabel(commands, ref written, node, rect, label, world[i], a);
-                        break;
-                    case SkeletalFigure figure:
-                        EmitFigure(commands, ref written, node, figure, world[i], a);
-                        break;
-                    case FigureBones later:
-                        EmitLaterBones(commands, ref written, node, later, world[i], a);
-                        break;
-                }
-            }
+            Place(i);
+            EmitOwn(i, commands, ref written);
             i++;
         }
-        CollectionsMarshal.SetCount(commands, written);
+        return whole;
+    }
+
+    /// <summary>The entry's world transform and alpha, from its parent's and its node's own transform
+    /// with its state players' offsets.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int i)
+    {
+        ref var e = ref _plan[i];
+        var node = e.Node;
+        var parts = _parts;
+        var position = node.LocalPosition;
+        var rotation = node.LocalRotation;
+        var scale = node.LocalScale;
+        var a = e.Parent >= 0 ? _alpha[e.Parent] : 1f;
+        for (var p = e.Players; p < e.Masks; p++)
+        {
+            var player = Unsafe.As<StatePlayer>(parts[p]);
+            if (player.Enabled && player.IsPlaying)
+            {
+                position += new Vector3(player.OffsetPosition, 0);
+                scale *= new Vector3(player.OffsetScale, 1);
+                if (player.OffsetRotation != 0)
+                    rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, player.OffsetRotation * MathF.PI / 180f);
+                a *= player.OffsetAlpha;
+            }
+        }
+        _alpha[i] = a;
+        if (e.Parent >= 0) Compose(position, rotation, scale, _world[e.Parent], _depthRow[e.Parent], out _world[i], out _depthRow[i]);
+        else Compose(position, rotation, scale, Matrix3x2.Identity, Vector2.Zero, out _world[i], out _depthRow[i]);
+    }
+
+    /// <summary>The entry's own commands (its clip, then its parts), at its world transform and alpha as
+    /// they stand.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EmitOwn(int i, List<DrawCommand> commands, ref int written)
+    {
+        ref var e = ref _plan[i];
+        var node = e.Node;
+        var parts = _parts;
+        ref var world = ref _world[i];
+        var a = _alpha[i];
+        RectMask? mask = null;
+        for (var p = e.Masks; p < e.Draws; p++)
+            if (parts[p].Enabled) mask = Unsafe.As<RectMask>(parts[p]);
+        _clipped[i] = mask != null;
+        if (mask != null) Slot(commands, ref written) = new DrawCommand { Kind = DrawKind.ClipPush, ClipRect = ClipRect(mask, world), Node = node, Color = Color4.White };
+
+        var rect = e.Rect;
+        // A rectangle goes only with a change that makes a new plan; this stays cheap should one not.
+        if (rect != null && rect.IsDestroyed) rect = RectOf(node);
+        for (var p = e.Draws; p < e.DrawEnd; p++)
+        {
+            var c = parts[p];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Image image:
+                    EmitImage(commands, ref written, node, rect, image, world, a);
+                    break;
+                case Label label:
+                    EmitLabel(commands, ref written, node, rect, label, world, a);
+                    break;
+                case SkeletalFigure figure:
+                    EmitFigure(commands, ref written, node, figure, world, a);
+                    break;
+                case FigureBones later:
+                    EmitLaterBones(commands, ref written, node, later, world, a);
+                    break;
+            }
+        }
     }
 
     /// <summary>

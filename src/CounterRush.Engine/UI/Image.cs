@@ -22,19 +22,31 @@ public enum FillMethod
 public sealed class Image : Component
 {
     /// <summary>The picture; null draws a flat rectangle in Color.</summary>
-    public Sprite? Sprite;
+    [SceneData] public Sprite? Sprite { get => _sprite; set { _sprite = value; Changed(); } }
     /// <summary>Tint multiplied into the picture.</summary>
-    public Color4 Color = Color4.White;
+    [SceneData] public Color4 Color { get => _color; set { _color = value; Changed(); } }
     /// <summary>How FillAmount cuts the picture.</summary>
-    public FillMethod FillMethod = FillMethod.None;
+    [SceneData] public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; Changed(); } }
     /// <summary>Share shown, 0..1 (limited when drawn).</summary>
-    public float FillAmount = 1f;
+    [SceneData] public float FillAmount { get => _fillAmount; set { _fillAmount = value; Changed(); } }
     /// <summary>Where the fill starts: 0 left or bottom, 1 right or top; for Radial, 0 is 12 o'clock.</summary>
-    public int FillOrigin;
+    [SceneData] public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; Changed(); } }
     /// <summary>Direction of a radial fill.</summary>
-    public bool FillClockwise = true;
+    [SceneData] public bool FillClockwise { get => _fillClockwise; set { _fillClockwise = value; Changed(); } }
     /// <summary>Draws the picture as large as fits its rectangle without stretching, centred.</summary>
-    public bool PreserveAspect;
+    [SceneData] public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; Changed(); } }
+
+    private Sprite? _sprite;
+    private Color4 _color = Color4.White;
+    private FillMethod _fillMethod = FillMethod.None;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+
+    // What it draws changed: its node's commands are made again.
+    private void Changed() => Node?.MarkDrawn(DrawMark.Content);
+
     /// <summary>Sets the node's RectArea size to the sprite's native size (adds a RectArea if missing).</summary>
     public void SetNativeSize()
     {

@@ -15,11 +15,16 @@ public enum TextAlign
 public sealed class Label : Component
 {
     /// <summary>What it shows; empty draws nothing. Game code sets player texts through the language resources.</summary>
-    public string Text = "";
+    [SceneData] public string Text { get => _text; set { _text = value; Node?.MarkDrawn(DrawMark.Content); } }
     /// <summary>Type size in canvas units.</summary>
     public float FontSize = 32;
     /// <summary>Colour of the glyphs.</summary>
-    public Color4 Color = Color4.White;
+    [SceneData] public Color4 Color { get => _color; set { _color = value; Node?.MarkDrawn(DrawMark.Content); } }
+
+    // The draw command carries the colour and whether there is any text; the rest the renderer reads
+    // from the label itself.
+    private string _text = "";
+    private Color4 _color = Color4.White;
     /// <summary>Line alignment; lines are always centred vertically.</summary>
     public TextAlign Align = TextAlign.Center;
     /// <summary>Uses the bold face.</summary>

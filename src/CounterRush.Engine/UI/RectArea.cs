@@ -7,9 +7,13 @@ namespace CounterRush.Engine;
 public sealed class RectArea : Component
 {
     /// <summary>Width and height in local units.</summary>
-    public Vector2 Size = new(100, 100);
+    [SceneData] public Vector2 Size { get => _size; set { _size = value; Node?.MarkDrawn(DrawMark.Content); } }
     /// <summary>The point of the rectangle at the node's position: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    [SceneData] public Vector2 Pivot { get => _pivot; set { _pivot = value; Node?.MarkDrawn(DrawMark.Content); } }
+
+    // What the node's picture, label or mask is sized by: setting either marks the node.
+    private Vector2 _size = new(100, 100);
+    private Vector2 _pivot = new(0.5f, 0.5f);
     /// <summary>The node's local x and y.</summary>
     public Vector2 AnchoredPosition
     {
