@@ -123,13 +123,13 @@ public sealed class TrackEntry(SkeletalAnimation animation, bool loop)
 public sealed class SkeletalFigure : Component
 {
     /// <summary>The rig drawn; null draws nothing.</summary>
-    [SceneData] public Rig? Rig { get => _rig; set { _rig = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Rig? Rig { get => _rig; set { _rig = value; MarkDrawn(DrawMark.Content); } }
     /// <summary>Animation set when the figure wakes (looping), if any.</summary>
     public string? StartAnimation;
     /// <summary>Playback speed: 2 plays twice as fast.</summary>
     public float TimeScale = 1f;
     /// <summary>Tint multiplied into every part.</summary>
-    [SceneData] public Color4 Color { get => _color; set { _color = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Color4 Color { get => _color; set { _color = value; MarkDrawn(DrawMark.Content); } }
 
     private Rig? _rig;
     private Color4 _color = Color4.White;
@@ -152,6 +152,13 @@ public sealed class SkeletalFigure : Component
     private HashSet<string>? _warned;
     /// <summary>The layer that draws some of the bones elsewhere in drawing order (set as it wakes).</summary>
     internal FigureBones? _handedTo;
+
+    /// <summary>The layer drawing some of its bones draws from its pose and colour too.</summary>
+    internal override void MarkDrawn(DrawMark mark)
+    {
+        Node?.MarkDrawn(mark);
+        _handedTo?.Node?.MarkDrawn(DrawMark.Content);
+    }
 
     /// <summary>What track 0 plays, or null after ClearTracks.</summary>
     public TrackEntry? Current => _current;
@@ -314,7 +321,7 @@ public sealed class SkeletalFigure : Component
             anyMoved = true;
         }
         _inputsKept = true;
-        if (anyMoved) Node?.MarkDrawn(DrawMark.Content);
+        if (anyMoved) MarkDrawn(DrawMark.Content);
     }
 
     // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
@@ -370,6 +377,13 @@ public sealed class FigureBones : Component
 
     private Rig? _rig;
     private int[] _bones = [];
+
+    /// <summary>Switched on or off, the figure leaves the bones out or draws them itself.</summary>
+    internal override void MarkDrawn(DrawMark mark)
+    {
+        Node?.MarkDrawn(mark);
+        Figure?.Node?.MarkDrawn(DrawMark.Content);
+    }
 
     /// <summary>Takes the bones over from the figure.</summary>
     protected internal override void Awake()

@@ -74,7 +74,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || Node == null) return;
-            if (_drawRole != DrawMark.None) Node.MarkDrawn(_drawRole);
+            if (_drawRole != DrawMark.None) MarkDrawn(_drawRole);
             if (value)
             {
                 if (Node.IsAwakeState) WakeUp();
@@ -89,6 +89,10 @@ public abstract class Component
     }
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>Marks what this part changes in the draw list (its node; a figure and the layer it hands
+    /// bones to also mark each other, as each draws from the other's state).</summary>
+    internal virtual void MarkDrawn(DrawMark mark) => Node?.MarkDrawn(mark);
 
     /// <summary>Enabled, not destroyed, and its node active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;

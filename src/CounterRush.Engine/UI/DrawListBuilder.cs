@@ -69,16 +69,12 @@ internal sealed class DrawListBuilder(bool keeps = false)
     private const int InitialRoom = 512;
 
     // Kept between frames by a keeping builder: where each entry's commands start in the list (a Pop's
-    // included), the list written last and its length, the nodes marked since (each once), and the
-    // entries worked out every frame whatever was marked (a figure that hands bones to a layer, and the
-    // layer: each draws from the other's state).
+    // included), the list written last and its length, and the nodes marked since (each once).
     private int[] _slot = new int[InitialRoom];
     private DrawList? _lastList;
     private int _lastCount = -1;
     private bool _walkSkipped;
     private readonly List<Node> _marked = [];
-    private int[] _always = new int[16];
-    private int _alwaysCount;
     private int[] _work = new int[64];
 
     /// <summary>Lists written whole by a keeping builder since it was made (benchmarks).</summary>
@@ -159,11 +155,9 @@ internal sealed class DrawListBuilder(bool keeps = false)
         if (_keeps) Register();
     }
 
-    /// <summary>Tells each node of the new plan where it sits, so that its marks reach this builder,
-    /// and notes the entries worked out every frame.</summary>
+    /// <summary>Tells each node of the new plan where it sits, so that its marks reach this builder.</summary>
     private void Register()
     {
-        _alwaysCount = 0;
         for (var i = 0; i < _planCount; i++)
         {
             ref var e = ref _plan[i];
@@ -172,15 +166,6 @@ internal sealed class DrawListBuilder(bool keeps = false)
             node._drawnBy = this;
             node._planIndex = i;
             node._drawMarks = DrawMark.None;
-            for (var p = e.Draws; p < e.DrawEnd; p++)
-            {
-                if (_parts[p] is FigureBones || _parts[p] is SkeletalFigure { _handedTo: not null })
-                {
-                    if (_alwaysCount == _always.Length) Array.Resize(ref _always, _always.Length * 2);
-                    _always[_alwaysCount++] = i;
-                    break;
-                }
-            }
         }
     }
 
@@ -283,7 +268,6 @@ internal sealed class DrawListBuilder(bool keeps = false)
             if ((uint)index >= (uint)_planCount || plan[index].Node != node || plan[index].Step != Step.Node) return false;
             AddWork(ref count, index << 2 | (int)node._drawMarks);
         }
-        for (var k = 0; k < _alwaysCount; k++) AddWork(ref count, _always[k] << 2 | (int)DrawMark.Content);
         if (count == 0) return true;
         var work = _work;
         if (count > 1) Array.Sort(work, 0, count);
