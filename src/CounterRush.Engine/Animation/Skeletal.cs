@@ -390,8 +390,8 @@ public sealed class FigureBones : Component
     {
         if (Figure == null) return;
         Figure._handedTo = this;
-        // The figure's bones are drawn in two places now: its walk is planned again.
-        if (Figure.Node != null) Node.ShapeChanged(Figure.Node);
+        // The figure leaves these bones out from now on.
+        Figure.MarkDrawn(DrawMark.Content);
     }
 
     /// <summary>Gives the bones back to the figure.</summary>
@@ -399,7 +399,7 @@ public sealed class FigureBones : Component
     {
         if (Figure == null || Figure._handedTo != this) return;
         Figure._handedTo = null;
-        if (Figure.Node != null) Node.ShapeChanged(Figure.Node);
+        Figure.MarkDrawn(DrawMark.Content);
     }
 
     /// <summary>The bones drawn here for a rig, ascending, each once and within the rig.</summary>

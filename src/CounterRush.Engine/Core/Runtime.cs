@@ -397,7 +397,15 @@ public sealed class Runtime : IDisposable
     /// never make a plan look fresh or stale.</summary>
     internal long ShapeVersion { get; private set; }
 
-    internal void ShapeChanged() => ShapeVersion++;
+    internal void ShapeChanged() => ShapeChanged(null);
+
+    /// <summary>As ShapeChanged, naming the subtree that changed, so the builder plans only that part
+    /// again (null: the whole walk, as after a scene load).</summary>
+    internal void ShapeChanged(Node? subtree)
+    {
+        ShapeVersion++;
+        _drawBuilder.NoteShape(subtree);
+    }
 
     /// <summary>Fills a draw list with what the current frame shows, back to front. The list given the
     /// frame before, left as it was, is rewritten only where something changed; any other list is

@@ -71,7 +71,7 @@ public sealed partial class Node
     /// their node instead (<see cref="MarkDrawn"/>).</summary>
     internal static void ShapeChanged(Node subtree)
     {
-        if (subtree.LiveRuntime is { } runtime && MayDraw(subtree)) runtime.ShapeChanged();
+        if (subtree.LiveRuntime is { } runtime && MayDraw(subtree)) runtime.ShapeChanged(subtree);
     }
 
     /// <summary>Whether the subtree, active or not, holds a picture, label, figure (or a layer of one) or mask.</summary>

@@ -85,6 +85,27 @@ internal sealed class DrawListBuilder(bool keeps = false)
     /// <summary>Plans the walk again at the next build, as a builder that never saw the tree would (checks).</summary>
     internal void Forget() => _planVersion = -1;
 
+    // The subtrees named by shape changes since the last build (each may be there more than once), or,
+    // once there are too many or one was not named, the whole walk.
+    private readonly List<Node> _shapeNotes = [];
+    private bool _wholeShape;
+    private const int MostShapeNotes = 32;
+    private Entry[] _moving = new Entry[64];
+    private Component[] _movingParts = new Component[64];
+
+    /// <summary>A subtree's shape changed (<see cref="Runtime.ShapeChanged(Node)"/>): planned again at the next build.</summary>
+    internal void NoteShape(Node? subtree)
+    {
+        if (!_keeps || _wholeShape) return;
+        if (subtree == null || _shapeNotes.Count == MostShapeNotes)
+        {
+            _wholeShape = true;
+            _shapeNotes.Clear();
+            return;
+        }
+        _shapeNotes.Add(subtree);
+    }
+
     /// <summary>A node of the plan was marked (<see cref="Node.MarkDrawn"/>): it is worked out again at the next build.</summary>
     internal void Note(Node node) => _marked.Add(node);
 
@@ -95,12 +116,17 @@ internal sealed class DrawListBuilder(bool keeps = false)
         var planned = false;
         if (version != _planVersion || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene)
         {
-            MakePlan(runtime);
+            // A keeping builder plans again only the subtrees named since; a new scene, or more changes
+            // than are worth it, make the whole plan again.
+            if (!_keeps || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene || _wholeShape || !Splice(runtime))
+                MakePlan(runtime);
             _planVersion = version;
             _planScene = runtime.Scene;
             _planPersistent = runtime.PersistentScene;
             planned = true;
         }
+        _shapeNotes.Clear();
+        _wholeShape = false;
         if (!_keeps)
         {
             Run(commands);
@@ -143,14 +169,7 @@ internal sealed class DrawListBuilder(bool keeps = false)
         // Nothing of an old tree stays reachable from here once it is gone.
         if (oldEntries > _planCount) Array.Clear(_plan, _planCount, oldEntries - _planCount);
         if (oldParts > _partCount) Array.Clear(_parts, _partCount, oldParts - _partCount);
-        if (_world.Length < _plan.Length)
-        {
-            _world = new Matrix3x2[_plan.Length];
-            _depthRow = new Vector2[_plan.Length];
-            _alpha = new float[_plan.Length];
-            _clipped = new bool[_plan.Length];
-            _slot = new int[_plan.Length];
-        }
+        EnsureRoom();
         _walkSkipped = false;
         if (_keeps) Register();
     }
@@ -213,7 +232,8 @@ internal sealed class DrawListBuilder(bool keeps = false)
         ref var e = ref AddEntry();
         e = new Entry { Node = node, Rect = drawn ? RectOf(node) : null, Step = Step.Node, Parent = parent, Players = partsStart, Masks = masksStart, Draws = draws, DrawEnd = drawEnd };
         PlanAll(node._children, index);
-        if (masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index };
+        // A Pop holds no parts; it keeps where the parts after it start, as every entry does.
+        if (masks) AddEntry() = new Entry { Node = node, Step = Step.Pop, Parent = index, Players = _partCount, Masks = _partCount, Draws = _partCount, DrawEnd = _partCount };
 
         if (_planCount == index + 1 && !drawn && !masks)
         {
@@ -237,6 +257,172 @@ internal sealed class DrawListBuilder(bool keeps = false)
     {
         if (_partCount == _parts.Length) Array.Resize(ref _parts, _parts.Length * 2);
         _parts[_partCount++] = c;
+    }
+
+    // --- planning again in part ---
+
+    /// <summary>
+    /// Plans again only the subtrees named since the last build: first every named node the plan holds
+    /// is taken out with its subtree (deepest first), then each named node that is drawn now goes back
+    /// in where it stands, as the topmost node of its branch the plan does not hold, under the nearest
+    /// one it does (or among the roots), after its nearest planned sibling before it. What comes out is
+    /// the plan a whole walk makes, but for nodes left with nothing under them to draw (they draw
+    /// nothing). False when the whole plan is better made again.
+    /// </summary>
+    private bool Splice(Runtime runtime)
+    {
+        var notes = _shapeNotes;
+        var work = _work;
+        var count = 0;
+        for (var k = 0; k < notes.Count; k++)
+        {
+            var node = notes[k];
+            if (Holds(node)) AddWork(ref count, node._planIndex);
+        }
+        if (count > 1) Array.Sort(_work, 0, count);
+        work = _work;
+        // From the last: what is taken out moves nothing before it, and a subtree inside another one
+        // goes before it. A node named twice is taken out once.
+        for (var k = count - 1; k >= 0; k--)
+        {
+            if (k + 1 < count && work[k] == work[k + 1]) continue;
+            TakeOut(work[k]);
+        }
+        for (var k = 0; k < notes.Count; k++)
+        {
+            var node = notes[k];
+            if (!Holds(node) && !PutBack(runtime, node)) return false;
+        }
+        EnsureRoom();
+        return true;
+    }
+
+    /// <summary>Whether the plan holds this node (as a node's entry, where the node says).</summary>
+    private bool Holds(Node node)
+    {
+        var index = node._planIndex;
+        return node._drawnBy == this && (uint)index < (uint)_planCount && _plan[index].Node == node && _plan[index].Step == Step.Node;
+    }
+
+    /// <summary>Takes the entry at index out with its subtree, and the parts they held.</summary>
+    private void TakeOut(int index)
+    {
+        var end = _plan[index].End;
+        var removed = end - index;
+        var partsFrom = _plan[index].Players;
+        var partsTo = end < _planCount ? _plan[end].Players : _partCount;
+        var removedParts = partsTo - partsFrom;
+        for (var i = index; i < end; i++)
+        {
+            var node = _plan[i].Node;
+            if (_plan[i].Step == Step.Node && node._drawnBy == this) { node._drawnBy = null; node._drawMarks = DrawMark.None; }
+        }
+        for (var p = _plan[index].Parent; p >= 0; p = _plan[p].Parent) _plan[p].End -= removed;
+
+        Array.Copy(_plan, end, _plan, index, _planCount - end);
+        Array.Clear(_plan, _planCount - removed, removed);
+        _planCount -= removed;
+        Array.Copy(_parts, partsTo, _parts, partsFrom, _partCount - partsTo);
+        Array.Clear(_parts, _partCount - removedParts, removedParts);
+        _partCount -= removedParts;
+        for (var i = index; i < _planCount; i++)
+        {
+            ref var e = ref _plan[i];
+            e.End -= removed;
+            if (e.Parent >= end) e.Parent -= removed;
+            e.Players -= removedParts;
+            e.Masks -= removedParts;
+            e.Draws -= removedParts;
+            e.DrawEnd -= removedParts;
+            if (e.Step == Step.Node) e.Node._planIndex = i;
+        }
+    }
+
+    /// <summary>Puts a named node that is drawn now (and the branch above it the plan lacks) back into
+    /// the plan where it stands; false when that would be among the roots of the plan.</summary>
+    private bool PutBack(Runtime runtime, Node node)
+    {
+        // The topmost node of the branch the plan does not hold, and the entry above it.
+        var top = node;
+        int parent;
+        while (true)
+        {
+            if (!top.ActiveSelf || top.IsDestroyed) return true;
+            var up = top.Parent;
+            if (up == null)
+            {
+                // A root: left for a whole plan, unless it is not in this runtime's scenes (detached, gone).
+                return top._rootScene != runtime.Scene && top._rootScene != runtime.PersistentScene;
+            }
+            if (Holds(up)) { parent = up._planIndex; break; }
+            top = up;
+        }
+
+        // After the nearest sibling before it that the plan holds, else first under its parent.
+        var at = parent + 1;
+        var siblings = top.Parent!._children;
+        for (var i = siblings.IndexOf(top) - 1; i >= 0; i--)
+        {
+            if (Holds(siblings[i])) { at = _plan[siblings[i]._planIndex].End; break; }
+        }
+
+        var from = _planCount;
+        var partsFrom = _partCount;
+        Plan(top, parent);
+        var added = _planCount - from;
+        if (added == 0) return true;
+        var addedParts = _partCount - partsFrom;
+        var partsAt = at < from ? _plan[at].Players : partsFrom;
+
+        // Turn the new entries (planned at the end) into place, and their parts.
+        if (_moving.Length < added) _moving = new Entry[Math.Max(added, _moving.Length * 2)];
+        if (_movingParts.Length < addedParts) _movingParts = new Component[Math.Max(addedParts, _movingParts.Length * 2)];
+        Array.Copy(_plan, from, _moving, 0, added);
+        Array.Copy(_plan, at, _plan, at + added, from - at);
+        Array.Copy(_moving, 0, _plan, at, added);
+        Array.Clear(_moving, 0, added);
+        Array.Copy(_parts, partsFrom, _movingParts, 0, addedParts);
+        Array.Copy(_parts, partsAt, _parts, partsAt + addedParts, partsFrom - partsAt);
+        Array.Copy(_movingParts, 0, _parts, partsAt, addedParts);
+        Array.Clear(_movingParts, 0, addedParts);
+
+        var shift = at - from;
+        var partsShift = partsAt - partsFrom;
+        for (var i = at; i < at + added; i++)
+        {
+            ref var e = ref _plan[i];
+            e.End += shift;
+            if (e.Parent >= from) e.Parent += shift;
+            e.Players += partsShift;
+            e.Masks += partsShift;
+            e.Draws += partsShift;
+            e.DrawEnd += partsShift;
+            if (e.Step == Step.Node) { e.Node._drawnBy = this; e.Node._planIndex = i; e.Node._drawMarks = DrawMark.None; }
+        }
+        for (var i = at + added; i < _planCount; i++)
+        {
+            ref var e = ref _plan[i];
+            e.End += added;
+            if (e.Parent >= at) e.Parent += added;
+            e.Players += addedParts;
+            e.Masks += addedParts;
+            e.Draws += addedParts;
+            e.DrawEnd += addedParts;
+            if (e.Step == Step.Node) e.Node._planIndex = i;
+        }
+        for (var p = parent; p >= 0; p = _plan[p].Parent) _plan[p].End += added;
+        return true;
+    }
+
+    /// <summary>The per-entry arrays as long as the plan's.</summary>
+    private void EnsureRoom()
+    {
+        if (_world.Length >= _plan.Length) return;
+        _world = new Matrix3x2[_plan.Length];
+        _depthRow = new Vector2[_plan.Length];
+        _alpha = new float[_plan.Length];
+        _clipped = new bool[_plan.Length];
+        _slot = new int[_plan.Length];
     }
 
     // --- a frame ---
@@ -264,9 +450,9 @@ internal sealed class DrawListBuilder(bool keeps = false)
         for (var k = 0; k < _marked.Count; k++)
         {
             var node = _marked[k];
-            var index = node._planIndex;
-            if ((uint)index >= (uint)_planCount || plan[index].Node != node || plan[index].Step != Step.Node) return false;
-            AddWork(ref count, index << 2 | (int)node._drawMarks);
+            // Taken out of the plan since it was marked: nothing of it to rewrite.
+            if (!Holds(node)) continue;
+            AddWork(ref count, node._planIndex << 2 | (int)node._drawMarks);
         }
         if (count == 0) return true;
         var work = _work;
