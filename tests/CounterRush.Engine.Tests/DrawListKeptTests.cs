@@ -114,6 +114,15 @@ public sealed class DrawListKeptTests : IDisposable
         { "a picture taken away", (k, _) => k.CupImage.Sprite = null },
         { "a colour and fill changed", (k, _) => { k.CupImage.Color = new Color4(1, 0, 0, 0.5f); k.CupImage.FillMethod = FillMethod.Horizontal; k.CupImage.FillAmount = 0.3f; } },
         { "a text changed and emptied", (k, _) => k.SignLabel.Text = "" },
+        { "a text given back", (k, g) => { k.SignLabel.Text = ""; g.Runtime.BuildDrawList(new DrawList()); k.SignLabel.Text = "Shut"; } },
+        { "a label recoloured", (k, _) => k.SignLabel.Color = new Color4(0.2f, 0.9f, 0.1f, 0.8f) },
+        { "a fill's origin and turn changed, aspect kept", (k, _) => { k.CupImage.FillOrigin = 1; k.CupImage.FillClockwise = false; k.CupImage.PreserveAspect = true; } },
+        { "a rectangle resized and its pivot moved", (k, _) => { var rect = k.Inside.GetComponent<RectArea>()!; rect.Size = new Vector2(60, 70); rect.Pivot = new Vector2(0.2f, 0.8f); } },
+        { "a mask's rectangle resized", (k, _) => k.Window.GetComponent<RectArea>()!.Size = new Vector2(40, 160) },
+        { "a figure recoloured", (k, _) => k.Figure.Color = new Color4(1, 0.5f, 0.5f, 0.6f) },
+        { "a figure given a rig with fewer bones", (k, _) => k.Figure.Rig = new Rig("stub", [new Bone("root", -1, Vector2.Zero) { Attachment = k.Red }], []) },
+        { "a figure's later layer disabled", (k, _) => k.Hand.Enabled = false },
+        { "a state played from its start again", (k, _) => { k.Bob.Stop(); k.Bob.Play("bob"); } },
         { "a picture switched off", (k, _) => k.CupImage.Enabled = false },
         { "a mask switched off", (k, _) => k.Mask.Enabled = false },
         { "a state stopped", (k, _) => k.Bob.Stop() },
@@ -223,18 +232,38 @@ public sealed class DrawListKeptTests : IDisposable
 
     private void AssertSameAsNew(string when)
     {
+        // The game's own check runs on every build too; this one says which change it was.
+        _game.Runtime.ChecksDrawLists = false;
         var kept = Kept();
+        _game.Runtime.ChecksDrawLists = true;
         var fresh = new DrawList();
         new DrawListBuilder().Build(_game.Runtime, fresh);
-        Assert.True(fresh.Commands.Count == kept.Commands.Count,
-            $"{when}: {kept.Commands.Count} commands kept, {fresh.Commands.Count} new: {string.Join(", ", kept.Commands.Select(c => c.Node.Name))} / {string.Join(", ", fresh.Commands.Select(c => c.Node.Name))}");
-        for (var i = 0; i < fresh.Commands.Count; i++)
+        var difference = DrawListCheck.FirstDifference(kept.Commands, fresh.Commands);
+        Assert.True(difference == null, $"{when}: {difference}");
+    }
+
+    [Fact]
+    public void The_check_catches_a_change_nobody_marked()
+    {
+        Frames(2);
+        // Behind the property's back, as a change that forgot to mark its node would be.
+        typeof(Image).GetField("_color", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(_k.CupImage, new Color4(0, 0, 1, 1));
+        var failure = Assert.Throws<InvalidOperationException>(() => _game.Runtime.BuildDrawList(_kept));
+        Assert.Contains("'cup'", failure.Message);
+    }
+
+    [Fact]
+    public void Another_runtime_changing_its_tree_leaves_this_plan_alone()
+    {
+        Frames(1);
+        var version = _game.Runtime.ShapeVersion;
+        using (var other = new HeadlessGame())
         {
-            var (a, b) = (kept.Commands[i], fresh.Commands[i]);
-            Assert.True(a.Kind == b.Kind && a.Transform == b.Transform && a.Sprite == b.Sprite && a.Color == b.Color && a.Fill == b.Fill
-                        && a.FillAmount == b.FillAmount && a.FillOrigin == b.FillOrigin && a.FillClockwise == b.FillClockwise && a.Label == b.Label
-                        && a.Size == b.Size && a.ClipRect == b.ClipRect && a.Node == b.Node,
-                $"{when}: command {i} ({a.Kind} of {a.Node.Name}) differs from the new walk's ({b.Kind} of {b.Node.Name})");
+            other.Load(scene => scene.CreateRoot("elsewhere").AddComponent<Image>().Sprite = _k.Red);
+            other.Find("elsewhere")!.SetActive(false);
+            other.Frames(2);
         }
+        _game.Runtime.MakeCurrent();
+        Assert.Equal(version, _game.Runtime.ShapeVersion);
     }
 }
