@@ -30,6 +30,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private DrawList _list = new();
     /// <summary>The last frame of the old scene, drawn again while the next scene is made.</summary>
     private DrawList _heldList = new();
+    /// <summary>The window size the held frame was last drawn into the back buffer at (none since
+    /// the held list changed).</summary>
+    private (int Width, int Height)? _heldDrawnAt;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly WindowSizer _sizer;
     private readonly WindowInputReader _reader;
@@ -171,6 +174,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _meter.Mark("initialised");
+        // Texture storage is made on a thread of its own, where the driver allows it.
+        TextureLoader.Start();
 
         _renderer = new Renderer(GraphicsDevice);
         _text = new TextCache(GraphicsDevice);
@@ -425,6 +430,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             // The new scene is built on a worker thread while the screen keeps this frame; then its
             // first frame waits for its pictures (the same way as the first scene's).
             (_list, _heldList) = (_heldList, _list);
+            // It is what the back buffer holds now.
+            _heldDrawnAt = (view.ScreenWidth, view.ScreenHeight);
             _buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
             _building = Task.Run(() =>
             {
@@ -469,6 +476,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     private void FinishSceneChange()
     {
         _heldList.Clear();
+        _heldDrawnAt = null;
         if (!_art.ReleasePrevious()) return;
         _text.Clear();
         _trimWhenSettled = true;
@@ -493,7 +501,23 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             }
             GraphicsDevice.Clear(LoadingColour);
         }
-        else _renderer.Draw(_heldList, View, _art.Previous ?? _art.Current, _text);
+        else
+        {
+            var v = View;
+            // Where the back buffer keeps what was drawn, the held frame is in it already (unless the
+            // window changed size): shown again as it is, the frame asks nothing of the renderer, so
+            // it is neither slowed by the workers making the new scene nor kept waiting while
+            // another thread makes a texture.
+            if (_heldDrawnAt == (v.ScreenWidth, v.ScreenHeight) && BgraTextures.BackBufferKept())
+            {
+                _work.HeldFor = why + ", shown as drawn";
+            }
+            else
+            {
+                _renderer.Draw(_heldList, v, _art.Previous ?? _art.Current, _text);
+                _heldDrawnAt = (v.ScreenWidth, v.ScreenHeight);
+            }
+        }
         _work.HeldMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -512,6 +536,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        // The frame is drawn: textures asked for during it are made while it is shown.
+        TextureLoader.Send();
         var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
         _frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -638,6 +664,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
             _text?.Dispose();
             _renderer?.Dispose();
             _states?.Dispose();
+            TextureLoader.Stop();
             _peer?.Dispose();
             _audio?.Dispose();
             _reader.Dispose();

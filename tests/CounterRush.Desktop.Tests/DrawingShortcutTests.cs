@@ -8,7 +8,8 @@ namespace CounterRush.Desktop.Tests;
 /// white pictures drawn with the plain effect)
 /// must not change what a player sees: the same frame drawn with them and without them
 /// (COUNTERRUSH_PLAIN_DRAWING=1) differs by at most one level of 255 anywhere. The quick run must
-/// really have had blue-first textures and the plain effect, or the comparison would prove nothing.
+/// really have had blue-first textures made on the loader thread and the plain effect, or the
+/// comparison would prove nothing.
 /// </summary>
 public sealed class DrawingShortcutTests
 {
@@ -35,8 +36,10 @@ public sealed class DrawingShortcutTests
             var env = new Dictionary<string, string> { ["COUNTERRUSH_PLAIN_DRAWING"] = plain ? "1" : "0" };
             var result = DesktopProgram.RunInWindow(args, env);
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-            Assert.Contains(plain ? "textures: red-first; white pictures drawn by the basic effect" : "textures: blue-first; white pictures drawn plain",
-                result.Stdout, StringComparison.Ordinal);
+            // The quick run's textures are made by the loader thread, so the frames also show that its
+            // pages hold the same pixels as those made the framework's way.
+            Assert.Matches(plain ? "textures: red-first, made on the drawing thread; white pictures drawn by the basic effect"
+                : "textures: blue-first, [1-9][0-9]* made on the loader thread; white pictures drawn plain", result.Stdout);
             return new Picture(dir.File(file));
         }
         var plain = Shot("plain.png", plain: true);

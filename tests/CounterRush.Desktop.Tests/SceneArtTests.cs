@@ -22,6 +22,7 @@ public sealed class SceneArtTests : IDisposable
         public Graphics.Picture AddPicture(CutPicture cut)
         {
             Assert.False(Disposed, "a picture went to pages already let go");
+            Assert.True(_making == 0, "a picture went up while a texture was still being made");
             var opens = OpensTexture(cut);
             if (opens) _left = PagePixels;
             if (PagePixels is not null) _left -= cut.Pixels;
@@ -41,7 +42,23 @@ public sealed class SceneArtTests : IDisposable
             if (!MakesAhead || !OpensTexture(cut)) return false;
             _left = PagePixels;
             MadeAhead++;
+            _making = ReadyAfter;
             return true;
+        }
+
+        /// <summary>How many times a texture made ahead answers that it is still being made (on
+        /// another thread) before it is ready.</summary>
+        public int ReadyAfter { get; set; }
+        private int _making;
+
+        public bool MakingTexture
+        {
+            get
+            {
+                if (_making == 0) return false;
+                _making--;
+                return true;
+            }
         }
 
         /// <summary>The page heights planned for it, and what it says it filled.</summary>
@@ -250,6 +267,36 @@ public sealed class SceneArtTests : IDisposable
                 if (opened[0]) Assert.True(opened.Length == 1, $"{what}: uploads after a texture was made in the same call");
             }
             Assert.True(drawn.All(cache.Has), name);
+        }
+    }
+
+    [Fact]
+    public void Nothing_goes_up_while_a_texture_made_ahead_is_still_being_made()
+    {
+        string[] drawn = ["home/coin_plate", "common/panel", "home/backdrop"];
+        foreach (var inOrder in new[] { true, false })
+        {
+            using var art = MakeArt();
+            art.Show(Home);
+            var cache = art.Current;
+            var atlas = AtlasOf(cache);
+            atlas.PagePixels = long.MaxValue;
+            atlas.MakesAhead = true;
+            atlas.ReadyAfter = 3;
+            cache.Request(drawn);
+            for (var i = 0; i < 2000 && cache.MadeNotUploaded < drawn.Length; i++) Thread.Sleep(5);
+
+            // The call that makes the page, then three that find it still being made, then all go up
+            // (the atlas itself fails if a picture reaches it early).
+            var added = new List<int>();
+            for (var call = 0; call < 5; call++)
+            {
+                if (inOrder) cache.UploadInOrder(drawn, long.MaxValue);
+                else cache.TakeBackground(long.MaxValue);
+                added.Add(atlas.Added.Count);
+            }
+            Assert.Equal([0, 0, 0, 0, drawn.Length], added);
+            Assert.Equal(1, atlas.MadeAhead);
         }
     }
 

@@ -78,14 +78,14 @@ public sealed class ArtCache : IDisposable
 
     private bool _pageOpen;
 
-    /// <summary>Makes the first page of the atlas now (with the white area every frame uses) unless
-    /// it is made; returns whether it made it.</summary>
+    /// <summary>Makes the first page of the atlas now unless it is made (where a loader thread makes
+    /// textures, it is made there, and nothing is uploaded before it is done); returns whether it
+    /// made it.</summary>
     public bool OpenFirstPage()
     {
         if (_pageOpen) return false;
         _pageOpen = true;
-        _ = _atlas.White;
-        return true;
+        return _atlas.OpenFirstPage();
     }
 
     /// <summary>Rasterises (in parallel) and uploads every key not yet in the cache.</summary>
@@ -113,11 +113,11 @@ public sealed class ArtCache : IDisposable
         _backgroundCancel?.Cancel();
         var cancel = _backgroundCancel = new CancellationTokenSource();
         var todo = keys.Where(k => !_regions.ContainsKey(k)).ToArray();
-        _backgroundTask = Task.Run(() =>
+        _backgroundTask = ArtWorkers.Run(() =>
         {
             try
             {
-                Parallel.ForEach(todo, new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+                Parallel.ForEach(todo, ArtWorkers.Options(cancel.Token, Math.Max(1, Environment.ProcessorCount / 2)),
                     key =>
                     {
                         while (Interlocked.Read(ref _waitingPixels) > MaxWaitingPixels && !cancel.IsCancellationRequested) Thread.Sleep(2);
@@ -143,11 +143,11 @@ public sealed class ArtCache : IDisposable
         var todo = keys.Where(k => !_regions.ContainsKey(k) && _requested.Add(k)).ToArray();
         if (todo.Length == 0) return;
         Interlocked.Increment(ref _requestsRunning);
-        Task.Run(() =>
+        ArtWorkers.Run(() =>
         {
             try
             {
-                Parallel.ForEach(todo, key =>
+                Parallel.ForEach(todo, ArtWorkers.Options(CancellationToken.None), key =>
                 {
                     var r = Rasterise(key);
                     Interlocked.Add(ref _waitingPixels, r.Cut?.Pixels ?? 0);
@@ -190,6 +190,8 @@ public sealed class ArtCache : IDisposable
     private bool Paced(CutPicture? cut, ref long uploaded, long maxPixels)
     {
         if (cut is null) return true;
+        // A texture being made on the loader thread: adding would wait for it.
+        if (_atlas.MakingTexture) return false;
         if (_atlas.OpensTexture(cut))
         {
             if (uploaded > 0) return false;
@@ -275,7 +277,7 @@ public sealed class ArtCache : IDisposable
             var cut = CutPicture.Draw(svg, sprite.Size, w, h);
             if (cut is null) return (null, "cannot be drawn");
             // Written on the side: a frame waiting for this picture does not wait for the disk too.
-            if (file is not null) Task.Run(() => ArtDiskCache.Write(file, cut));
+            if (file is not null) ArtWorkers.Run(() => ArtDiskCache.Write(file, cut));
             return (cut, null);
         }
         catch (Exception e)
@@ -295,11 +297,11 @@ public sealed class ArtCache : IDisposable
         var todo = keys.ToArray();
         // A little before now, for file systems that keep times coarsely.
         var started = DateTime.UtcNow - TimeSpan.FromMinutes(1);
-        return Task.Run(() =>
+        return ArtWorkers.Run(() =>
         {
             try
             {
-                Parallel.ForEach(todo, new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) },
+                Parallel.ForEach(todo, ArtWorkers.Options(cancel, Math.Max(1, Environment.ProcessorCount / 4)),
                     key =>
                     {
                         try
@@ -323,7 +325,7 @@ public sealed class ArtCache : IDisposable
             {
                 // A newer scale replaced this one (its fill prunes), or the game is closing.
             }
-        }, CancellationToken.None);
+        });
     }
 
     private void Upload(string key, CutPicture? cut, string? error)

@@ -79,6 +79,18 @@ public interface IPictureAtlas : IDisposable
 
     /// <summary>How much of each page's height is filled so far, in order.</summary>
     IReadOnlyList<int> UsedHeights => [];
+
+    /// <summary>Whether a texture made ahead is still being made on another thread: nothing can be
+    /// added until it is done (adding would wait for it).</summary>
+    bool MakingTexture => false;
+
+    /// <summary>Makes the first page ahead (the white area goes on it when first asked for) unless
+    /// one is made; returns whether it made one.</summary>
+    bool OpenFirstPage()
+    {
+        _ = White;
+        return true;
+    }
 }
 
 /// <summary>Where pictures go on pages filled shelf by shelf (left to right, then a new shelf under the
@@ -171,6 +183,9 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     private readonly HashSet<Texture2D> _blueFirst = [];
     /// <summary>How far down each page before the open one was filled.</summary>
     private readonly List<int> _closedHeights = [];
+    /// <summary>Textures whose storage the texture loader is making; none is filled or handed out
+    /// before it is done.</summary>
+    private readonly List<(Texture2D Texture, TextureJob Job)> _making = [];
 
     /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
     /// took (for the benchmarks' lists of slow frames).</summary>
@@ -196,6 +211,13 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     private void Free(Texture2D texture)
     {
+        // The loader may still be at work on it: the name goes only once it is done.
+        var at = _making.FindIndex(m => ReferenceEquals(m.Texture, texture));
+        if (at >= 0)
+        {
+            BgraTextures.Finish(texture, _making[at].Job, wait: true, out _);
+            _making.RemoveAt(at);
+        }
         var bytes = 4L * texture.Width * texture.Height;
         Interlocked.Add(ref _bytes, -bytes);
         Interlocked.Add(ref s_liveBytes, -bytes);
@@ -261,7 +283,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             if (trial.Single(w, h))
             {
                 if (_madeAhead.Any(t => t.Width == r.Width && t.Height == r.Height)) continue;
-                _madeAhead.Add(MakeTexture(r.Width, r.Height));
+                _madeAhead.Add(MakeTexture(r.Width, r.Height, ahead: true));
                 return true;
             }
             if (!trial.Place(w, h).NewPage) continue;
@@ -269,21 +291,78 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             if (i > 0) return false;
             if (_pages.Count > 0) _closedHeights.Add(_packer.UsedHeight);
             _packer.OpenPage(h);
-            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
+            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight, ahead: true));
             return true;
         }
         return false;
     }
 
-    private Texture2D MakeTexture(int width, int height)
+    public bool OpenFirstPage()
+    {
+        if (_pages.Count > 0) return false;
+        _packer.OpenPage(0);
+        _pages.Add(MakeTexture(PageSize, _packer.OpenHeight, ahead: true));
+        return true;
+    }
+
+    public bool MakingTexture
+    {
+        get
+        {
+            for (var i = _making.Count - 1; i >= 0; i--)
+                if (i < _making.Count) Ready(_making[i].Texture, wait: false);
+            return _making.Count > 0;
+        }
+    }
+
+    /// <summary>A texture of width × height. Where the texture loader runs its storage is made
+    /// there: made <paramref name="ahead"/> (nothing goes on it this frame), the texture is ready
+    /// once <see cref="Ready"/> says so; otherwise this waits for it.</summary>
+    private Texture2D MakeTexture(int width, int height, bool ahead = false)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var blueFirst = BgraTextures.Make(device, width, height);
+        var blueFirst = BgraTextures.MakeAside(device, width, height, out var job);
         if (blueFirst is not null) _blueFirst.Add(blueFirst);
         var texture = Made(blueFirst ?? new Texture2D(device, width, height, false, SurfaceFormat.Color), width, height);
+        if (job is not null)
+        {
+            _making.Add((texture, job));
+            if (!ahead) texture = Ready(texture, wait: true)!;
+        }
         var (count, ms) = TexturesMade;
         TexturesMade = (count + 1, ms + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return texture;
+    }
+
+    /// <summary>The texture to fill and draw in place of one that may still be being made (waiting
+    /// for the loader when <paramref name="wait"/>; null when it is not done and not waited for).
+    /// One whose storage could not be made at all is replaced by one made the framework's way.</summary>
+    private Texture2D? Ready(Texture2D texture, bool wait)
+    {
+        var at = _making.FindIndex(m => ReferenceEquals(m.Texture, texture));
+        if (at < 0) return texture;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!BgraTextures.Finish(texture, _making[at].Job, wait, out var ok)) return null;
+        _making.RemoveAt(at);
+        var ready = ok ? texture : Replace(texture);
+        var (count, ms) = TexturesMade;
+        TexturesMade = (count, ms + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return ready;
+    }
+
+    /// <summary>A texture the driver gave no storage, replaced wherever it is kept by one the
+    /// framework makes (nothing was on it yet).</summary>
+    private Texture2D Replace(Texture2D texture)
+    {
+        var fresh = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        foreach (var list in (List<Texture2D>[])[_pages, _singles, _madeAhead])
+        {
+            var i = list.IndexOf(texture);
+            if (i >= 0) list[i] = fresh;
+        }
+        _blueFirst.Remove(texture);
+        texture.Dispose();
+        return fresh;
     }
 
     /// <summary>Adds a premultiplied RGBA picture of width × height pixels.</summary>
@@ -339,6 +418,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             var ahead = _madeAhead.FindIndex(t => t.Width == width && t.Height == height);
             var single = ahead >= 0 ? _madeAhead[ahead] : MakeTexture(width, height);
             if (ahead >= 0) _madeAhead.RemoveAt(ahead);
+            single = Ready(single, wait: true)!;
             FillInBands(single, 0, 0, rgba, width, height, border: 0);
             _singles.Add(single);
             return new TextureRegion(single, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, width, height)
@@ -356,7 +436,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             if (_pages.Count > 0) _closedHeights.Add(filled);
             _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
         }
-        var page = _pages[^1];
+        var page = Ready(_pages[^1], wait: true)!;
         FillInBands(page, x, y, rgba, width, height, Border);
         var inv = 1f / PageSize;
         var invY = 1f / page.Height;

@@ -31,6 +31,7 @@ internal static unsafe class BgraTextures
     private static delegate* unmanaged<int, int*, void> s_getIntegerv;
     private static delegate* unmanaged<int> s_getError;
     private static int s_state; // 0 not looked up yet, 1 on, -1 off
+    private static nint s_library;
 
     /// <summary>The window library the framework loads, by platform.</summary>
     private static readonly string[] WindowLibraries = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib"];
@@ -55,6 +56,50 @@ internal static unsafe class BgraTextures
         _ => "none made",
     };
 
+    private static delegate* unmanaged<byte*, nint> s_getProc;
+
+    /// <summary>An OpenGL entry point, from the window library (0 when missing).</summary>
+    private static nint Entry(string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return s_getProc(p);
+    }
+
+    /// <summary>
+    /// Whether the window's back buffer keeps what was drawn into it after it is shown: the software
+    /// renderer on this window system shows a frame by copying it out, so a frame that shows the
+    /// same picture again (a held frame) need not draw it again. Other drivers may leave the back
+    /// buffer undefined after a swap, and are drawn into every frame. Looked up once, on the
+    /// drawing thread.
+    /// </summary>
+    public static bool BackBufferKept()
+    {
+        if (s_kept == 0)
+        {
+            s_kept = -1;
+            if (s_state == 0) s_state = LookUp() ? 1 : -1;
+            if (s_getProc != null && s_currentContext() != 0 && Entry("glGetString") is var get and not 0)
+            {
+                var name = Marshal.PtrToStringUTF8(((delegate* unmanaged<int, nint>)get)(GlRenderer)) ?? "";
+                if (name.Contains("llvmpipe", StringComparison.Ordinal)) s_kept = 1;
+            }
+        }
+        return s_kept > 0;
+    }
+
+    private const int GlRenderer = 0x1F01;
+    private static int s_kept;
+
+    /// <summary>Whether textures are made blue-first here, with the window library and a look-up of
+    /// OpenGL entry points for the texture loader.</summary>
+    internal static bool Available(out nint library, out Func<string, nint> entry)
+    {
+        if (s_state == 0) s_state = LookUp() ? 1 : -1;
+        library = s_library;
+        entry = Entry;
+        return s_state > 0;
+    }
+
     private static bool LookUp()
     {
         if (Renderer.PlainDrawingAsked) return false;
@@ -64,12 +109,8 @@ internal static unsafe class BgraTextures
         if (library == 0 || !NativeLibrary.TryGetExport(library, "SDL_GL_GetProcAddress", out var getProc)
             || !NativeLibrary.TryGetExport(library, "SDL_GL_GetCurrentContext", out var current))
             return false;
-        var lookUp = (delegate* unmanaged<byte*, nint>)getProc;
-        nint Entry(string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return lookUp(p);
-        }
+        s_library = library;
+        s_getProc = (delegate* unmanaged<byte*, nint>)getProc;
         s_currentContext = (delegate* unmanaged<nint>)current;
         var bind = Entry("glBindTexture");
         var image = Entry("glTexImage2D");
@@ -117,6 +158,63 @@ internal static unsafe class BgraTextures
             texture.Dispose();
             return null;
         }
+    }
+
+    /// <summary>
+    /// A texture of width × height with blue-first storage whose storage the texture loader makes on
+    /// its own thread (<paramref name="job"/>; the texture may be used once <see cref="Finish"/> says
+    /// so), or, when the loader is not running, one made here as <see cref="Make"/> does (job null).
+    /// Null when neither can be done.
+    /// </summary>
+    public static Texture2D? MakeAside(GraphicsDevice device, int width, int height, out TextureJob? job)
+    {
+        job = null;
+        if (s_state == 0) s_state = LookUp() ? 1 : -1;
+        if (!TextureLoader.Running || s_state < 0 || s_currentContext() == 0) return Make(device, width, height);
+        var texture = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        try
+        {
+            Width(texture) = width;
+            Height(texture) = height;
+            TexelWidth(texture) = 1f / width;
+            TexelHeight(texture) = 1f / height;
+        }
+        catch (MissingFieldException)
+        {
+            s_state = -1;
+            texture.Dispose();
+            return null;
+        }
+        job = TextureLoader.Ask(GlName(texture), width, height);
+        if (job is not null) return texture;
+        texture.Dispose();
+        return Make(device, width, height);
+    }
+
+    /// <summary>
+    /// Whether a texture <see cref="MakeAside"/> gave to the loader may be used now (waiting for the
+    /// loader when <paramref name="wait"/>): it is bound again here, so this context sees the storage
+    /// the other made. When the loader failed, the storage is made here instead (the loader is given
+    /// up); false also when that fails, and the caller makes the texture the framework's way.
+    /// </summary>
+    public static bool Finish(Texture2D texture, TextureJob job, bool wait, out bool ok)
+    {
+        ok = false;
+        if (!job.Finished && !wait) return false;
+        TextureLoader.Send();
+        job.Wait();
+        job.Release();
+        if (job.Ok)
+        {
+            Unbind(Bind(GlName(texture)));
+            ok = true;
+            return true;
+        }
+        TextureLoader.GiveUp("the driver refused a texture's storage on the loader thread");
+        var previous = Bind(GlName(texture));
+        s_texImage2D(GlTexture2D, 0, GlRgba, job.Width, job.Height, 0, GlBgra, GlUnsignedByte, null);
+        ok = Unbind(previous);
+        return true;
     }
 
     /// <summary>Fills a rectangle of a texture Make made from red-first pixels (rows of

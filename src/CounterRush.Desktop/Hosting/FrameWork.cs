@@ -120,7 +120,7 @@ internal sealed class FrameLog
             $"{what}: {_frames.Count} frames after the first, {slow.Length} over {SlowMs:0} ms ({slow.Count(f => f.Plain)} of them showing the plain colour of start-up)");
         // Counts that the machine's load hardly moves: what the main thread had to do at all.
         yield return string.Create(ic,
-            $"  in those frames the main thread compiled {_compiled.Methods} methods ({_compiled.Ms:0} ms) and made {_textures.Count} textures ({_textures.Ms:0} ms, at most {_textures.MostInAFrame} in a frame)");
+            $"  in those frames the main thread compiled {_compiled.Methods} methods ({_compiled.Ms:0} ms) and made {_textures.Count} textures ({_textures.Ms:0} ms, at most {_textures.MostInAFrame} in a frame); the loader thread made the storage of {Graphics.TextureLoader.Made.Count} in the run ({Graphics.TextureLoader.Made.Ms:0} ms)");
         foreach (var f in _frames.OrderByDescending(f => f.Ms).Take(WorstShown))
             yield return string.Create(ic, $"  frame {f.Frame,5}: {f.Ms,7:0.0} ms in {f.Scene}: {f.What}");
     }

@@ -71,7 +71,7 @@ public sealed class Screenshots(GraphicsDevice device, Renderer renderer, TextCa
         Save(path, pixels, view.ScreenWidth, view.ScreenHeight);
         // Which byte order the pictures' textures had, and whether white pictures were drawn with the
         // plain effect (tests check the quick ways were on).
-        Console.WriteLine($"textures: {BgraTextures.Describe()}; white pictures drawn {(PlainEffect.Used ? "plain" : "by the basic effect")}");
+        Console.WriteLine($"textures: {BgraTextures.Describe()}, {TextureLoader.Describe()}; white pictures drawn {(PlainEffect.Used ? "plain" : "by the basic effect")}");
     }
 
     private void Save(string path, byte[] rgba, int width, int height)
