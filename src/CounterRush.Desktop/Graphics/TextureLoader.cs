@@ -41,9 +41,10 @@ internal sealed class TextureJob(int name, int width, int height)
 /// texture only once the loader reports it finished (the loader waits for the driver to complete
 /// its commands) and the drawing thread has bound it again, as OpenGL asks for an object changed
 /// in another context.
-/// The context is made on the window's own drawable with the window library's share switch. The
-/// window library talks to the display only while contexts are made current, which happens with
-/// the drawing thread waiting (at start and at the end), never while both threads run. When the
+/// The context is made with the window library's share switch, on a hidden window of one pixel. The
+/// window library talks to the display only while windows and contexts are made and made current,
+/// which happens with the drawing thread waiting (at start and at the end), never while both
+/// threads run. When the
 /// library, an entry point or the shared context is missing, or the driver reports an error, textures
 /// are made on the drawing thread as before (one log line says so).
 /// </summary>
@@ -55,6 +56,7 @@ internal static unsafe class TextureLoader
     private const int GlUnsignedByte = 0x1401;
     private const int SdlGlContextMajorVersion = 17;
     private const int SdlGlShareWithCurrentContext = 22;
+    private const uint SdlWindowOpenGl = 0x2, SdlWindowHidden = 0x8;
 
     private static delegate* unmanaged<int, int, void> s_bindTexture;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texImage2D;
@@ -63,6 +65,7 @@ internal static unsafe class TextureLoader
     private static delegate* unmanaged<void> s_flush;
     private static delegate* unmanaged<nint, int> s_deleteContext;
     private static delegate* unmanaged<nint, nint, int> s_makeCurrent;
+    private static delegate* unmanaged<nint, void> s_destroyWindow;
 
     private static BlockingCollection<TextureJob>? s_jobs;
     private static Thread? s_thread;
@@ -102,7 +105,8 @@ internal static unsafe class TextureLoader
     private static string? TryStart(nint library, Func<string, nint> entry)
     {
         string[] sdl = ["SDL_GL_SetAttribute", "SDL_GL_GetAttribute", "SDL_GL_CreateContext", "SDL_GL_MakeCurrent",
-            "SDL_GL_DeleteContext", "SDL_GL_GetCurrentWindow", "SDL_GL_GetCurrentContext", "SDL_GetError"];
+            "SDL_GL_DeleteContext", "SDL_GL_GetCurrentWindow", "SDL_GL_GetCurrentContext", "SDL_GetError", "SDL_CreateWindow",
+            "SDL_DestroyWindow"];
         var found = new nint[sdl.Length];
         for (var i = 0; i < sdl.Length; i++)
             if (!NativeLibrary.TryGetExport(library, sdl[i], out found[i])) return $"the window library has no {sdl[i]}";
@@ -114,6 +118,8 @@ internal static unsafe class TextureLoader
         var currentWindow = (delegate* unmanaged<nint>)found[5];
         var currentContext = (delegate* unmanaged<nint>)found[6];
         var error = (delegate* unmanaged<byte*>)found[7];
+        var createWindow = (delegate* unmanaged<byte*, int, int, int, int, uint, nint>)found[8];
+        s_destroyWindow = (delegate* unmanaged<nint, void>)found[9];
         string SdlError() => Marshal.PtrToStringUTF8((nint)error()) ?? "";
 
         var bind = entry("glBindTexture");
@@ -128,9 +134,14 @@ internal static unsafe class TextureLoader
         s_finish = (delegate* unmanaged<void>)finish;
         s_flush = (delegate* unmanaged<void>)flush;
 
-        var window = currentWindow();
+        var shown = currentWindow();
         var main = currentContext();
-        if (window == 0 || main == 0) return "no context is current";
+        if (shown == 0 || main == 0) return "no context is current";
+        // The loader's context is current on a hidden window of one pixel: on the game's window the
+        // driver would give it a second back buffer of the window's size.
+        var title = (byte)0;
+        var window = createWindow(&title, 0, 0, 1, 1, SdlWindowOpenGl | SdlWindowHidden);
+        if (window == 0) return "no hidden window for it (" + SdlError() + ")";
         // The new context is made like the window's (the attributes the framework set stay), sharing
         // its objects; making it makes it current here, so the window's is made current again after.
         var refuse = Environment.GetEnvironmentVariable(RefuseVariable) is { Length: > 0 };
@@ -142,12 +153,16 @@ internal static unsafe class TextureLoader
         var refused = context == 0 ? SdlError() : null;
         setAttribute(SdlGlShareWithCurrentContext, 0);
         if (refuse) setAttribute(SdlGlContextMajorVersion, major);
-        if (s_makeCurrent(window, main) != 0)
+        if (s_makeCurrent(shown, main) != 0)
         {
             // Nothing can be drawn without the window's context: this is not something to go on from.
             throw new InvalidOperationException("the window's drawing context cannot be made current again: " + SdlError());
         }
-        if (context == 0) return "the driver refused a shared context (" + refused + ")";
+        if (context == 0)
+        {
+            s_destroyWindow(window);
+            return "the driver refused a shared context (" + refused + ")";
+        }
 
         s_window = window;
         s_context = context;
@@ -177,6 +192,7 @@ internal static unsafe class TextureLoader
         {
             s_thread.Join();
             s_deleteContext(context);
+            s_destroyWindow(window);
             s_jobs.Dispose();
             s_jobs = null;
             return started;
@@ -254,6 +270,7 @@ internal static unsafe class TextureLoader
         s_jobs!.CompleteAdding();
         s_thread!.Join();
         s_deleteContext(s_context);
+        s_destroyWindow(s_window);
         s_jobs.Dispose();
         s_jobs = null;
         s_thread = null;
