@@ -255,6 +255,97 @@ public sealed class AnimationTests : IDisposable
             ]);
     }
 
+    /// <summary>A rig whose turns pass through exact quarter turns, with a mirrored bone and a bone
+    /// naming a parent listed after it (which posing does not follow).</summary>
+    private static Rig TurningRig()
+    {
+        var sprite = new Sprite("part", "test/part", new Vector2(8, 3));
+        return new Rig("turning",
+            [
+                new Bone("hip", -1, new Vector2(3, 5), 10),
+                new Bone("arm", 0, new Vector2(12, -4), 20, new Vector2(1.2f, -0.7f)) { Attachment = sprite, AttachmentRotation = 15, AttachmentOffset = new Vector2(2, 1) },
+                new Bone("hand", 3, new Vector2(6, 1)) { Attachment = sprite },
+                new Bone("hat", 1, new Vector2(0, 9), -90) { Attachment = sprite, AttachmentScale = new Vector2(2, 0.5f) },
+            ],
+            [
+                new SkeletalAnimation("spin", 1f, [
+                    new BoneTimeline("hip") { Rotate = [(0f, -10f), (0.25f, 80f), (0.5f, 170f), (1f, 350f)], Translate = [(0f, Vector2.Zero), (1f, new Vector2(-4, 8))] },
+                    new BoneTimeline("arm") { Rotate = [(0f, 0f), (1f, -380f)], Scale = [(0f, Vector2.One), (0.5f, new Vector2(-1, 2)), (1f, Vector2.One)] },
+                    new BoneTimeline("hat") { Rotate = [(0f, 90f), (1f, 450f)] }]),
+            ]);
+    }
+
+    [Fact]
+    public void Posing_gives_the_products_of_scale_turn_and_move_down_the_chain()
+    {
+        static bool SameBits(Matrix3x2 a, Matrix3x2 b)
+        {
+            // A zero may come out with the other sign: adding zero makes both plain zeros.
+            static int B(float f) => BitConverter.SingleToInt32Bits(f + 0f);
+            return B(a.M11) == B(b.M11) && B(a.M12) == B(b.M12) && B(a.M21) == B(b.M21)
+                   && B(a.M22) == B(b.M22) && B(a.M31) == B(b.M31) && B(a.M32) == B(b.M32);
+        }
+
+        var rig = TurningRig();
+        var figure = new SkeletalFigure { Rig = rig };
+        var node = _game.Scene.CreateRoot("figure");
+        node.AddComponent(figure);
+        figure.SetAnimation(0, "spin", loop: true);
+        var spin = rig.FindAnimation("spin")!;
+        var list = new DrawList();
+        // Every 1/60 s through the loop, so the turns pass through 90°, 180°, 270° and 360° exactly.
+        for (var frame = 0; frame <= 64; frame++)
+        {
+            var time = figure.Current!.Time;
+            var expected = new Matrix3x2[rig.Bones.Count];
+            for (var i = 0; i < rig.Bones.Count; i++)
+            {
+                var bone = rig.Bones[i];
+                var position = bone.Position;
+                var rotation = bone.Rotation;
+                var scale = bone.Scale ?? Vector2.One;
+                foreach (var t in spin.Timelines.Where(t => t.Bone == bone.Name))
+                {
+                    rotation += Sample(t.Rotate, time, 0f, (a, b, k) => a + (b - a) * k);
+                    position += Sample(t.Translate, time, Vector2.Zero, Vector2.Lerp);
+                    scale *= Sample(t.Scale, time, Vector2.One, Vector2.Lerp);
+                }
+                var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
+                expected[i] = bone.Parent >= 0 && bone.Parent < i ? local * expected[bone.Parent] : local;
+                Assert.True(SameBits(expected[i], figure.BonePose[i]), $"bone {bone.Name} at {time}: {figure.BonePose[i]} instead of {expected[i]}");
+            }
+
+            // Each picture's box is carried through its bone's pose.
+            _game.Runtime.BuildDrawList(list);
+            var parts = list.Commands.Where(c => c.Node == node).Select(c => c.Transform).ToArray();
+            var pictured = Enumerable.Range(0, rig.Bones.Count).Where(i => rig.Bones[i].Attachment != null).ToArray();
+            Assert.Equal(pictured.Length, parts.Length);
+            for (var k = 0; k < pictured.Length; k++)
+            {
+                var bone = rig.Bones[pictured[k]];
+                var s = bone.Attachment!.Size * bone.AttachmentScale;
+                var box = new Matrix3x2(s.X, 0, 0, s.Y, -0.5f * s.X, -0.5f * s.Y)
+                          * Matrix3x2.CreateRotation(bone.AttachmentRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(bone.AttachmentOffset);
+                Assert.True(SameBits(box * expected[pictured[k]] * Matrix3x2.Identity, parts[k]), $"picture of {bone.Name} at {time}");
+            }
+            figure.Advance(1f / 60f);
+        }
+    }
+
+    private static T Sample<T>(List<(float Time, T Value)> keys, float time, T none, Func<T, T, float, T> lerp)
+    {
+        if (keys.Count == 0) return none;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (time > keys[i].Time) continue;
+            var (ta, a) = keys[i - 1];
+            var (tb, b) = keys[i];
+            return lerp(a, b, tb > ta ? (time - ta) / (tb - ta) : 1f);
+        }
+        return keys[^1].Value;
+    }
+
     public static TheoryData<string, Action<SkeletalFigure>> PosingRuns => new()
     {
         { "playing on", f => { for (var i = 0; i < 70; i++) f.Advance(1f / 60f); } },

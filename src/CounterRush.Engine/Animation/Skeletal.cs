@@ -49,9 +49,13 @@ public sealed class Rig
         // Where each bone's picture sits in the bone's space does not change: worked out once here
         // rather than for every figure in every frame (the same products in the same order).
         _attachmentBoxes = new Matrix3x2[_bones.Length];
+        _setups = new BoneSetup[_bones.Length];
         for (var i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];
+            // A parent listed after its bone is not followed (posing has always left it out).
+            _setups[i] = new BoneSetup(bone.Position, bone.Rotation, bone.Scale ?? Vector2.One,
+                bone.Parent >= 0 && bone.Parent < i ? bone.Parent : -1, bone.Attachment != null);
             if (bone.Attachment is not { } sprite) continue;
             var s = sprite.Size * bone.AttachmentScale;
             _attachmentBoxes[i] = new Matrix3x2(s.X, 0, 0, s.Y, -0.5f * s.X, -0.5f * s.Y)
@@ -67,6 +71,13 @@ public sealed class Rig
 
     private readonly Bone[] _bones;
     private readonly Matrix3x2[] _attachmentBoxes;
+    private readonly BoneSetup[] _setups;
+
+    /// <summary>Each bone's setup pose, the parent it follows (−1 for none) and whether it carries a
+    /// picture, side by side in one array for posing.</summary>
+    internal BoneSetup[] Setups => _setups;
+
+    internal readonly record struct BoneSetup(Vector2 Position, float Rotation, Vector2 Scale, int Parent, bool HasPicture);
 
     /// <summary>The bones as an array (the hot loops index it without an interface call).</summary>
     internal Bone[] BoneArray => _bones;
@@ -279,21 +290,23 @@ public sealed class SkeletalFigure : Component
     private void PoseAt(SkeletalAnimation? animation, float time)
     {
         if (Rig == null) return;
-        var bones = Rig.BoneArray;
         var boxes = Rig.AttachmentBoxes;
-        if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != bones.Length))
+        if (animation != null && (!ReferenceEquals(animation, _indexed) || !ReferenceEquals(Rig, _indexedRig) || _timelines.Length != boxes.Length))
         {
             _timelines = Rig.TimelinesByBone(animation);
             _indexed = animation;
             _indexedRig = Rig;
         }
         var anyMoved = false;
-        for (var i = 0; i < bones.Length; i++)
+        var setups = Rig.Setups;
+        var pose = _pose;
+        var boxPose = _boxPose;
+        for (var i = 0; i < setups.Length; i++)
         {
-            var bone = bones[i];
-            var position = bone.Position;
-            var rotation = bone.Rotation;
-            var scale = bone.Scale ?? Vector2.One;
+            ref readonly var setup = ref setups[i];
+            var position = setup.Position;
+            var rotation = setup.Rotation;
+            var scale = setup.Scale;
             if (animation != null)
             {
                 foreach (var timeline in _timelines[i])
@@ -310,18 +323,41 @@ public sealed class SkeletalFigure : Component
                 input.Position = position;
                 input.Rotation = rotation;
                 input.Scale = scale;
-                input.Local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
+                input.Local = Local(scale, rotation, position);
             }
-            var hasParent = bone.Parent >= 0 && bone.Parent < i;
-            if (hasParent) moved |= _moved[bone.Parent];
+            var parent = setup.Parent;
+            if (parent >= 0) moved |= _moved[parent];
             _moved[i] = moved;
             if (!moved) continue;
-            _pose[i] = hasParent ? input.Local * _pose[bone.Parent] : input.Local;
-            _boxPose[i] = boxes[i] * _pose[i];
+            if (parent >= 0) Multiply(input.Local, pose[parent], out pose[i]);
+            else pose[i] = input.Local;
+            // Only a bone with a picture has a box to carry (the draw list reads no other).
+            if (setup.HasPicture) Multiply(boxes[i], pose[i], out boxPose[i]);
             anyMoved = true;
         }
         _inputsKept = true;
         if (anyMoved) MarkDrawn(DrawMark.Content);
+    }
+
+    /// <summary>Scale, then turn (degrees), then move: the product of the three matrices, written out.
+    /// The rotation's sine and cosine are the framework's own (the same reduction and exact quarter
+    /// turns); the terms the full products add are zeros, so only the sign of a zero can differ.</summary>
+    private static Matrix3x2 Local(Vector2 scale, float degrees, Vector2 position)
+    {
+        var r = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+        return new Matrix3x2(scale.X * r.M11, scale.X * r.M12, scale.Y * r.M21, scale.Y * r.M22, position.X, position.Y);
+    }
+
+    /// <summary>a times b, two lanes at a time: each element is the same products summed in the same
+    /// order as the framework's product, so the bits are the same.</summary>
+    private static void Multiply(in Matrix3x2 a, in Matrix3x2 b, out Matrix3x2 result)
+    {
+        var b1 = new Vector2(b.M11, b.M12);
+        var b2 = new Vector2(b.M21, b.M22);
+        var r1 = b1 * a.M11 + b2 * a.M12;
+        var r2 = b1 * a.M21 + b2 * a.M22;
+        var r3 = b1 * a.M31 + b2 * a.M32 + new Vector2(b.M31, b.M32);
+        result = new Matrix3x2(r1.X, r1.Y, r2.X, r2.Y, r3.X, r3.Y);
     }
 
     // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
