@@ -70,6 +70,27 @@ public sealed class UpdateListKeptTests : IDisposable
         { "a picture's node destroyed", (t, _) => Node.Destroy(t.Still) },
         { "a new updating root", (t, g) => t.Add(g.Scene.CreateRoot("late"), "late") },
         { "a root kept across scenes", (t, g) => g.Runtime.DontDestroyOnLoad(t.Left) },
+        { "a root put under another root", (t, g) => Roaming(t, g).SetParent(t.Right) },
+        { "a child made a root", (t, g) => Roaming(t, g).GetChild(0).SetParent(null) },
+        {
+            "a root put under another, changed there and made a root again", (t, g) =>
+            {
+                var roaming = Roaming(t, g);
+                roaming.SetParent(t.Right);
+                t.Add(roaming.GetChild(0), "roaming again");
+                roaming.SetParent(null);
+            }
+        },
+        {
+            "a root switched off, changed while off and on again", (t, g) =>
+            {
+                var roaming = Roaming(t, g);
+                roaming.SetActive(false);
+                t.Add(roaming, "added while off");
+                roaming.GetChild(0).GetComponent<Probe>()!.Enabled = false;
+                roaming.SetActive(true);
+            }
+        },
         {
             "a pool's copy destroyed and made over", (t, g) =>
             {
@@ -96,6 +117,15 @@ public sealed class UpdateListKeptTests : IDisposable
             }
         },
     };
+
+    /// <summary>A new root with an updating child, run for two frames so its lists are kept before the change.</summary>
+    private static Node Roaming(Tree t, HeadlessGame game)
+    {
+        var root = game.Scene.CreateRoot("roaming");
+        t.Add(root.AddChild(new Node("roaming child")), "roaming");
+        game.Frames(2);
+        return root;
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]

@@ -341,7 +341,7 @@ public sealed class Runtime : IDisposable
             var c = _startQueue[i];
             if (c._started || c.IsDestroyed || !c._onEnabled) continue; // a disabled one is queued again when enabled
             c._started = true;
-            if (c.HasFrameHooks) Node.TreeChanged();
+            if (c.HasFrameHooks) Node.HooksChanged(c.Node);
             c.Start();
         }
         _startQueue.Clear();
@@ -356,14 +356,44 @@ public sealed class Runtime : IDisposable
         // A paused frame keeps a list of its own: only what runs while paused.
         var paused = IsPaused;
         if ((late ? _lateVersion : _updateVersion) == version && (late ? _lateListPaused : _updateListPaused) == paused) return list;
-        // One walk fills both lists: the late one is then ready unless the tree changes before LateUpdate.
+        // One pass fills both lists: the late one is then ready unless the tree changes before LateUpdate.
         _updateList.Clear();
         _lateList.Clear();
-        foreach (var root in _scene._roots) Collect(_updateList, _lateList, root, paused);
-        foreach (var root in PersistentScene._roots) Collect(_updateList, _lateList, root, paused);
+        if (paused)
+        {
+            foreach (var root in _scene._roots) Collect(_updateList, _lateList, root, frozen: true);
+            foreach (var root in PersistentScene._roots) Collect(_updateList, _lateList, root, frozen: true);
+        }
+        else
+        {
+            AddKept(_scene._roots);
+            AddKept(PersistentScene._roots);
+        }
         (_updateVersion, _updateListPaused) = (version, paused);
         (_lateVersion, _lateListPaused) = (version, paused);
         return list;
+    }
+
+    /// <summary>Adds each root's kept lists, in root order, collecting again only the trees that changed
+    /// since they were kept (most changes, a sound starting or a customer leaving, touch one root).</summary>
+    private void AddKept(List<Node> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf || root._hooksBelow == 0) continue;
+            var kept = root._keptHooks ??= new Node.KeptHooks();
+            if (!kept.IsCurrentFor(root))
+            {
+                // Read before collecting: a change made later moves the root past it.
+                kept.CollectedAt = Node.TreeVersion;
+                kept.Updates.Clear();
+                kept.LateUpdates.Clear();
+                Collect(kept.Updates, kept.LateUpdates, root, frozen: false);
+            }
+            _updateList.AddRange(kept.Updates);
+            _lateList.AddRange(kept.LateUpdates);
+        }
     }
 
     /// <summary>Adds the subtree's components of each phase; a frozen subtree (paused, not exempt) adds

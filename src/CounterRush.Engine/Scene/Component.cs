@@ -82,7 +82,7 @@ public abstract class Component
             else if (_onEnabled)
             {
                 _onEnabled = false;
-                if (HasFrameHooks) Node.TreeChanged();
+                if (HasFrameHooks) Node.HooksChanged(Node);
                 OnDisable();
             }
         }
@@ -128,7 +128,7 @@ public abstract class Component
         if (_enabled && !_onEnabled && !IsDestroyed && Node.IsAwakeState)
         {
             _onEnabled = true;
-            if (HasFrameHooks) Node.TreeChanged();
+            if (HasFrameHooks) Node.HooksChanged(Node);
             OnEnable();
             if (!_started) Node.LiveRuntime?.QueueStart(this);
         }
@@ -140,7 +140,7 @@ public abstract class Component
         if (_onEnabled)
         {
             _onEnabled = false;
-            if (HasFrameHooks) Node.TreeChanged();
+            if (HasFrameHooks) Node.HooksChanged(Node);
             OnDisable();
         }
         StopAllRoutines();

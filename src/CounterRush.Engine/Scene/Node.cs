@@ -28,14 +28,52 @@ public sealed partial class Node
     /// change in one only makes the others collect once more).</summary>
     private static long s_treeVersion;
     internal static long TreeVersion => Interlocked.Read(ref s_treeVersion);
-    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
+    /// <summary>A change anywhere: every root's kept lists are collected again.</summary>
+    internal static void TreeChanged()
+    {
+        var version = Interlocked.Increment(ref s_treeVersion);
+        // Runtimes on other threads move it too: it only ever goes up.
+        for (var seen = Interlocked.Read(ref s_everyRootChanged); seen < version;)
+        {
+            var was = Interlocked.CompareExchange(ref s_everyRootChanged, version, seen);
+            if (was == seen) break;
+            seen = was;
+        }
+    }
 
     /// <summary>TreeChanged, when the subtree is in a running scene and holds a component that updates
-    /// or late-updates (what no such component is under cannot change the runtime's lists).</summary>
+    /// or late-updates (what no such component is under cannot change the runtime's lists); only the
+    /// subtree's root collects its lists again.</summary>
     internal static void TreeChanged(Node subtree)
     {
-        if (subtree.IsLive && MayUpdate(subtree)) TreeChanged();
+        if (subtree.IsLive && MayUpdate(subtree)) HooksChanged(subtree);
     }
+
+    /// <summary>A change to who updates at a node (a component with hooks woken, put to sleep,
+    /// switched off, started, added or removed): the tree's version moves and the node's root
+    /// collects its lists again; the other roots keep theirs.</summary>
+    internal static void HooksChanged(Node at) => at.Root._hooksChangedAt = Interlocked.Increment(ref s_treeVersion);
+
+    // The tree version of the last change that reaches every root, and (on a root) of the last change
+    // in its own tree.
+    private static long s_everyRootChanged;
+    private long _hooksChangedAt;
+
+    /// <summary>What a root's tree adds to the runtime's update lists, kept until something in that
+    /// tree changes (see <see cref="Runtime"/>).</summary>
+    internal sealed class KeptHooks
+    {
+        public readonly List<Component> Updates = [];
+        public readonly List<Component> LateUpdates = [];
+        public long CollectedAt;
+
+        /// <summary>Whether nothing that can change the lists has happened to the root's tree since.</summary>
+        public bool IsCurrentFor(Node root) =>
+            CollectedAt > 0 && CollectedAt >= root._hooksChangedAt && CollectedAt >= Interlocked.Read(ref s_everyRootChanged);
+    }
+
+    /// <summary>On a root: its kept lists (made when the runtime first collects them).</summary>
+    internal KeptHooks? _keptHooks;
 
     /// <summary>Whether the subtree, active or not, holds a component with an Update or LateUpdate.</summary>
     private static bool MayUpdate(Node n) => n._hooksBelow > 0;
@@ -358,7 +396,7 @@ public sealed partial class Node
         if (component.HasFrameHooks)
         {
             AddHooksUp(1);
-            TreeChanged();
+            HooksChanged(this);
         }
         if (ShapesDrawing(component)) ShapeChanged(this);
         if (IsAwakeState) component.WakeUp();
@@ -456,7 +494,7 @@ public sealed partial class Node
         if (component.HasFrameHooks)
         {
             AddHooksUp(-1);
-            TreeChanged();
+            HooksChanged(this);
         }
     }
 
