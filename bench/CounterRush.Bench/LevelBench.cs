@@ -14,10 +14,14 @@ using CounterRush.Players;
 /// every frame as the window would. Prints for each level how much faster than real time it ran (by
 /// the clock, and by the processor time the playing thread spent, which a busy machine disturbs less),
 /// what the game allocated per frame (and, apart, what the scripted player did while looking), the
-/// stars and coins the player earned and how often it pressed.
+/// stars and coins the player earned and how often it pressed, and the update half and the draw
+/// list by the clock (µs per frame).
 /// With --check, every draw list is also checked against one a new builder makes (slower; for
 /// proving the kept list right over whole levels, not for the figures).
-/// Usage: level [--seed N] [--check] [level ...]   (levels 1, 50 and 200 by default)
+/// With --plays N each level is played N times (the same play each time) and a "best" line adds the
+/// update half and the draw list taken chunk by chunk (every 256 frames) at the fastest of the plays:
+/// on a machine others are loading, that figure moves far less than one play's.
+/// Usage: level [--seed N] [--check] [--plays N] [level ...]   (levels 1, 50 and 200 by default)
 /// </summary>
 public static class LevelBench
 {
@@ -26,15 +30,17 @@ public static class LevelBench
     public static int Run(string[] args)
     {
         var seed = 1;
+        var plays = 1;
         var levels = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--check") s_check = true;
+            else if (args[i] == "--plays" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out plays) && plays > 0) { }
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level > 0) levels.Add(level);
             else
             {
-                Console.Error.WriteLine("usage: level [--seed N] [--check] [level ...]");
+                Console.Error.WriteLine("usage: level [--seed N] [--check] [--plays N] [level ...]");
                 return 2;
             }
         }
@@ -51,20 +57,45 @@ public static class LevelBench
 
         foreach (var level in levels)
         {
-            var r = Play(level, seed);
-            if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame, draw list {r.DrawMicrosPerFrame:0.00} µs/frame by the clock ({r.WholeShare:P0} of lists written whole)"));
+            long[]? bestUpdate = null, bestDraw = null;
+            var frames = 0;
+            for (var play = 0; play < plays; play++)
+            {
+                var r = Play(level, seed);
+                if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame, update {r.UpdateMicrosPerFrame:0.00} µs/frame, draw list {r.DrawMicrosPerFrame:0.00} µs/frame by the clock ({r.WholeShare:P0} of lists written whole)"));
+                frames = r.Frames;
+                Lower(ref bestUpdate, r.UpdateChunks);
+                Lower(ref bestDraw, r.DrawChunks);
+            }
+            if (plays > 1)
+            {
+                double Micros(long[] chunks) => chunks.Sum() * 1e6 / Stopwatch.Frequency / frames;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"level {level} best of {plays}: update {Micros(bestUpdate!):0.00} µs, draw list {Micros(bestDraw!):0.00} µs per frame"));
+            }
         }
         return 0;
     }
+
+    /// <summary>Keeps, chunk by chunk, the lower of the times so far and this play's.</summary>
+    private static void Lower(ref long[]? best, long[] chunks)
+    {
+        if (best == null || best.Length != chunks.Length) { best = (long[])chunks.Clone(); return; }
+        for (var i = 0; i < best.Length; i++) best[i] = Math.Min(best[i], chunks[i]);
+    }
+
+    /// <summary>Frames timed together in the chunks that the best-of-plays figure is taken from.</summary>
+    private const int ChunkFrames = 256;
 
     // One draw list for every level played, as the window keeps one for the whole run: grown once to
     // the busiest frame's size, it allocates nothing after.
     private static readonly DrawList s_list = new();
     private static bool s_check;
 
-    private readonly record struct Result(double Factor, double ProcessorFactor, double ProcessorMicrosPerFrame, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings, double DrawMicrosPerFrame, double WholeShare);
+    private readonly record struct Result(double Factor, double ProcessorFactor, double ProcessorMicrosPerFrame, double BytesPerFrame, double PlayerBytesPerFrame, int Stars, int Coins, int Presses, double Commands, int Warnings, double DrawMicrosPerFrame, double WholeShare,
+        double UpdateMicrosPerFrame, long[] UpdateChunks, long[] DrawChunks, int Frames);
 
     private static Result Play(int level, int seed)
     {
@@ -90,7 +121,9 @@ public static class LevelBench
 
         var coins = -1;
         var frames = 0;
-        long drawTicks = 0;
+        long drawTicks = 0, updateTicks = 0;
+        var updateChunks = new long[maxFrames / ChunkFrames + 1];
+        var drawChunks = new long[updateChunks.Length];
         var runsBefore = game.Runtime.DrawListRuns;
         long commands = 0;
         long playerBytes = 0;
@@ -102,10 +135,15 @@ public static class LevelBench
             var beforePlayer = GC.GetAllocatedBytesForCurrentThread();
             player.Act();
             playerBytes += GC.GetAllocatedBytesForCurrentThread() - beforePlayer;
+            var updateStart = Stopwatch.GetTimestamp();
             game.Runtime.StepUpdate(Step);
             var drawStart = Stopwatch.GetTimestamp();
             game.Runtime.BuildDrawList(list);
-            drawTicks += Stopwatch.GetTimestamp() - drawStart;
+            var drawEnd = Stopwatch.GetTimestamp();
+            updateTicks += drawStart - updateStart;
+            drawTicks += drawEnd - drawStart;
+            updateChunks[frames / ChunkFrames] += drawStart - updateStart;
+            drawChunks[frames / ChunkFrames] += drawEnd - drawStart;
             game.Runtime.StepEndOfFrame();
             commands += list.Commands.Count;
             frames++;
@@ -124,7 +162,8 @@ public static class LevelBench
         var gameSeconds = frames * (double)Step;
         return new Result(gameSeconds / clock.Elapsed.TotalSeconds, gameSeconds / processor, processor * 1e6 / frames, (allocated - playerBytes) / (double)frames, playerBytes / (double)frames, income.startNum, coins,
             player.Presses, commands / (double)frames, game.Log.Warnings.Count(),
-            drawTicks * 1e6 / Stopwatch.Frequency / frames, whole + rewritten == 0 ? 0 : whole / (double)(whole + rewritten));
+            drawTicks * 1e6 / Stopwatch.Frequency / frames, whole + rewritten == 0 ? 0 : whole / (double)(whole + rewritten),
+            updateTicks * 1e6 / Stopwatch.Frequency / frames, updateChunks, drawChunks, frames);
     }
 
     [StructLayout(LayoutKind.Sequential)]
