@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CounterRush.Engine;
 
@@ -329,10 +330,17 @@ public sealed class SkeletalFigure : Component
             if (parent >= 0) moved |= _moved[parent];
             _moved[i] = moved;
             if (!moved) continue;
-            if (parent >= 0) Multiply(input.Local, pose[parent], out pose[i]);
-            else pose[i] = input.Local;
-            // Only a bone with a picture has a box to carry (the draw list reads no other).
-            if (setup.HasPicture) Multiply(boxes[i], pose[i], out boxPose[i]);
+            // The pose's rows stay in registers for the box; only a bone with a picture has a box to
+            // carry (the draw list reads no other).
+            Vector2 r1, r2, r3;
+            if (parent >= 0) Multiply(input.Local, pose[parent], out r1, out r2, out r3);
+            else (r1, r2, r3) = (Row(input.Local, 0), Row(input.Local, 1), Row(input.Local, 2));
+            Store(ref pose[i], r1, r2, r3);
+            if (setup.HasPicture)
+            {
+                ref readonly var box = ref boxes[i];
+                Store(ref boxPose[i], r1 * box.M11 + r2 * box.M12, r1 * box.M21 + r2 * box.M22, r1 * box.M31 + r2 * box.M32 + r3);
+            }
             anyMoved = true;
         }
         _inputsKept = true;
@@ -348,16 +356,27 @@ public sealed class SkeletalFigure : Component
         return new Matrix3x2(scale.X * r.M11, scale.X * r.M12, scale.Y * r.M21, scale.Y * r.M22, position.X, position.Y);
     }
 
-    /// <summary>a times b, two lanes at a time: each element is the same products summed in the same
-    /// order as the framework's product, so the bits are the same.</summary>
-    private static void Multiply(in Matrix3x2 a, in Matrix3x2 b, out Matrix3x2 result)
+    /// <summary>The rows of a times b, two lanes at a time: each element is the same products summed
+    /// in the same order as the framework's product, so the bits are the same.</summary>
+    private static void Multiply(in Matrix3x2 a, in Matrix3x2 b, out Vector2 r1, out Vector2 r2, out Vector2 r3)
     {
-        var b1 = new Vector2(b.M11, b.M12);
-        var b2 = new Vector2(b.M21, b.M22);
-        var r1 = b1 * a.M11 + b2 * a.M12;
-        var r2 = b1 * a.M21 + b2 * a.M22;
-        var r3 = b1 * a.M31 + b2 * a.M32 + new Vector2(b.M31, b.M32);
-        result = new Matrix3x2(r1.X, r1.Y, r2.X, r2.Y, r3.X, r3.Y);
+        var b1 = Row(b, 0);
+        var b2 = Row(b, 1);
+        r1 = b1 * a.M11 + b2 * a.M12;
+        r2 = b1 * a.M21 + b2 * a.M22;
+        r3 = b1 * a.M31 + b2 * a.M32 + Row(b, 2);
+    }
+
+    /// <summary>Row k of a matrix (M11 M12, M21 M22, M31 M32) read as one pair.</summary>
+    private static Vector2 Row(in Matrix3x2 m, int k) => Unsafe.Add(ref Unsafe.As<Matrix3x2, Vector2>(ref Unsafe.AsRef(in m)), k);
+
+    /// <summary>Writes three rows into a matrix.</summary>
+    private static void Store(ref Matrix3x2 m, Vector2 r1, Vector2 r2, Vector2 r3)
+    {
+        ref var row = ref Unsafe.As<Matrix3x2, Vector2>(ref m);
+        row = r1;
+        Unsafe.Add(ref row, 1) = r2;
+        Unsafe.Add(ref row, 2) = r3;
     }
 
     // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
