@@ -76,6 +76,35 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal("idle", chained.CurrentState);
     }
 
+    public static TheoryData<string, StateKey[]> OneShotKeys => new()
+    {
+        { "keys in time order", [new StateKey(0, Vector2.Zero, Vector2.One), new StateKey(0.1f, new Vector2(3, 1), new Vector2(2), 15, 0.4f)] },
+        { "one key", [new StateKey(0.05f, new Vector2(0, 6), Vector2.One)] },
+        // Past its last key a clip written out of order still meets a later key: it is sampled every frame.
+        { "a later key listed before the last", [new StateKey(0, Vector2.Zero, Vector2.One), new StateKey(0.4f, new Vector2(0, 20), Vector2.One), new StateKey(0.1f, new Vector2(0, 5), Vector2.One)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneShotKeys))]
+    public void A_one_shot_past_its_end_shows_what_its_keys_give_there_frame_after_frame(string keys, StateKey[] written)
+    {
+        var clip = new StateClip("once", false, written);
+        var player = new StatePlayer { States = [clip] };
+        _game.Scene.CreateRoot("once").AddComponent(player);
+        player.Play("once");
+        StatePlayer.OneShotSpeed = 2;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _game.Frame();
+            var expected = clip.Sample(player.StateTime);
+            Assert.True(expected.Offset == player.OffsetPosition && expected.Scale == player.OffsetScale
+                        && expected.Rotation == player.OffsetRotation && expected.Alpha == player.OffsetAlpha,
+                $"{keys}, frame {frame} at {player.StateTime}: {player.OffsetPosition} instead of {expected.Offset}");
+        }
+        // Twice as fast: 40 frames of 1/60 s are 4/3 s of the clip.
+        Assert.Equal(40 * 2 / 60f, player.StateTime, 4);
+    }
+
     [Fact]
     public void Stop_resets_the_offsets_and_an_unknown_state_warns_once_and_changes_nothing()
     {

@@ -14,6 +14,18 @@ public sealed class StateClip(string name, bool loop, params StateKey[] keys)
     /// <summary>Whether the clip starts over at its end.</summary>
     public bool Loop { get; } = loop;
     private readonly StateKey[] _keys = keys;
+    // Keys in time order: past the last one, every sample is the last key.
+    private readonly bool _inOrder = InOrder(keys);
+
+    private static bool InOrder(StateKey[] keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+            if (!(keys[i].Time >= keys[i - 1].Time)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a sample at any time past the last key is the last key itself.</summary>
+    internal bool HoldsPastEnd => _inOrder;
     /// <summary>The keys in time order.</summary>
     public IReadOnlyList<StateKey> Keys => _keys;
     /// <summary>Time of the last key; 0 without keys.</summary>
@@ -129,31 +141,40 @@ public sealed class StatePlayer : Component
         return null;
     }
 
-    private static readonly RuntimeLocal<float> s_oneShotSpeed = new(() => 1f);
-
     /// <summary>How much faster than written every state that does not loop plays (a bounce, a pop), in the
-    /// current runtime; 1 plays them as written. Looping states keep their pace.</summary>
+    /// current runtime; 1 plays them as written. Looping states keep their pace. (Kept by the runtime
+    /// itself rather than under a class-wide name: every one-shot player reads it every frame.)</summary>
     public static float OneShotSpeed
     {
-        get => Runtime.CurrentOrNull is { } runtime ? s_oneShotSpeed.In(runtime) : 1f;
-        set => s_oneShotSpeed.Value = value > 0 ? value : 1f;
+        get => Runtime.CurrentOrNull is { } runtime ? runtime.OneShotStateSpeed : 1f;
+        set => Runtime.Current.OneShotStateSpeed = value > 0 ? value : 1f;
     }
 
     /// <summary>Moves the playing state on by some seconds (LateUpdate does this every frame).</summary>
     public void Advance(float dt)
     {
-        if (_current == null) return;
-        _time += _current.Loop ? dt : dt * OneShotSpeed;
-        if (!_current.Loop && _time >= _current.Duration && _current.Next is { } next && next != _current.Name)
+        var clip = _current;
+        if (clip == null) return;
+        // A one-shot already past its last key showed that key and goes on showing it: not sampled again.
+        var held = false;
+        if (clip.Loop) _time += dt;
+        else
         {
-            var nextClip = FindState(next);
-            if (nextClip != null)
+            held = _time > clip.Duration && clip.HoldsPastEnd;
+            _time += dt * OneShotSpeed;
+            if (_time >= clip.Duration && clip.Next is { } next && next != clip.Name)
             {
-                _current = nextClip;
-                _time = 0;
+                var nextClip = FindState(next);
+                if (nextClip != null)
+                {
+                    _current = nextClip;
+                    _time = 0;
+                    held = false;
+                }
             }
         }
-        var sample = _current.Sample(_time);
+        if (held) return;
+        var sample = _current!.Sample(_time);
         // A state holding its last key leaves what is drawn as it was.
         if (!SameOffsets(sample, _sample)) Node?.MarkDrawn(DrawMark.Moved);
         _sample = sample;

@@ -138,6 +138,8 @@ public sealed class Runtime : IDisposable
     public ITextMeasure TextMeasure { get; }
 
     internal RoutineScheduler Routines { get; }
+    /// <summary>How much faster than written one-shot states play in this runtime (StatePlayer.OneShotSpeed).</summary>
+    internal float OneShotStateSpeed { get; set; } = 1f;
     internal Scene PersistentScene { get; }
     /// <summary>Routines currently scheduled (running ones, and ended ones not yet swept).</summary>
     public int RoutineCount => Routines.Count;
@@ -217,6 +219,7 @@ public sealed class Runtime : IDisposable
         ShapeChanged();
         Store.Flush();
         Registry.Clear();
+        OneShotStateSpeed = 1f;
     }
 
     /// <summary>Shuts the run down and stops being current.</summary>
