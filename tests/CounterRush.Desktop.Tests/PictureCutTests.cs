@@ -207,7 +207,7 @@ public sealed class PictureCutTests
             ArtDiskCache.Write(path, cut);
             var back = ArtDiskCache.TryRead(path, 200, 100)!;
             Assert.Equal(cut.Parts.Select(p => (p.Rect, p.Opaque)), back.Parts.Select(p => (p.Rect, p.Opaque)));
-            Assert.All(cut.Parts.Zip(back.Parts), pair => Assert.Equal(pair.First.Pixels, pair.Second.Pixels));
+            Assert.All(cut.Parts.Zip(back.Parts), pair => Assert.Equal(pair.First.Pixels.Span.ToArray(), pair.Second.Pixels.Span.ToArray()));
             // Asked for at another size (or with other SVG text: another file), it is not used.
             Assert.Null(ArtDiskCache.TryRead(path, 201, 100));
             Assert.NotEqual(path, disk.PathFor("<svg />", new Vector2(200, 100), 200, 100));

@@ -218,7 +218,8 @@ public sealed class ArtCache : IDisposable
         while (_background.TryDequeue(out var item))
         {
             Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
-            if (!_regions.ContainsKey(item.Key)) _made[item.Key] = (item.Cut, item.Error);
+            if (_regions.ContainsKey(item.Key) || _made.ContainsKey(item.Key)) item.Cut?.Release();
+            else _made[item.Key] = (item.Cut, item.Error);
         }
     }
 
@@ -241,6 +242,7 @@ public sealed class ArtCache : IDisposable
             if (_regions.ContainsKey(key))
             {
                 _made.Remove(key);
+                ready.Cut?.Release();
                 continue;
             }
             if (!Paced(ready.Cut, ref uploaded, maxPixels)) return;
@@ -251,7 +253,11 @@ public sealed class ArtCache : IDisposable
         while (uploaded < maxPixels && count < maxPictures && _background.TryDequeue(out var item))
         {
             Interlocked.Add(ref _waitingPixels, -(item.Cut?.Pixels ?? 0));
-            if (_regions.ContainsKey(item.Key)) continue;
+            if (_regions.ContainsKey(item.Key) || _made.ContainsKey(item.Key))
+            {
+                item.Cut?.Release();
+                continue;
+            }
             if (!Paced(item.Cut, ref uploaded, maxPixels))
             {
                 // Next time, first.
@@ -277,7 +283,20 @@ public sealed class ArtCache : IDisposable
             var cut = CutPicture.Draw(svg, sprite.Size, w, h);
             if (cut is null) return (null, "cannot be drawn");
             // Written on the side: a frame waiting for this picture does not wait for the disk too.
-            if (file is not null) ArtWorkers.Run(() => ArtDiskCache.Write(file, cut));
+            if (file is not null && cut.Hold())
+            {
+                ArtWorkers.Run(() =>
+                {
+                    try
+                    {
+                        ArtDiskCache.Write(file, cut);
+                    }
+                    finally
+                    {
+                        cut.Release();
+                    }
+                });
+            }
             return (cut, null);
         }
         catch (Exception e)
@@ -312,7 +331,9 @@ public sealed class ArtCache : IDisposable
                             var svg = Art.GetSvg(key);
                             var file = disk.PathFor(svg, sprite.Size, w, h);
                             if (ArtDiskCache.Touch(file)) return;
-                            if (CutPicture.Draw(svg, sprite.Size, w, h) is { } cut) ArtDiskCache.Write(file, cut);
+                            if (CutPicture.Draw(svg, sprite.Size, w, h) is not { } cut) return;
+                            ArtDiskCache.Write(file, cut);
+                            cut.Release();
                         }
                         catch (Exception e) when (e is not OperationCanceledException)
                         {
@@ -338,6 +359,8 @@ public sealed class ArtCache : IDisposable
             return;
         }
         _regions[key] = _atlas.AddPicture(cut);
+        // On the graphics card now: its pixels are let go.
+        cut.Release();
     }
 
     public void Dispose()
@@ -345,7 +368,10 @@ public sealed class ArtCache : IDisposable
         _backgroundCancel?.Cancel();
         _atlas.Dispose();
         _regions.Clear();
+        // Pictures that never went up let their pixels go (any the workers finish later are freed
+        // when collected).
+        foreach (var made in _made.Values) made.Cut?.Release();
         _made.Clear();
-        _background.Clear();
+        while (_background.TryDequeue(out var item)) item.Cut?.Release();
     }
 }

@@ -65,6 +65,9 @@ public sealed class ArtDiskCache(string folder)
 
     private static CutPicture? Read(string path, int width, int height)
     {
+        // What was read of a file that turns out bad is let go at once.
+        var parts = new List<PicturePart>(PictureCrop.MaxParts);
+        PixelBuffer? reading = null;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
@@ -76,22 +79,29 @@ public sealed class ArtDiskCache(string folder)
             if (reader.ReadInt32() != width || reader.ReadInt32() != height) return null;
             var count = reader.ReadInt32();
             if (count < 0 || count > PictureCrop.MaxParts) return null;
-            var parts = new List<PicturePart>(count);
             for (var i = 0; i < count; i++)
             {
                 var r = new PixelRect(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.Right > width || r.Bottom > height) return null;
+                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.Right > width || r.Bottom > height) return Dropped(parts, null);
                 var opaque = reader.ReadBoolean();
-                var pixels = new byte[r.Width * r.Height * 4];
-                inflate.ReadExactly(pixels);
-                parts.Add(PicturePart.Make(r, opaque, pixels));
+                reading = new PixelBuffer(r.Width * r.Height * 4);
+                inflate.ReadExactly(reading.Span);
+                parts.Add(PicturePart.Make(r, opaque, reading));
+                reading = null;
             }
             return new CutPicture(width, height, parts);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
-            return null;
+            return Dropped(parts, reading);
         }
+    }
+
+    private static CutPicture? Dropped(List<PicturePart> parts, PixelBuffer? reading)
+    {
+        foreach (var part in parts) part.Pixels.Release();
+        reading?.Release();
+        return null;
     }
 
     /// <summary>Marks a file as used now; false when there is no such file (other errors are ignored: at
@@ -195,7 +205,7 @@ public sealed class ArtDiskCache(string folder)
                     writer.Write(part.Rect.Width);
                     writer.Write(part.Rect.Height);
                     writer.Write(part.Opaque);
-                    writer.Write(part.Pixels);
+                    writer.Write(part.Pixels.Span);
                 }
             }
             File.Move(temp, path, overwrite: true);

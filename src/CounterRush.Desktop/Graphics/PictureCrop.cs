@@ -14,13 +14,13 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// <summary>A part of a picture, cut out: where it lay, whether it is all opaque, and its pixels. A
 /// part that is not all opaque may have an opaque core (in the part's own pixels): a rectangle that
 /// can be drawn without blending, filtered or not, because every texel a sample inside it reads is
-/// opaque.</summary>
-public sealed record PicturePart(PixelRect Rect, bool Opaque, byte[] Pixels)
+/// opaque. Its pixels are held until the picture is let go (<see cref="CutPicture.Release"/>).</summary>
+public sealed record PicturePart(PixelRect Rect, bool Opaque, PixelBuffer Pixels)
 {
     public PixelRect? Core { get; init; }
 
     /// <summary>A part with its opaque core found.</summary>
-    public static PicturePart Make(PixelRect rect, bool opaque, byte[] pixels) =>
+    public static PicturePart Make(PixelRect rect, bool opaque, PixelBuffer pixels) =>
         new(rect, opaque, pixels) { Core = opaque ? null : PictureCrop.OpaqueCore(pixels, rect.Width, rect.Height) };
 }
 
@@ -42,6 +42,25 @@ public sealed record CutPicture(int Width, int Height, IReadOnlyList<PicturePart
         SvgRaster.Draw(svgText, width, height, SvgRaster.Style.Art(nativeSize), Of);
 
     public long Pixels => Parts.Sum(p => p.Rect.Area);
+
+    /// <summary>Another user (the disk writer) holds the pixels until it lets them go; false when they
+    /// are gone already (nothing is then held).</summary>
+    public bool Hold()
+    {
+        for (var i = 0; i < Parts.Count; i++)
+        {
+            if (Parts[i].Pixels.Hold()) continue;
+            for (var j = 0; j < i; j++) Parts[j].Pixels.Release();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A user lets the pixels go (uploaded, written, or dropped); the last one frees them.</summary>
+    public void Release()
+    {
+        foreach (var part in Parts) part.Pixels.Release();
+    }
 }
 
 /// <summary>
@@ -144,11 +163,12 @@ public static class PictureCrop
     }
 
     /// <summary>The rectangle's pixels as a picture of their own.</summary>
-    public static byte[] Copy(ReadOnlySpan<byte> rgba, int width, PixelRect r)
+    public static PixelBuffer Copy(ReadOnlySpan<byte> rgba, int width, PixelRect r)
     {
-        var output = new byte[r.Width * r.Height * 4];
+        var output = new PixelBuffer(r.Width * r.Height * 4);
+        var span = output.Span;
         for (var y = 0; y < r.Height; y++)
-            rgba.Slice(((r.Y + y) * width + r.X) * 4, r.Width * 4).CopyTo(output.AsSpan(y * r.Width * 4));
+            rgba.Slice(((r.Y + y) * width + r.X) * 4, r.Width * 4).CopyTo(span[(y * r.Width * 4)..]);
         return output;
     }
 
