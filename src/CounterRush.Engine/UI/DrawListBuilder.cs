@@ -91,6 +91,7 @@ internal sealed class DrawListBuilder(bool keeps = false)
     private bool _wholeShape;
     private const int MostShapeNotes = 32;
     private Entry[] _moving = new Entry[64];
+    private readonly List<DrawCommand> _fresh = [];
     private Component[] _movingParts = new Component[64];
 
     /// <summary>A subtree's shape changed (<see cref="Runtime.ShapeChanged(Node)"/>): planned again at the next build.</summary>
@@ -112,18 +113,23 @@ internal sealed class DrawListBuilder(bool keeps = false)
     public void Build(Runtime runtime, DrawList list)
     {
         var commands = list.Commands;
+        // The list is rewritten in place only when it is the one written last, as it was left.
+        var kept = _keeps && !_walkSkipped && list == _lastList && commands.Count == _lastCount;
+        var whole = !kept;
         var version = runtime.ShapeVersion;
-        var planned = false;
         if (version != _planVersion || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene)
         {
-            // A keeping builder plans again only the subtrees named since; a new scene, or more changes
-            // than are worth it, make the whole plan again.
-            if (!_keeps || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene || _wholeShape || !Splice(runtime))
+            // A keeping builder plans again only the subtrees named since (and moves their commands
+            // in the list kept); a new scene, or more changes than are worth it, make the whole plan
+            // again, and the whole list.
+            if (!_keeps || _planScene != runtime.Scene || _planPersistent != runtime.PersistentScene || _wholeShape || !Splice(runtime, kept ? commands : null))
+            {
                 MakePlan(runtime);
+                whole = true;
+            }
             _planVersion = version;
             _planScene = runtime.Scene;
             _planPersistent = runtime.PersistentScene;
-            planned = true;
         }
         _shapeNotes.Clear();
         _wholeShape = false;
@@ -132,9 +138,8 @@ internal sealed class DrawListBuilder(bool keeps = false)
             Run(commands);
             return;
         }
-        // The list is rewritten in place only when it is the one written last, as it was left; a new
-        // plan, another list or a change in how many commands something draws makes it whole again.
-        if (planned || _walkSkipped || list != _lastList || commands.Count != _lastCount || !Rewrite(commands))
+        // A change in how many commands a marked node draws makes the list whole too.
+        if (whole || !Rewrite(commands))
         {
             Run(commands);
             WholeRuns++;
@@ -267,9 +272,11 @@ internal sealed class DrawListBuilder(bool keeps = false)
     /// in where it stands, as the topmost node of its branch the plan does not hold, under the nearest
     /// one it does (or among the roots), after its nearest planned sibling before it. What comes out is
     /// the plan a whole walk makes, but for nodes left with nothing under them to draw (they draw
-    /// nothing). False when the whole plan is better made again.
+    /// nothing). With the list kept (commands given), the commands and what was worked out for each
+    /// entry move with the entries, and those of the entries put back are worked out and put in. False
+    /// when the whole plan is better made again.
     /// </summary>
-    private bool Splice(Runtime runtime)
+    private bool Splice(Runtime runtime, List<DrawCommand>? commands)
     {
         var notes = _shapeNotes;
         var work = _work;
@@ -286,14 +293,13 @@ internal sealed class DrawListBuilder(bool keeps = false)
         for (var k = count - 1; k >= 0; k--)
         {
             if (k + 1 < count && work[k] == work[k + 1]) continue;
-            TakeOut(work[k]);
+            TakeOut(work[k], commands);
         }
         for (var k = 0; k < notes.Count; k++)
         {
             var node = notes[k];
-            if (!Holds(node) && !PutBack(runtime, node)) return false;
+            if (!Holds(node) && !PutBack(runtime, node, commands)) return false;
         }
-        EnsureRoom();
         return true;
     }
 
@@ -304,8 +310,9 @@ internal sealed class DrawListBuilder(bool keeps = false)
         return node._drawnBy == this && (uint)index < (uint)_planCount && _plan[index].Node == node && _plan[index].Step == Step.Node;
     }
 
-    /// <summary>Takes the entry at index out with its subtree, and the parts they held.</summary>
-    private void TakeOut(int index)
+    /// <summary>Takes the entry at index out with its subtree, and the parts they held (and, with the
+    /// list kept, their commands).</summary>
+    private void TakeOut(int index, List<DrawCommand>? commands)
     {
         var end = _plan[index].End;
         var removed = end - index;
@@ -315,10 +322,20 @@ internal sealed class DrawListBuilder(bool keeps = false)
         for (var i = index; i < end; i++)
         {
             var node = _plan[i].Node;
-            if (_plan[i].Step == Step.Node && node._drawnBy == this) { node._drawnBy = null; node._drawMarks = DrawMark.None; }
+            if (_plan[i].Step != Step.Node) continue;
+            if (node._drawnBy == this) { node._drawnBy = null; node._drawMarks = DrawMark.None; }
+            if (commands != null) MarkPartners(i);
         }
         for (var p = _plan[index].Parent; p >= 0; p = _plan[p].Parent) _plan[p].End -= removed;
 
+        var removedCommands = 0;
+        if (commands != null)
+        {
+            var from = _slot[index];
+            removedCommands = (end < _planCount ? _slot[end] : commands.Count) - from;
+            commands.RemoveRange(from, removedCommands);
+            MoveEntryState(end, index, _planCount - end);
+        }
         Array.Copy(_plan, end, _plan, index, _planCount - end);
         Array.Clear(_plan, _planCount - removed, removed);
         _planCount -= removed;
@@ -334,13 +351,43 @@ internal sealed class DrawListBuilder(bool keeps = false)
             e.Masks -= removedParts;
             e.Draws -= removedParts;
             e.DrawEnd -= removedParts;
+            _slot[i] -= removedCommands;
             if (e.Step == Step.Node) e.Node._planIndex = i;
+        }
+    }
+
+    /// <summary>What was worked out for entries (transforms, alpha, clip, slot), moved with them.</summary>
+    private void MoveEntryState(int from, int to, int count)
+    {
+        Array.Copy(_world, from, _world, to, count);
+        Array.Copy(_depthRow, from, _depthRow, to, count);
+        Array.Copy(_alpha, from, _alpha, to, count);
+        Array.Copy(_clipped, from, _clipped, to, count);
+        Array.Copy(_slot, from, _slot, to, count);
+    }
+
+    /// <summary>An entry going out or coming in changes what a figure and the layer it hands bones to
+    /// draw at each other's place: the other one is marked.</summary>
+    private void MarkPartners(int index)
+    {
+        ref var e = ref _plan[index];
+        for (var p = e.Draws; p < e.DrawEnd; p++)
+        {
+            switch (_parts[p])
+            {
+                case FigureBones { Figure: { } figure }:
+                    figure.Node?.MarkDrawn(DrawMark.Content);
+                    break;
+                case SkeletalFigure { _handedTo: { } layer }:
+                    layer.Node?.MarkDrawn(DrawMark.Content);
+                    break;
+            }
         }
     }
 
     /// <summary>Puts a named node that is drawn now (and the branch above it the plan lacks) back into
     /// the plan where it stands; false when that would be among the roots of the plan.</summary>
-    private bool PutBack(Runtime runtime, Node node)
+    private bool PutBack(Runtime runtime, Node node, List<DrawCommand>? commands)
     {
         // The topmost node of the branch the plan does not hold, and the entry above it.
         var top = node;
@@ -411,6 +458,25 @@ internal sealed class DrawListBuilder(bool keeps = false)
             if (e.Step == Step.Node) e.Node._planIndex = i;
         }
         for (var p = parent; p >= 0; p = _plan[p].Parent) _plan[p].End += added;
+        EnsureRoom();
+        if (commands == null) return true;
+
+        // The new entries' commands, worked out under their parent as it stands, go in where the entry
+        // after them had its own.
+        MoveEntryState(at, at + added, from - at);
+        var cAt = at + added < _planCount ? _slot[at + added] : commands.Count;
+        var fresh = _fresh;
+        var written = 0;
+        RunRange(at, at + added, fresh, ref written);
+        CollectionsMarshal.SetCount(fresh, written);
+        commands.InsertRange(cAt, fresh);
+        fresh.Clear();
+        for (var i = at; i < at + added; i++)
+        {
+            _slot[i] += cAt;
+            if (_plan[i].Step == Step.Node) MarkPartners(i);
+        }
+        for (var i = at + added; i < _planCount; i++) _slot[i] += written;
         return true;
     }
 
@@ -418,11 +484,11 @@ internal sealed class DrawListBuilder(bool keeps = false)
     private void EnsureRoom()
     {
         if (_world.Length >= _plan.Length) return;
-        _world = new Matrix3x2[_plan.Length];
-        _depthRow = new Vector2[_plan.Length];
-        _alpha = new float[_plan.Length];
-        _clipped = new bool[_plan.Length];
-        _slot = new int[_plan.Length];
+        Array.Resize(ref _world, _plan.Length);
+        Array.Resize(ref _depthRow, _plan.Length);
+        Array.Resize(ref _alpha, _plan.Length);
+        Array.Resize(ref _clipped, _plan.Length);
+        Array.Resize(ref _slot, _plan.Length);
     }
 
     // --- a frame ---
@@ -471,13 +537,13 @@ internal sealed class DrawListBuilder(bool keeps = false)
             if ((marks & DrawMark.Moved) != 0)
             {
                 var end = plan[index].End;
-                var until = end < _planCount ? _slot[end] : _lastCount;
+                var until = end < _planCount ? _slot[end] : commands.Count;
                 if (!RunRange(index, end, commands, ref written) || written != until) return false;
                 done = end;
             }
             else
             {
-                var until = index + 1 < _planCount ? _slot[index + 1] : _lastCount;
+                var until = index + 1 < _planCount ? _slot[index + 1] : commands.Count;
                 var clipped = _clipped[index];
                 EmitOwn(index, commands, ref written);
                 if (written != until || _clipped[index] != clipped) return false;
