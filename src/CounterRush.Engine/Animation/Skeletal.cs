@@ -141,7 +141,7 @@ public sealed class SkeletalFigure : Component
     /// <summary>Playback speed: 2 plays twice as fast.</summary>
     public float TimeScale = 1f;
     /// <summary>Tint multiplied into every part.</summary>
-    [SceneData] public Color4 Color { get => _color; set { _color = value; MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Color4 Color { get => _color; set { if (!DrawnValue.Same(_color, value)) { _color = value; MarkDrawn(DrawMark.Content); } } }
 
     private Rig? _rig;
     private Color4 _color = Color4.White;

@@ -182,10 +182,7 @@ public sealed class StatePlayer : Component
 
     // Bit for bit: 0 and -0 are told apart, so what is drawn comes out exactly as a new walk makes it.
     private static bool SameOffsets(in StateKey a, in StateKey b) =>
-        Same(a.Offset.X, b.Offset.X) && Same(a.Offset.Y, b.Offset.Y) && Same(a.Scale.X, b.Scale.X) && Same(a.Scale.Y, b.Scale.Y)
-        && Same(a.Rotation, b.Rotation) && Same(a.Alpha, b.Alpha);
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+        DrawnValue.Same(a.Offset, b.Offset) && DrawnValue.Same(a.Scale, b.Scale) && DrawnValue.Same(a.Rotation, b.Rotation) && DrawnValue.Same(a.Alpha, b.Alpha);
 
     /// <summary>Plays DefaultState unless a state was played before waking.</summary>
     protected internal override void Awake()

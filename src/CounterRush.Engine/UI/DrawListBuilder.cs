@@ -74,7 +74,8 @@ internal sealed class DrawListBuilder(bool keeps = false)
     private DrawList? _lastList;
     private int _lastCount = -1;
     private bool _walkSkipped;
-    private readonly List<Node> _marked = [];
+    // Room from the start for a busy frame, as the plan has (keeping builders only).
+    private readonly List<Node> _marked = new(keeps ? 128 : 0);
     private int[] _work = new int[64];
 
     /// <summary>Lists written whole by a keeping builder since it was made (benchmarks).</summary>
@@ -87,11 +88,11 @@ internal sealed class DrawListBuilder(bool keeps = false)
 
     // The subtrees named by shape changes since the last build (each may be there more than once), or,
     // once there are too many or one was not named, the whole walk.
-    private readonly List<Node> _shapeNotes = [];
+    private readonly List<Node> _shapeNotes = new(keeps ? MostShapeNotes : 0);
     private bool _wholeShape;
     private const int MostShapeNotes = 32;
     private Entry[] _moving = new Entry[64];
-    private readonly List<DrawCommand> _fresh = [];
+    private readonly List<DrawCommand> _fresh = new(keeps ? 128 : 0);
     private Component[] _movingParts = new Component[64];
 
     /// <summary>A subtree's shape changed (<see cref="Runtime.ShapeChanged(Node)"/>): planned again at the next build.</summary>

@@ -34,6 +34,15 @@ public sealed partial class Node
     }
 }
 
+/// <summary>Whether a drawn value set is the one already there, bit for bit (0 and -0 differ), so
+/// setting it again need not mark its node.</summary>
+internal static class DrawnValue
+{
+    public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    public static bool Same(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+    public static bool Same(Color4 a, Color4 b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
+}
+
 /// <summary>
 /// Marks a public property of a component as scene data: Node.Clone copies it as it copies public
 /// fields (a drawn part's picture or colour is a property so that setting it marks the node).

@@ -22,19 +22,19 @@ public enum FillMethod
 public sealed class Image : Component
 {
     /// <summary>The picture; null draws a flat rectangle in Color.</summary>
-    [SceneData] public Sprite? Sprite { get => _sprite; set { _sprite = value; Changed(); } }
+    [SceneData] public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; Changed(); } } }
     /// <summary>Tint multiplied into the picture.</summary>
-    [SceneData] public Color4 Color { get => _color; set { _color = value; Changed(); } }
+    [SceneData] public Color4 Color { get => _color; set { if (!DrawnValue.Same(_color, value)) { _color = value; Changed(); } } }
     /// <summary>How FillAmount cuts the picture.</summary>
-    [SceneData] public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; Changed(); } }
+    [SceneData] public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; Changed(); } } }
     /// <summary>Share shown, 0..1 (limited when drawn).</summary>
-    [SceneData] public float FillAmount { get => _fillAmount; set { _fillAmount = value; Changed(); } }
+    [SceneData] public float FillAmount { get => _fillAmount; set { if (!DrawnValue.Same(_fillAmount, value)) { _fillAmount = value; Changed(); } } }
     /// <summary>Where the fill starts: 0 left or bottom, 1 right or top; for Radial, 0 is 12 o'clock.</summary>
-    [SceneData] public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; Changed(); } }
+    [SceneData] public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin != value) { _fillOrigin = value; Changed(); } } }
     /// <summary>Direction of a radial fill.</summary>
-    [SceneData] public bool FillClockwise { get => _fillClockwise; set { _fillClockwise = value; Changed(); } }
+    [SceneData] public bool FillClockwise { get => _fillClockwise; set { if (_fillClockwise != value) { _fillClockwise = value; Changed(); } } }
     /// <summary>Draws the picture as large as fits its rectangle without stretching, centred.</summary>
-    [SceneData] public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; Changed(); } }
+    [SceneData] public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; Changed(); } } }
 
     private Sprite? _sprite;
     private Color4 _color = Color4.White;
@@ -44,7 +44,7 @@ public sealed class Image : Component
     private bool _fillClockwise = true;
     private bool _preserveAspect;
 
-    // What it draws changed: its node's commands are made again.
+    // What it draws changed (set to what it already was, nothing is marked): its node's commands are made again.
     private void Changed() => Node?.MarkDrawn(DrawMark.Content);
 
     /// <summary>Sets the node's RectArea size to the sprite's native size (adds a RectArea if missing).</summary>

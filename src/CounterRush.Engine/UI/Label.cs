@@ -15,11 +15,11 @@ public enum TextAlign
 public sealed class Label : Component
 {
     /// <summary>What it shows; empty draws nothing. Game code sets player texts through the language resources.</summary>
-    [SceneData] public string Text { get => _text; set { _text = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public string Text { get => _text; set { if (!string.Equals(_text, value, StringComparison.Ordinal)) Node?.MarkDrawn(DrawMark.Content); _text = value; } }
     /// <summary>Type size in canvas units.</summary>
     public float FontSize = 32;
     /// <summary>Colour of the glyphs.</summary>
-    [SceneData] public Color4 Color { get => _color; set { _color = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Color4 Color { get => _color; set { if (!DrawnValue.Same(_color, value)) { _color = value; Node?.MarkDrawn(DrawMark.Content); } } }
 
     // The draw command carries the colour and whether there is any text; the rest the renderer reads
     // from the label itself.

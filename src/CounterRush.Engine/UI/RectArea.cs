@@ -7,9 +7,9 @@ namespace CounterRush.Engine;
 public sealed class RectArea : Component
 {
     /// <summary>Width and height in local units.</summary>
-    [SceneData] public Vector2 Size { get => _size; set { _size = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Vector2 Size { get => _size; set { if (!DrawnValue.Same(_size, value)) { _size = value; Node?.MarkDrawn(DrawMark.Content); } } }
     /// <summary>The point of the rectangle at the node's position: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    [SceneData] public Vector2 Pivot { get => _pivot; set { _pivot = value; Node?.MarkDrawn(DrawMark.Content); } }
+    [SceneData] public Vector2 Pivot { get => _pivot; set { if (!DrawnValue.Same(_pivot, value)) { _pivot = value; Node?.MarkDrawn(DrawMark.Content); } } }
 
     // What the node's picture, label or mask is sized by: setting either marks the node.
     private Vector2 _size = new(100, 100);
