@@ -343,16 +343,25 @@ internal sealed class DrawListBuilder(bool keeps = false)
         Array.Copy(_parts, partsTo, _parts, partsFrom, _partCount - partsTo);
         Array.Clear(_parts, _partCount - removedParts, removedParts);
         _partCount -= removedParts;
-        for (var i = index; i < _planCount; i++)
+        Renumber(index, _planCount, -removed, end, -removedParts);
+        if (removedCommands != 0)
+            for (var i = index; i < _planCount; i++) _slot[i] -= removedCommands;
+    }
+
+    /// <summary>Moves the entries from..to (already in their new places) by some places: their ends,
+    /// their parents from parentsFrom on (those before did not move) and their parts; their nodes are
+    /// told where they sit now.</summary>
+    private void Renumber(int from, int to, int by, int parentsFrom, int partsBy)
+    {
+        for (var i = from; i < to; i++)
         {
             ref var e = ref _plan[i];
-            e.End -= removed;
-            if (e.Parent >= end) e.Parent -= removed;
-            e.Players -= removedParts;
-            e.Masks -= removedParts;
-            e.Draws -= removedParts;
-            e.DrawEnd -= removedParts;
-            _slot[i] -= removedCommands;
+            e.End += by;
+            if (e.Parent >= parentsFrom) e.Parent += by;
+            e.Players += partsBy;
+            e.Masks += partsBy;
+            e.Draws += partsBy;
+            e.DrawEnd += partsBy;
             if (e.Step == Step.Node) e.Node._planIndex = i;
         }
     }
@@ -434,30 +443,14 @@ internal sealed class DrawListBuilder(bool keeps = false)
         Array.Copy(_movingParts, 0, _parts, partsAt, addedParts);
         Array.Clear(_movingParts, 0, addedParts);
 
-        var shift = at - from;
-        var partsShift = partsAt - partsFrom;
+        Renumber(at, at + added, at - from, from, partsAt - partsFrom);
         for (var i = at; i < at + added; i++)
         {
-            ref var e = ref _plan[i];
-            e.End += shift;
-            if (e.Parent >= from) e.Parent += shift;
-            e.Players += partsShift;
-            e.Masks += partsShift;
-            e.Draws += partsShift;
-            e.DrawEnd += partsShift;
-            if (e.Step == Step.Node) { e.Node._drawnBy = this; e.Node._planIndex = i; e.Node._drawMarks = DrawMark.None; }
+            if (_plan[i].Step != Step.Node) continue;
+            _plan[i].Node._drawnBy = this;
+            _plan[i].Node._drawMarks = DrawMark.None;
         }
-        for (var i = at + added; i < _planCount; i++)
-        {
-            ref var e = ref _plan[i];
-            e.End += added;
-            if (e.Parent >= at) e.Parent += added;
-            e.Players += addedParts;
-            e.Masks += addedParts;
-            e.Draws += addedParts;
-            e.DrawEnd += addedParts;
-            if (e.Step == Step.Node) e.Node._planIndex = i;
-        }
+        Renumber(at + added, _planCount, added, at, addedParts);
         for (var p = parent; p >= 0; p = _plan[p].Parent) _plan[p].End += added;
         EnsureRoom();
         if (commands == null) return true;
