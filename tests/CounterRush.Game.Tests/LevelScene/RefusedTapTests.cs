@@ -97,6 +97,32 @@ public sealed class RefusedTapTests
         Assert.Equal(Vector2.Zero, shaker.OffsetPosition);
     }
 
+    public static TheoryData<string, Action<Sandwich>> PlateChanges => new()
+    {
+        { "a layer added", p => p.UsedComponents.Add(SandwichIds.Cheese) },
+        { "emptied and filled again to as many layers in one frame", p => { p.UsedComponents.Clear(); p.UsedComponents.AddRange([SandwichIds.Bun, SandwichIds.Onion, SandwichIds.Sauce]); } },
+        { "a layer swapped in place", p => p.UsedComponents[1] = SandwichIds.Tomato },
+        { "a layer swapped for the same id written anew", p => p.UsedComponents[1] = new string(SandwichIds.Patty.AsSpan()) },
+        { "a new list as long as the old", p => p.UsedComponents = [SandwichIds.Bun, SandwichIds.Lettuce, SandwichIds.Pickles] },
+        { "emptied", p => p.UsedComponents.Clear() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlateChanges))]
+    public void APlatesOutlinesFollowTheLayersItHoldsHoweverTheyChange(string change, Action<Sandwich> act)
+    {
+        using var f = new LevelSceneFixture(1, seed: 2);
+        var plate = f.Node(Line + "Plates/Plate0").GetComponent<Sandwich>()!;
+        var ghosts = plate.Node.GetComponent<PlateGhosts>()!;
+        plate.UsedComponents.AddRange([SandwichIds.Bun, SandwichIds.Patty, SandwichIds.Lettuce]);
+        f.Game.Frame();
+        act(plate);
+        f.Game.Frame();
+        for (var layer = 1; layer < SandwichIds.Map.Length - 1; layer++)
+            Assert.True(ghosts.Ghosts[layer].Node.ActiveSelf == !plate.UsedComponents.Contains(SandwichIds.Map[layer]),
+                $"{change}: the outline of layer {layer} ({SandwichIds.Map[layer]}) is {(ghosts.Ghosts[layer].Node.ActiveSelf ? "on" : "off")}");
+    }
+
     [Fact]
     public void APlateShowsTheLayersItLacksAndBlinksThemWhenItCannotBeServed()
     {

@@ -20,13 +20,40 @@ public sealed class PlateGhosts : Component, ITapRefusalView
 
     private Routine? _blink;
 
+    // The layers last read off the plate (the same strings in the same list), and which of the
+    // layers between the bun's halves they lacked: read again only when the list changes.
+    private List<string>? _readFrom;
+    private string[] _read = [];
+    private int _readCount = -1;
+    private ulong _lacking;
+
     protected override void LateUpdate()
     {
+        var used = Plate.UsedComponents;
+        if (!Unchanged(used))
+        {
+            _lacking = 0;
+            for (var i = 1; i < SandwichIds.Map.Length - 1 && i < 64; i++)
+                if (!used.Contains(SandwichIds.Map[i])) _lacking |= 1UL << i;
+        }
         for (var i = 0; i < Ghosts.Length; i++)
         {
-            var missing = Missing(i);
+            var missing = i == 0 || i >= SandwichIds.Map.Length - 1 || i >= 64 ? Missing(i) : (_lacking & (1UL << i)) != 0;
             if (Ghosts[i].Node.ActiveSelf != missing) Ghosts[i].Node.SetActive(missing);
         }
+    }
+
+    /// <summary>Whether the plate's list holds the very strings it held when last read (and remembers them if not).</summary>
+    private bool Unchanged(List<string> used)
+    {
+        var same = ReferenceEquals(used, _readFrom) && used.Count == _readCount;
+        for (var i = 0; same && i < used.Count; i++) same = ReferenceEquals(used[i], _read[i]);
+        if (same) return true;
+        _readFrom = used;
+        _readCount = used.Count;
+        if (_read.Length < used.Count) _read = new string[Math.Max(used.Count, 2 * _read.Length)];
+        used.CopyTo(_read);
+        return false;
     }
 
     /// <summary>Whether layer i is not on the plate (the first bun half shows the heel, the second the crown).</summary>
