@@ -59,6 +59,55 @@ public sealed class TreeTests
         Near(new Vector3(-2, 0, 0), child.LocalPosition);
     }
 
+    /// <summary>grand > parent > child > leaf, and another root to move things under.</summary>
+    public sealed class Chain
+    {
+        public readonly Node Grand = new("grand") { LocalPosition = new Vector3(10, 20, 0), LocalRotation = MathHelpers.Euler(0, 0, 30) };
+        public readonly Node Parent = new("parent") { LocalPosition = new Vector3(-4, 7, 1), LocalScale = new Vector3(2, 0.5f, 1) };
+        public readonly Node Child = new("child") { LocalPosition = new Vector3(3, 3, 0), LocalRotation = MathHelpers.Euler(20, 0, -45) };
+        public readonly Node Leaf = new("leaf") { LocalPosition = new Vector3(1, -2, 0) };
+        public readonly Node Other = new("other") { LocalPosition = new Vector3(100, 0, 0), LocalRotation = MathHelpers.Euler(0, 0, 90) };
+
+        public Chain()
+        {
+            Grand.AddChild(Parent);
+            Parent.AddChild(Child);
+            Child.AddChild(Leaf);
+        }
+    }
+
+    public static TheoryData<string, Action<Chain>> WorldChanges => new()
+    {
+        { "the leaf moved", c => c.Leaf.LocalPosition += Vector3.UnitX },
+        { "a middle node turned", c => c.Parent.LocalRotation = MathHelpers.Euler(0, 0, 12) },
+        { "the top node scaled", c => c.Grand.LocalScale = new Vector3(3, 3, 1) },
+        { "a subtree put under another root", c => c.Child.SetParent(c.Other, keepWorldPosition: false) },
+        { "a subtree put elsewhere and back", c => { c.Child.SetParent(c.Other, false); c.Other.LocalPosition = new Vector3(5, 5, 0); c.Child.SetParent(c.Parent, false); } },
+        { "a node made a root", c => c.Child.SetParent(null, keepWorldPosition: false) },
+        { "a node's world position set", c => c.Child.Position = new Vector3(40, -8, 0) },
+        { "the other root moved after the move", c => { c.Parent.SetParent(c.Other, false); c.Other.LocalRotation = MathHelpers.Euler(0, 0, -60); } },
+        { "nothing", _ => { } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldChanges))]
+    public void World_matrices_kept_between_reads_follow_every_change_above_them(string change, Action<Chain> act)
+    {
+        var chain = new Chain();
+        Node[] all = [chain.Grand, chain.Parent, chain.Child, chain.Leaf, chain.Other];
+        // Read once so every world is kept, then change, then read again.
+        foreach (var n in all) _ = n.WorldMatrix;
+        act(chain);
+        foreach (var n in all)
+        {
+            // Local times the parent's world, worked out down the chain now (the same products in the same order).
+            var expected = Fresh(n);
+            Assert.True(expected == n.WorldMatrix, $"{change}: {n.Name} is at {n.WorldMatrix}, worked out afresh {expected}");
+        }
+
+        static Matrix4x4 Fresh(Node n) => n.Parent == null ? n.LocalMatrix : n.LocalMatrix * Fresh(n.Parent);
+    }
+
     [Fact]
     public void A_node_cannot_become_a_child_of_its_own_descendant()
     {

@@ -335,19 +335,19 @@ public sealed partial class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDrawn(DrawMark.Moved); }
+        set { _localPosition = value; if (_world != null) _world.Kept = false; MarkDrawn(DrawMark.Moved); }
     }
     /// <summary>Rotation against the parent's.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDrawn(DrawMark.Moved); }
+        set { _localRotation = value; if (_world != null) _world.Kept = false; MarkDrawn(DrawMark.Moved); }
     }
     /// <summary>Scale against the parent's; a negative x mirrors.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDrawn(DrawMark.Moved); }
+        set { _localScale = value; if (_world != null) _world.Kept = false; MarkDrawn(DrawMark.Moved); }
     }
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -379,7 +379,46 @@ public sealed partial class Node
     public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;
 
     /// <summary>Local-to-canvas transform (without animation offsets).</summary>
-    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix =>
+        // A node without children is read seldom twice unmoved; its parents' worlds are what is kept.
+        _children.Count > 0 ? KeptWorld().Matrix : Parent == null ? LocalMatrix : LocalMatrix * Parent.KeptWorld().Matrix;
+
+    /// <summary>A parent's world matrix as last worked out, under which parent and that parent's world
+    /// (by the count of times the parent worked its own out): kept until the local transform is set
+    /// or the parent or its world changes. Worked out the same way as ever, so it is the same bits.
+    /// Made for a node the first time its world is asked for while it has children.</summary>
+    private sealed class KeptWorldMatrix
+    {
+        public Matrix4x4 Matrix;
+        public Node? Parent;
+        public int ParentVersion;
+        public int Version;
+        public bool Kept;
+    }
+
+    private KeptWorldMatrix? _world;
+
+    private KeptWorldMatrix KeptWorld()
+    {
+        var kept = _world ??= new KeptWorldMatrix();
+        var parent = Parent;
+        if (parent == null)
+        {
+            if (kept.Kept && kept.Parent == null) return kept;
+            kept.Matrix = LocalMatrix;
+        }
+        else
+        {
+            var above = parent.KeptWorld();
+            if (kept.Kept && ReferenceEquals(kept.Parent, parent) && kept.ParentVersion == above.Version) return kept;
+            kept.Matrix = LocalMatrix * above.Matrix;
+            kept.ParentVersion = above.Version;
+        }
+        kept.Parent = parent;
+        kept.Kept = true;
+        kept.Version++;
+        return kept;
+    }
 
     // --- components ---
 
