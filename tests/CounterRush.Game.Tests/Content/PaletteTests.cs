@@ -81,6 +81,24 @@ public sealed class PaletteTests
     }
 
     [Fact]
+    public void APatienceBarFollowsItsStagesBackAndForthAndItsFillEveryFrame()
+    {
+        using var f = new LevelSceneFixture(1, seed: 3);
+        Assert.True(f.Game.RunUntil(() => f.Waiting.Any(), 30 * 60), "no customer came to the counter");
+        var customer = f.Waiting.First();
+        var shown = customer.FillingBar.Node.Parent!.Find("Shown")!.GetComponent<Image>()!;
+        var full = customer.WaitTime;
+        foreach (var (used, stage) in new[] { (0.1f, 0), (0.6f, 1), (0.9f, 2), (0.15f, 0), (0.95f, 2) })
+        {
+            customer.WaitTime = full * (1 - used);
+            f.Game.Frame();
+            Assert.Equal(new[] { StatePalette.Calm, StatePalette.Hurry, StatePalette.Last }[stage], shown.Color with { A = 1 });
+            Assert.Equal(customer.FillingBar.Color.A, shown.Color.A);
+            Assert.Equal(customer.FillingBar.FillAmount, shown.FillAmount);
+        }
+    }
+
+    [Fact]
     public void APattyCooksUnderSteamIsTickedWhenDoneAndSmokesWhenBurnt()
     {
         using var f = new LevelSceneFixture(1, seed: 2);
