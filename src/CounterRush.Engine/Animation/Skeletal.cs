@@ -161,6 +161,8 @@ public sealed class SkeletalFigure : Component
     private SkeletalAnimation? _indexed;
     private Rig? _indexedRig;
     private BoneTimeline[][] _timelines = [];
+    // The timelines of the last posing (null: the setup pose).
+    private BoneTimeline[][]? _posedWith;
     private HashSet<string>? _warned;
     /// <summary>The layer that draws some of the bones elsewhere in drawing order (set as it wakes).</summary>
     internal FigureBones? _handedTo;
@@ -302,29 +304,37 @@ public sealed class SkeletalFigure : Component
         var setups = Rig.Setups;
         var pose = _pose;
         var boxPose = _boxPose;
+        // Posed again with the same timelines: a bone none of them moves has its setup pose as its
+        // inputs, as it had last time.
+        var timelines = animation != null ? _timelines : null;
+        var sameTimelines = _inputsKept && ReferenceEquals(timelines, _posedWith);
+        _posedWith = timelines;
         for (var i = 0; i < setups.Length; i++)
         {
             ref readonly var setup = ref setups[i];
-            var position = setup.Position;
-            var rotation = setup.Rotation;
-            var scale = setup.Scale;
-            if (animation != null)
+            var moving = timelines != null ? timelines[i] : [];
+            ref var input = ref _inputs[i];
+            bool moved;
+            if (moving.Length == 0 && sameTimelines) moved = false;
+            else
             {
-                foreach (var timeline in _timelines[i])
+                var position = setup.Position;
+                var rotation = setup.Rotation;
+                var scale = setup.Scale;
+                foreach (var timeline in moving)
                 {
                     rotation += SampleFloat(timeline.Rotate, time);
                     position += SampleVector(timeline.Translate, time, Vector2.Zero);
                     scale *= SampleVector(timeline.Scale, time, Vector2.One);
                 }
-            }
-            ref var input = ref _inputs[i];
-            var moved = !_inputsKept || !Same(input.Rotation, rotation) || !Same(input.Position, position) || !Same(input.Scale, scale);
-            if (moved)
-            {
-                input.Position = position;
-                input.Rotation = rotation;
-                input.Scale = scale;
-                input.Local = Local(scale, rotation, position);
+                moved = !_inputsKept || !Same(input.Rotation, rotation) || !Same(input.Position, position) || !Same(input.Scale, scale);
+                if (moved)
+                {
+                    input.Position = position;
+                    input.Rotation = rotation;
+                    input.Scale = scale;
+                    input.Local = Local(scale, rotation, position);
+                }
             }
             var parent = setup.Parent;
             if (parent >= 0) moved |= _moved[parent];
