@@ -95,14 +95,16 @@ public sealed class TreeTests
     {
         var chain = new Chain();
         Node[] all = [chain.Grand, chain.Parent, chain.Child, chain.Leaf, chain.Other];
-        // Read once so every world is kept, then change, then read again.
-        foreach (var n in all) _ = n.WorldMatrix;
+        // Read once so every world (and its inverse) is kept, then change, then read again.
+        foreach (var n in all) _ = n.TryGetWorldInverse(out _);
         act(chain);
         foreach (var n in all)
         {
             // Local times the parent's world, worked out down the chain now (the same products in the same order).
             var expected = Fresh(n);
             Assert.True(expected == n.WorldMatrix, $"{change}: {n.Name} is at {n.WorldMatrix}, worked out afresh {expected}");
+            Assert.Equal(Matrix4x4.Invert(expected, out var inverse), n.TryGetWorldInverse(out var kept));
+            Assert.True(inverse == kept, $"{change}: {n.Name}'s inverse is {kept}, worked out afresh {inverse}");
         }
 
         static Matrix4x4 Fresh(Node n) => n.Parent == null ? n.LocalMatrix : n.LocalMatrix * Fresh(n.Parent);

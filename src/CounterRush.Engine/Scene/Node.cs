@@ -363,7 +363,7 @@ public sealed partial class Node
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
+            if (Parent.TryGetWorldInverse(out var inverse)) LocalPosition = Vector3.Transform(value, inverse);
             else LocalPosition = value - Parent.Position;
         }
     }
@@ -394,6 +394,26 @@ public sealed partial class Node
         public int ParentVersion;
         public int Version;
         public bool Kept;
+        // The inverse, as of the Version it was worked out for (0: none yet).
+        public Matrix4x4 Inverse;
+        public bool Invertible;
+        public int InverseOf;
+    }
+
+    /// <summary>The inverse of <see cref="WorldMatrix"/> (from the canvas into this node's space);
+    /// false when it has none (the framework's inverse is then NaN). A node with children keeps it
+    /// until its world changes.</summary>
+    public bool TryGetWorldInverse(out Matrix4x4 inverse)
+    {
+        if (_children.Count == 0) return Matrix4x4.Invert(WorldMatrix, out inverse);
+        var kept = KeptWorld();
+        if (kept.InverseOf != kept.Version)
+        {
+            kept.Invertible = Matrix4x4.Invert(kept.Matrix, out kept.Inverse);
+            kept.InverseOf = kept.Version;
+        }
+        inverse = kept.Inverse;
+        return kept.Invertible;
     }
 
     private KeptWorldMatrix? _world;

@@ -9,7 +9,7 @@ internal static class Geometry
 
     public static Vector2 CanvasToLocal(Node node, Vector2 canvasPoint)
     {
-        if (!Matrix4x4.Invert(node.WorldMatrix, out var inverse)) return new Vector2(float.NaN);
+        if (!node.TryGetWorldInverse(out var inverse)) return new Vector2(float.NaN);
         var p = Vector3.Transform(new Vector3(canvasPoint, 0), inverse);
         return new Vector2(p.X, p.Y);
     }

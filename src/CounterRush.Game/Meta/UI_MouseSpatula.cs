@@ -51,7 +51,7 @@ public sealed class UI_MouseSpatula : Component
         if (parent == null) return canvasPoint;
         var rect = parent.GetComponent<RectArea>();
         if (rect != null) return rect.CanvasToLocal(canvasPoint);
-        if (!Matrix4x4.Invert(parent.WorldMatrix, out var inverse)) return canvasPoint;
+        if (!parent.TryGetWorldInverse(out var inverse)) return canvasPoint;
         var local = Vector3.Transform(new Vector3(canvasPoint, 0f), inverse);
         return new Vector2(local.X, local.Y);
     }
