@@ -212,6 +212,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _input = new InputTranslator(_script, _reader.Poll());
     }
 
+    /// <summary>Set to 1, every draw list the runtime builds is checked against one made afresh.</summary>
+    public const string CheckDrawListsVariable = "COUNTERRUSH_CHECK_DRAW_LISTS";
+
     /// <summary>The sound device, the progress store, the runtime with the game's scenes, and the demo.</summary>
     private void MakeRuntime()
     {
@@ -222,6 +225,8 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _runtime = _options.Seed is { } seed
             ? new Runtime(new RuntimeOptions { Seed = seed, Store = _store, Audio = _audio, TextMeasure = FontTextMeasure.Instance })
             : new Runtime(new RuntimeOptions { Store = _store, Audio = _audio, TextMeasure = FontTextMeasure.Instance });
+        // The window's tests have every draw list checked against one made afresh.
+        _runtime.ChecksDrawLists = Environment.GetEnvironmentVariable(CheckDrawListsVariable) == "1";
         SceneOptions.DebugKeys = _options.DebugKeys;
         GameSettings.Current = _settings;
         _settings.ApplyTo(_audio);

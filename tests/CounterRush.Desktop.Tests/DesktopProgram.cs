@@ -128,6 +128,8 @@ public static class DesktopProgram
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Every list the window builds is checked against one made afresh: a missed mark fails here too.
+        psi.Environment[HostGame.CheckDrawListsVariable] = "1";
         if (env is not null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         if (environmentChanges is not null)

@@ -453,9 +453,10 @@ public sealed class Runtime : IDisposable
     /// were marked (benchmarks print the share).</summary>
     public (long Whole, long Rewritten) DrawListRuns => (_drawBuilder.WholeRuns, _drawBuilder.KeptRuns);
 
-    /// <summary>Tests: after every build, a builder that never saw the tree makes the list again and
-    /// the two must match command for command (<see cref="DrawListCheck"/>).</summary>
-    internal bool ChecksDrawLists { get; set; }
+    /// <summary>For tests (and the window under test): after every build, a builder that never saw the
+    /// tree makes the list again and the two must match command for command, or the build throws
+    /// (see DrawListCheck). It costs a whole plan and list every frame.</summary>
+    public bool ChecksDrawLists { get; set; }
 }
 
 /// <summary>What a runtime is made with.</summary>
