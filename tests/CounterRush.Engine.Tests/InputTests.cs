@@ -105,6 +105,41 @@ public sealed class InputTests : IDisposable
         Assert.Equal(1, Presses(back));
     }
 
+    public static TheoryData<string, Func<Node, Node, Node>> WaysIn => new()
+    {
+        // How a pressable node comes into a tree that held nothing to press (given a pressable box
+        // outside the scene and the tree's inner node): returns the node pressed.
+        { "a hit area added to a node already there", (_, inner) => { inner.AddComponent<HitArea>(); return inner; } },
+        { "a pressable node put under it", (box, inner) => { box.SetParent(inner, false); return box; } },
+        { "a copy of a pressable tree put under it", (box, inner) => Node.Clone(box, inner) },
+        {
+            "a pool's copy made over under it", (box, inner) =>
+            {
+                var pool = new NodePool(box);
+                Node.DestroyNow(pool.Take(inner.Parent));
+                return pool.Take(inner);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysIn))]
+    public void A_press_finds_a_hit_area_however_it_came_into_a_tree_that_had_none(string way, Func<Node, Node, Node> bring)
+    {
+        var plain = _game.Scene.CreateRoot("plain");
+        var inner = plain.AddChild(new Node("inner"));
+        inner.AddComponent<RectArea>().Size = new Vector2(100, 100);
+        inner.AddComponent<PressCounter>();
+        // Pressed once while it holds nothing to press.
+        _game.TapAt(new Vector2(10, 10));
+        _game.Frame();
+        var box = Box(new Node("outside"), "box", Vector2.Zero, new Vector2(100, 100));
+        var pressed = bring(box, inner);
+        _game.TapAt(new Vector2(10, 10));
+        _game.Frame();
+        Assert.True(pressed.GetComponent<PressCounter>()!.Presses == 1, $"{way}: the press did not land");
+    }
+
     [Theory]
     // rotation of the node (degrees), x scale, point, hit
     [InlineData(0f, 1f, 45f, 5f, true)]

@@ -44,6 +44,9 @@ public sealed class UpdateListKeptTests : IDisposable
             PC = Add(C, "c");
             D = Right.AddChild(new Node("d"));
             PD = Add(D, "d");
+            // Hit areas (counted apart, for presses) on a node that updates and on one that only draws.
+            B.AddComponent<HitArea>();
+            Still.AddComponent<HitArea>();
         }
 
         public Probe Add(Node node, string tag) => (Probe)node.AddComponent(new Probe { Tag = tag, Journal = Journal });
@@ -97,6 +100,7 @@ public sealed class UpdateListKeptTests : IDisposable
                 var template = new Node("template");
                 template.AddComponent(new Probe { Tag = "pooled" });
                 template.AddChild(new Node("pooled child")).AddComponent(new Probe { Tag = "pooled child" });
+                template.GetChild(0).AddComponent<HitArea>();
                 var pool = new NodePool(template);
                 var first = pool.Take(t.Right);
                 Node.Destroy(first);
@@ -166,6 +170,8 @@ public sealed class UpdateListKeptTests : IDisposable
         {
             var count = n.Components.Count(c => c is Probe) + n.Children.Sum(Count);
             Assert.True(count == n._hooksBelow, $"{when}: '{n.Name}' counts {n._hooksBelow} updating components below it, holds {count}");
+            var hits = n.Components.Count(c => c is HitArea) + n.Children.Sum(c => c._hitsBelow);
+            Assert.True(hits == n._hitsBelow, $"{when}: '{n.Name}' counts {n._hitsBelow} hit areas below it, holds {hits}");
             return count;
         }
 

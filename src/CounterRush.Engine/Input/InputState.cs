@@ -168,7 +168,8 @@ public sealed class InputState
 
     private static Node? HitTest(Node n, Vector2 point)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return null;
+        // A subtree without a hit area cannot be pressed: passed over without a walk.
+        if (!n.ActiveSelf || n.IsDestroyed || n._hitsBelow == 0) return null;
         var mask = MaskOf(n);
         if (mask is { Enabled: true } && !mask.Contains(point)) return null;
         for (var i = n._children.Count - 1; i >= 0; i--)

@@ -83,20 +83,37 @@ public sealed partial class Node
     /// passes over the subtrees where nothing updates without walking them.</summary>
     internal int _hooksBelow;
 
-    /// <summary>Adds to the count of this node and every node above it.</summary>
-    private void AddHooksUp(int count)
+    /// <summary>How many hit areas the subtree holds (this node's included, active or not), kept with
+    /// the count above, so a press passes over the subtrees nothing can be pressed in.</summary>
+    internal int _hitsBelow;
+
+    /// <summary>Adds to the counts of this node and every node above it.</summary>
+    private void AddHooksUp(int hooks, int hits = 0)
     {
-        if (count == 0) return;
-        for (var n = this; n != null; n = n.Parent) n._hooksBelow += count;
+        if (hooks == 0 && hits == 0) return;
+        for (var n = this; n != null; n = n.Parent)
+        {
+            n._hooksBelow += hooks;
+            n._hitsBelow += hits;
+        }
     }
 
     /// <summary>Counts a detached subtree again from its components (after a pool made it over).</summary>
     internal static int RecountHooks(Node n)
     {
         var count = 0;
+        var hits = 0;
         foreach (var c in n._components)
+        {
             if (c.HasFrameHooks) count++;
-        foreach (var child in n._children) count += RecountHooks(child);
+            if (c is HitArea) hits++;
+        }
+        foreach (var child in n._children)
+        {
+            count += RecountHooks(child);
+            hits += child._hitsBelow;
+        }
+        n._hitsBelow = hits;
         return n._hooksBelow = count;
     }
 
@@ -298,7 +315,7 @@ public sealed partial class Node
         {
             parent._children.Add(this);
             Parent = parent;
-            parent.AddHooksUp(_hooksBelow);
+            parent.AddHooksUp(_hooksBelow, _hitsBelow);
         }
         else if (rootScene != null)
         {
@@ -318,7 +335,7 @@ public sealed partial class Node
         ShapeChanged(this);
         if (Parent != null)
         {
-            Parent.AddHooksUp(-_hooksBelow);
+            Parent.AddHooksUp(-_hooksBelow, -_hitsBelow);
             Parent._children.Remove(this);
             Parent = null;
         }
@@ -457,6 +474,7 @@ public sealed partial class Node
             AddHooksUp(1);
             HooksChanged(this);
         }
+        if (component is HitArea) AddHooksUp(0, 1);
         if (ShapesDrawing(component)) ShapeChanged(this);
         if (IsAwakeState) component.WakeUp();
         return component;
@@ -555,6 +573,7 @@ public sealed partial class Node
             AddHooksUp(-1);
             HooksChanged(this);
         }
+        if (component is HitArea) AddHooksUp(0, -1);
     }
 
     /// <summary>Its components in attach order (a destroyed one stays listed until removed).</summary>

@@ -98,7 +98,7 @@ public sealed partial class Node
         {
             parent._children.Add(this);
             Parent = parent;
-            parent.AddHooksUp(_hooksBelow);
+            parent.AddHooksUp(_hooksBelow, _hitsBelow);
         }
         else
         {
@@ -127,6 +127,7 @@ public sealed partial class Node
             cc.Node = copy;
             copy._components.Add(cc);
             if (cc.HasFrameHooks) copy._hooksBelow++;
+            if (cc is HitArea) copy._hitsBelow++;
             work.Map[c] = cc;
             // In tree order, each node's components in attach order: the order their fields are copied in.
             work.Pairs.Add((c, cc));
@@ -138,6 +139,7 @@ public sealed partial class Node
             childCopy.Parent = copy;
             copy._children.Add(childCopy);
             copy._hooksBelow += childCopy._hooksBelow;
+            copy._hitsBelow += childCopy._hitsBelow;
         }
         return copy;
     }
