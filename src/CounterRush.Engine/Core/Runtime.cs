@@ -379,12 +379,20 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Adds each root's kept lists, in root order, collecting again only the trees that changed
     /// since they were kept (most changes, a sound starting or a customer leaving, touch one root).</summary>
+    private const int SmallTree = 1;
+
     private void AddKept(List<Node> roots)
     {
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.ActiveSelf || root._hooksBelow == 0) continue;
+            // A tree with one updating component (a sound's node) is walked again rather than kept.
+            if (root._hooksBelow <= SmallTree)
+            {
+                Collect(_updateList, _lateList, root, frozen: false);
+                continue;
+            }
             var kept = root._keptHooks ??= new Node.KeptHooks();
             if (!kept.IsCurrentFor(root))
             {

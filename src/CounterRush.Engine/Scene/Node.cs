@@ -411,10 +411,16 @@ public sealed partial class Node
         public int ParentVersion;
         public int Version;
         public bool Kept;
-        // The inverse, as of the Version it was worked out for (0: none yet).
-        public Matrix4x4 Inverse;
+        // The inverse, made when first asked for (most parents are never inverted).
+        public KeptInverse? Inverse;
+    }
+
+    /// <summary>The inverse of a kept world matrix, as of the version it was worked out for.</summary>
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
         public bool Invertible;
-        public int InverseOf;
+        public int Of;
     }
 
     /// <summary>The inverse of <see cref="WorldMatrix"/> (from the canvas into this node's space);
@@ -424,13 +430,14 @@ public sealed partial class Node
     {
         if (_children.Count == 0) return Matrix4x4.Invert(WorldMatrix, out inverse);
         var kept = KeptWorld();
-        if (kept.InverseOf != kept.Version)
+        var inverted = kept.Inverse ??= new KeptInverse();
+        if (inverted.Of != kept.Version)
         {
-            kept.Invertible = Matrix4x4.Invert(kept.Matrix, out kept.Inverse);
-            kept.InverseOf = kept.Version;
+            inverted.Invertible = Matrix4x4.Invert(kept.Matrix, out inverted.Matrix);
+            inverted.Of = kept.Version;
         }
-        inverse = kept.Inverse;
-        return kept.Invertible;
+        inverse = inverted.Matrix;
+        return inverted.Invertible;
     }
 
     private KeptWorldMatrix? _world;
