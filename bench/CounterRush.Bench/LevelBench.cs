@@ -64,7 +64,7 @@ public static class LevelBench
                 var r = Play(level, seed);
                 if (r.Warnings > 0) Console.Error.WriteLine($"level {level}: {r.Warnings} warnings logged");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame, update {r.UpdateMicrosPerFrame:0.00} µs/frame, draw list {r.DrawMicrosPerFrame:0.00} µs/frame by the clock ({r.WholeShare:P0} of lists written whole)"));
+                    $"level {level}: {r.Factor:0}x real time ({r.ProcessorFactor:0}x by processor time, {r.ProcessorMicrosPerFrame:0.00} µs/frame), {r.BytesPerFrame:0.0} B/frame (player {r.PlayerBytesPerFrame:0.0} B/frame more), {r.Stars} stars, {r.Coins} coins, {r.Presses} presses, {r.Commands:0} draw commands/frame, update {r.UpdateMicrosPerFrame:0.00} µs/frame, draw list {r.DrawMicrosPerFrame:0.00} µs/frame by the clock ({r.WholeShare:P1} of lists written whole)"));
                 frames = r.Frames;
                 Lower(ref bestUpdate, r.UpdateChunks);
                 Lower(ref bestDraw, r.DrawChunks);
