@@ -708,16 +708,18 @@ internal sealed class DrawListBuilder(bool keeps = false)
     {
         c.Kind = kind;
         c.Transform = transform;
-        c.Sprite = sprite;
+        // A reference stored into the list goes through the collector's checked write barrier (a call);
+        // rewritten in place, the slot mostly holds the same picture, label and node already.
+        if (!ReferenceEquals(c.Sprite, sprite)) c.Sprite = sprite;
         c.Color = color;
         c.Fill = fill;
         c.FillAmount = fillAmount;
         c.FillOrigin = fillOrigin;
         c.FillClockwise = fillClockwise;
-        c.Label = label;
+        if (!ReferenceEquals(c.Label, label)) c.Label = label;
         c.Size = size;
         c.ClipRect = default;
-        c.Node = node;
+        if (!ReferenceEquals(c.Node, node)) c.Node = node;
     }
 
     /// <summary>Room for the next command, written in place; the list grows when it must.</summary>
