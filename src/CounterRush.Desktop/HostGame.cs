@@ -305,9 +305,9 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             if (!building.IsCompleted)
             {
-                // The coming scene's first page is made in a frame that has little else to do.
+                // The coming scene's pages are made in frames that have little else to do.
                 var opened = (_states?.Done ?? true) && _art.OpenComingPage();
-                DrawHeld(opened ? "the scene is being built, its first page made" : "the scene is being built");
+                DrawHeld(opened ? "the scene is being built, a page made ahead" : "the scene is being built");
                 base.Draw(gameTime);
                 return;
             }

@@ -88,6 +88,10 @@ public sealed class ArtCache : IDisposable
         return _atlas.OpenFirstPage();
     }
 
+    /// <summary>Makes ahead the next page past the first that the plan says the scene fills
+    /// (<see cref="IPictureAtlas.MakePlannedPage"/>); false when none is left.</summary>
+    public bool MakePlannedPage() => _pageOpen && _atlas.MakePlannedPage();
+
     /// <summary>Rasterises (in parallel) and uploads every key not yet in the cache.</summary>
     public void Prepare(IReadOnlyCollection<string> keys)
     {

@@ -80,9 +80,14 @@ public interface IPictureAtlas : IDisposable
     /// <summary>How much of each page's height is filled so far, in order.</summary>
     IReadOnlyList<int> UsedHeights => [];
 
-    /// <summary>Whether a texture made ahead is still being made on another thread: nothing can be
-    /// added until it is done (adding would wait for it).</summary>
+    /// <summary>Whether a texture made ahead (this atlas's, or any on the loader thread) is still
+    /// being made on another thread: nothing can be added until it is done (adding would wait for it).</summary>
     bool MakingTexture => false;
+
+    /// <summary>Makes ahead the next page the plan says the pictures will fill, past the first (a
+    /// frame that only shows the old scene has time for it; the frames of the scene then open it
+    /// without making a texture); false when there is none left to make.</summary>
+    bool MakePlannedPage() => false;
 
     /// <summary>Makes the first page ahead (the white area goes on it when first asked for) unless
     /// one is made; returns whether it made one.</summary>
@@ -186,6 +191,9 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     /// <summary>Textures whose storage the texture loader is making; none is filled or handed out
     /// before it is done.</summary>
     private readonly List<(Texture2D Texture, TextureJob Job)> _making = [];
+    /// <summary>Pages of the plan made ahead, in order, not opened yet.</summary>
+    private readonly List<Texture2D> _spares = [];
+    private int[] _plan = [];
 
     /// <summary>Textures made by every atlas on the drawing thread so far, and the milliseconds it
     /// took (for the benchmarks' lists of slow frames).</summary>
@@ -211,17 +219,18 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
 
     private void Free(Texture2D texture)
     {
-        // The loader may still be at work on it: the name goes only once it is done.
-        var at = _making.FindIndex(m => ReferenceEquals(m.Texture, texture));
-        if (at >= 0)
-        {
-            BgraTextures.Finish(texture, _making[at].Job, wait: true, out _);
-            _making.RemoveAt(at);
-        }
         var bytes = 4L * texture.Width * texture.Height;
         Interlocked.Add(ref _bytes, -bytes);
         Interlocked.Add(ref s_liveBytes, -bytes);
         _blueFirst.Remove(texture);
+        // The loader may still be at work on it: the name goes once it is done.
+        var at = _making.FindIndex(m => ReferenceEquals(m.Texture, texture));
+        if (at >= 0)
+        {
+            TextureLoader.DisposeWhenDone(texture, _making[at].Job);
+            _making.RemoveAt(at);
+            return;
+        }
         texture.Dispose();
     }
 
@@ -251,7 +260,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     public void PlanPages(IReadOnlyList<int> heights)
     {
         if (_pages.Count > 0) throw new InvalidOperationException("Pages are planned before the first is made.");
-        _packer = new ShelfPacker(PageSize, Gap, [.. heights]);
+        _plan = [.. heights];
+        _packer = new ShelfPacker(PageSize, Gap, _plan);
     }
 
     public IReadOnlyList<int> UsedHeights => _pages.Count == 0 ? [] : [.. _closedHeights, _packer.UsedHeight];
@@ -260,6 +270,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
     {
         var trial = _packer;
         var ahead = 0;
+        var spares = 0;
         foreach (var part in cut.Parts)
         {
             var (w, h) = (part.Rect.Width + 2 * Border, part.Rect.Height + 2 * Border);
@@ -267,7 +278,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             {
                 if (_madeAhead.Count(t => t.Width == part.Rect.Width && t.Height == part.Rect.Height) <= ahead++) return true;
             }
-            else if (trial.Place(w, h).NewPage) return true;
+            else if (trial.Place(w, h).NewPage && _spares.Count(t => t.Height == trial.OpenHeight) <= spares++) return true;
         }
         return false;
     }
@@ -291,10 +302,28 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
             if (i > 0) return false;
             if (_pages.Count > 0) _closedHeights.Add(_packer.UsedHeight);
             _packer.OpenPage(h);
-            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight, ahead: true));
+            _pages.Add(Spare(_packer.OpenHeight) ?? MakeTexture(PageSize, _packer.OpenHeight, ahead: true));
             return true;
         }
         return false;
+    }
+
+    public bool MakePlannedPage()
+    {
+        var next = Math.Max(1, _pages.Count) + _spares.Count;
+        if (_pages.Count == 0 || next >= _plan.Length) return false;
+        _spares.Add(MakeTexture(PageSize, Math.Min(PageSize, _plan[next]), ahead: true));
+        return true;
+    }
+
+    /// <summary>A page of the plan made ahead with this height, taken for the page opening now.</summary>
+    private Texture2D? Spare(int height)
+    {
+        var at = _spares.FindIndex(t => t.Height == height);
+        if (at < 0) return null;
+        var spare = _spares[at];
+        _spares.RemoveAt(at);
+        return spare;
     }
 
     public bool OpenFirstPage()
@@ -311,7 +340,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         {
             for (var i = _making.Count - 1; i >= 0; i--)
                 if (i < _making.Count) Ready(_making[i].Texture, wait: false);
-            return _making.Count > 0;
+            // Another atlas's texture counts too: an upload here would wait for the driver's lock.
+            return _making.Count > 0 || TextureLoader.Busy;
         }
     }
 
@@ -434,7 +464,7 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         if (newPage)
         {
             if (_pages.Count > 0) _closedHeights.Add(filled);
-            _pages.Add(MakeTexture(PageSize, _packer.OpenHeight));
+            _pages.Add(Spare(_packer.OpenHeight) ?? MakeTexture(PageSize, _packer.OpenHeight));
         }
         var page = Ready(_pages[^1], wait: true)!;
         FillInBands(page, x, y, rgba, width, height, Border);
@@ -522,6 +552,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         _singles.Clear();
         foreach (var t in _madeAhead) Free(t);
         _madeAhead.Clear();
+        foreach (var t in _spares) Free(t);
+        _spares.Clear();
         _closedHeights.Clear();
         _packer.Restart(_pages.Count, _pages.Count > 0 ? _pages[0].Height : 0);
         _white = null;
@@ -532,6 +564,8 @@ public sealed class Atlas(GraphicsDevice device, int pageSize = 2048) : IPicture
         foreach (var t in _pages) Free(t);
         foreach (var t in _singles) Free(t);
         foreach (var t in _madeAhead) Free(t);
+        foreach (var t in _spares) Free(t);
+        _spares.Clear();
         _pages.Clear();
         _singles.Clear();
         _madeAhead.Clear();

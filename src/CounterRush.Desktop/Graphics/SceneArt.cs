@@ -112,9 +112,12 @@ public sealed class SceneArt : IDisposable
     }
 
     /// <summary>Makes the first atlas page of the pictures read ahead for the coming scene, if it
-    /// has none yet (a frame that only redraws the old scene while the new one is built has time for
-    /// it; the frames that upload the pictures then do not). Returns whether it made one.</summary>
-    public bool OpenComingPage() => _incoming is { } coming && coming.Cache.OpenFirstPage();
+    /// has none yet, else the next page its plan says it fills (a frame that only shows the old
+    /// scene while the new one is built has time for it; the frames that upload the pictures, and
+    /// those of the scene, then do not). Returns whether it made one.</summary>
+    public bool OpenComingPage() =>
+        // Even the framework's one-texel texture would wait for the driver's lock while the loader works.
+        !TextureLoader.Busy && _incoming is { } coming && (coming.Cache.OpenFirstPage() || coming.Cache.MakePlannedPage());
 
     /// <summary>
     /// The scene on show this frame (its build index). When it is another than last frame's, the

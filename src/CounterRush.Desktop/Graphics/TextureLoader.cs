@@ -79,6 +79,12 @@ internal static unsafe class TextureLoader
     /// <summary>Whether textures are being made on the loader thread.</summary>
     public static bool Running => s_running;
 
+    private static int s_inFlight;
+
+    /// <summary>Whether the loader is at work on a texture sent to it: the driver's lock is taken, and
+    /// an upload to any texture would wait for it.</summary>
+    public static bool Busy => Volatile.Read(ref s_inFlight) > 0;
+
     /// <summary>Textures the loader made, and the milliseconds it spent on them (its own thread's).</summary>
     public static (int Count, double Ms) Made { get; private set; }
 
@@ -217,6 +223,7 @@ internal static unsafe class TextureLoader
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var (count, total) = Made;
             Made = (count + 1, total + ms);
+            Interlocked.Decrement(ref s_inFlight);
             job.Finish(ok, ms);
         }
         // The end: the context is let go on this thread, with the drawing thread waiting.
@@ -241,13 +248,35 @@ internal static unsafe class TextureLoader
         return job;
     }
 
+    /// <summary>Textures let go while the loader was making them, freed once it is done.</summary>
+    private static readonly List<(Microsoft.Xna.Framework.Graphics.Texture2D Texture, TextureJob Job)> s_dropped = [];
+
+    /// <summary>A texture let go (on the drawing thread) while the loader makes it: its name goes
+    /// when the loader is done with it (checked as frames end, waited for when the loader stops).</summary>
+    public static void DisposeWhenDone(Microsoft.Xna.Framework.Graphics.Texture2D texture, TextureJob job) => s_dropped.Add((texture, job));
+
+    private static void FreeDropped(bool wait)
+    {
+        for (var i = s_dropped.Count - 1; i >= 0; i--)
+        {
+            var (texture, job) = s_dropped[i];
+            if (!job.Finished && !wait) continue;
+            job.Wait();
+            job.Release();
+            texture.Dispose();
+            s_dropped.RemoveAt(i);
+        }
+    }
+
     /// <summary>The frame's drawing is done (or a texture is needed at once): what was asked for goes
     /// to the loader. The drawing thread's commands are flushed first, so the other context sees
     /// the names.</summary>
     public static void Send()
     {
+        if (s_dropped.Count > 0) FreeDropped(wait: false);
         if (s_asked.Count == 0 || s_jobs is null) return;
         s_flush();
+        Interlocked.Add(ref s_inFlight, s_asked.Count);
         foreach (var job in s_asked) s_jobs.Add(job);
         s_asked.Clear();
     }
@@ -269,6 +298,7 @@ internal static unsafe class TextureLoader
         s_running = false;
         s_jobs!.CompleteAdding();
         s_thread!.Join();
+        FreeDropped(wait: true);
         s_deleteContext(s_context);
         s_destroyWindow(s_window);
         s_jobs.Dispose();
