@@ -18,10 +18,11 @@ namespace CounterRush.Desktop.Graphics;
 /// </summary>
 internal static unsafe class BgraTextures
 {
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlRgba = 0x1908;
-    private const int GlBgra = 0x80E1;
-    private const int GlUnsignedByte = 0x1401;
+    // OpenGL's names for a 2D texture and the storage and upload formats (the texture loader's too).
+    internal const int GlTexture2D = 0x0DE1;
+    internal const int GlRgba = 0x1908;
+    internal const int GlBgra = 0x80E1;
+    internal const int GlUnsignedByte = 0x1401;
     private const int GlTextureBinding2D = 0x8069;
 
     private static delegate* unmanaged<nint> s_currentContext;

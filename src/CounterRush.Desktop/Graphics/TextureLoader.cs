@@ -50,10 +50,8 @@ internal sealed class TextureJob(int name, int width, int height)
 /// </summary>
 internal static unsafe class TextureLoader
 {
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlRgba = 0x1908;
-    private const int GlBgra = 0x80E1;
-    private const int GlUnsignedByte = 0x1401;
+    private const int GlTexture2D = BgraTextures.GlTexture2D, GlRgba = BgraTextures.GlRgba, GlBgra = BgraTextures.GlBgra,
+        GlUnsignedByte = BgraTextures.GlUnsignedByte;
     private const int SdlGlContextMajorVersion = 17;
     private const int SdlGlShareWithCurrentContext = 22;
     private const uint SdlWindowOpenGl = 0x2, SdlWindowHidden = 0x8;
