@@ -174,8 +174,10 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _meter.Mark("initialised");
-        // Texture storage is made on a thread of its own, where the driver allows it.
-        TextureLoader.Start();
+        // Texture storage is made on a thread of its own, where the driver allows it: in fixed-step
+        // runs from the start, otherwise once the first frame is on the screen (making the second
+        // context takes the drawing thread 10-20 ms).
+        if (_options.FixedStep) StartTextureLoader();
 
         _renderer = new Renderer(GraphicsDevice);
         _text = new TextCache(GraphicsDevice);
@@ -262,6 +264,15 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         : _options.Scene == ShowcaseScene.Name ? ShowcaseScene.BuildIndex
         : GameScenes.IndexOf(_options.Scene) ?? GameScenes.Start;
 
+    private bool _loaderStarted;
+
+    private void StartTextureLoader()
+    {
+        _loaderStarted = true;
+        TextureLoader.Start();
+        _meter.Mark("texture loader");
+    }
+
     /// <summary>Puts the icon on the window once it is drawn (the framework sets one of its own while
     /// making the window, so this comes after).</summary>
     private void ApplyIcon()
@@ -293,6 +304,7 @@ public sealed class HostGame : Microsoft.Xna.Framework.Game
         _work = default;
         if (_frameEnd != 0) _work.OutsideMs = System.Diagnostics.Stopwatch.GetElapsedTime(_frameEnd, frameStart).TotalMilliseconds;
         ApplyIcon();
+        if (!_loaderStarted && _frameEnd != 0) StartTextureLoader();
         if (_warming is { IsCompleted: true } warmed)
         {
             _warming = null;
