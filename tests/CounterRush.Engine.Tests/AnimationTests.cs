@@ -335,9 +335,9 @@ public sealed class AnimationTests : IDisposable
                 var scale = bone.Scale ?? Vector2.One;
                 foreach (var t in spin.Timelines.Where(t => t.Bone == bone.Name))
                 {
-                    rotation += Sample(t.Rotate, time, 0f, (a, b, k) => a + (b - a) * k);
-                    position += Sample(t.Translate, time, Vector2.Zero, Vector2.Lerp);
-                    scale *= Sample(t.Scale, time, Vector2.One, Vector2.Lerp);
+                    rotation += SkeletalFigure.SampleFloat(t.Rotate, time);
+                    position += SkeletalFigure.SampleVector(t.Translate, time, Vector2.Zero);
+                    scale *= SkeletalFigure.SampleVector(t.Scale, time, Vector2.One);
                 }
                 var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
                 expected[i] = bone.Parent >= 0 && bone.Parent < i ? local * expected[bone.Parent] : local;
@@ -359,20 +359,6 @@ public sealed class AnimationTests : IDisposable
             }
             figure.Advance(1f / 60f);
         }
-    }
-
-    private static T Sample<T>(List<(float Time, T Value)> keys, float time, T none, Func<T, T, float, T> lerp)
-    {
-        if (keys.Count == 0) return none;
-        if (time <= keys[0].Time) return keys[0].Value;
-        for (var i = 1; i < keys.Count; i++)
-        {
-            if (time > keys[i].Time) continue;
-            var (ta, a) = keys[i - 1];
-            var (tb, b) = keys[i];
-            return lerp(a, b, tb > ta ? (time - ta) / (tb - ta) : 1f);
-        }
-        return keys[^1].Value;
     }
 
     public static TheoryData<string, Action<SkeletalFigure>> PosingRuns => new()

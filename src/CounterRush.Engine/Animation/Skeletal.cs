@@ -393,7 +393,7 @@ public sealed class SkeletalFigure : Component
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 
-    private static float SampleFloat(List<(float Time, float Degrees)> keys, float time)
+    internal static float SampleFloat(List<(float Time, float Degrees)> keys, float time)
     {
         if (keys.Count == 0) return 0;
         if (time <= keys[0].Time) return keys[0].Degrees;
@@ -408,7 +408,7 @@ public sealed class SkeletalFigure : Component
         return keys[^1].Degrees;
     }
 
-    private static Vector2 SampleVector(List<(float Time, Vector2 Value)> keys, float time, Vector2 none)
+    internal static Vector2 SampleVector(List<(float Time, Vector2 Value)> keys, float time, Vector2 none)
     {
         if (keys.Count == 0) return none;
         if (time <= keys[0].Time) return keys[0].Value;
