@@ -327,7 +327,8 @@ public sealed class SkeletalFigure : Component
                     position += SampleVector(timeline.Translate, time, Vector2.Zero);
                     scale *= SampleVector(timeline.Scale, time, Vector2.One);
                 }
-                moved = !_inputsKept || !Same(input.Rotation, rotation) || !Same(input.Position, position) || !Same(input.Scale, scale);
+                // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
+                moved = !_inputsKept || !DrawnValue.Same(input.Rotation, rotation) || !DrawnValue.Same(input.Position, position) || !DrawnValue.Same(input.Scale, scale);
                 if (moved)
                 {
                     input.Position = position;
@@ -388,10 +389,6 @@ public sealed class SkeletalFigure : Component
         Unsafe.Add(ref row, 1) = r2;
         Unsafe.Add(ref row, 2) = r3;
     }
-
-    // The same bits: a value that only compares equal (0 and -0) is made again, as it was before.
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 
     internal static float SampleFloat(List<(float Time, float Degrees)> keys, float time)
     {

@@ -19,19 +19,20 @@ public sealed class PaletteTint : Component
 
     protected override void LateUpdate()
     {
-        // What already matches is left alone, so an unchanged bar is not drawn anew.
-        if (Shown.FillMethod != Source.FillMethod) Shown.FillMethod = Source.FillMethod;
-        if (!Same(Shown.FillAmount, Source.FillAmount)) Shown.FillAmount = Source.FillAmount;
-        if (Shown.FillOrigin != Source.FillOrigin) Shown.FillOrigin = Source.FillOrigin;
-        if (Shown.FillClockwise != Source.FillClockwise) Shown.FillClockwise = Source.FillClockwise;
+        // The image leaves a value set to what it holds alone, so an unchanged bar is not drawn anew.
+        Shown.FillMethod = Source.FillMethod;
+        Shown.FillAmount = Source.FillAmount;
+        Shown.FillOrigin = Source.FillOrigin;
+        Shown.FillClockwise = Source.FillClockwise;
         var logic = Source.Color;
-        if (!_turned || !Same(logic, _from))
+        if (!_turned || !SameBits(logic, _from))
         {
             (_from, _to, _turned) = (logic, StatePalette.Shown(logic), true);
         }
-        if (!Same(Shown.Color, _to)) Shown.Color = _to;
+        Shown.Color = _to;
     }
 
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-    private static bool Same(Color4 a, Color4 b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
+    private static bool SameBits(Color4 a, Color4 b) =>
+        BitConverter.SingleToInt32Bits(a.R) == BitConverter.SingleToInt32Bits(b.R) && BitConverter.SingleToInt32Bits(a.G) == BitConverter.SingleToInt32Bits(b.G)
+        && BitConverter.SingleToInt32Bits(a.B) == BitConverter.SingleToInt32Bits(b.B) && BitConverter.SingleToInt32Bits(a.A) == BitConverter.SingleToInt32Bits(b.A);
 }
